@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Installs what is missing, builds and starts Glowette. Extra arguments go to the app.
+set -euo pipefail
+cd "$(dirname "$0")"
+scripts/install-deps.sh
+dotnet build -c Release src/Glowette/Glowette.csproj -v q -nologo
+scripts/gen-assets.sh
+dotnet build -c Release src/Glowette/Glowette.csproj -v q -nologo
+exec dotnet src/Glowette/bin/Release/net10.0/Glowette.dll "$@"

@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Glowette.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine log: every line goes to the console and, once a data folder is known,
+/// to "glowette.log" there. Thread-safe; listeners are called on the thread that logged.
+/// </summary>
+public static class Log
+{
+    private static readonly object _lock = new();
+    private static StreamWriter? _file;
+    private static readonly ConcurrentQueue<string> _early = new();
+
+    /// <summary>Raised for every line (level, text). Used to forward errors to analytics.</summary>
+    public static event Action<LogLevel, string>? LineWritten;
+
+    /// <summary>Console echo can be switched off for quiet benchmarks.</summary>
+    public static bool Console { get; set; } = true;
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        string line = $"{DateTime.Now:HH:mm:ss.fff} [{Tag(level)}] {text}";
+        lock (_lock)
+        {
+            if (Console)
+            {
+                if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
+                else System.Console.WriteLine(line);
+            }
+            if (_file != null) _file.WriteLine(line);
+            else if (_early.Count < 2000) _early.Enqueue(line);
+        }
+        try { LineWritten?.Invoke(level, text); }
+        catch { /* a listener must never break logging */ }
+    }
+
+    /// <summary>Starts writing to a log file; lines logged before are written first.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (_lock)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file?.Dispose();
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                while (_early.TryDequeue(out var early)) _file.WriteLine(early);
+            }
+            catch (Exception e)
+            {
+                System.Console.Error.WriteLine($"Log -> cannot open log file {path}: {e.Message}");
+                _file = null;
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (_lock) { _file?.Dispose(); _file = null; }
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+}
