@@ -1,0 +1,311 @@
+using System.Collections.Concurrent;
+using OpenCvSharp;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Glowette.Engine.Graphics;
+
+public enum TextureFilter { Bilinear, Point }
+
+/// <summary>
+/// A picture whose RGBA32 pixels live on the CPU (rows top first) and whose GPU copy is made
+/// lazily on the main thread the first time it is drawn. Tests build and read textures with no window.
+/// </summary>
+public sealed class Texture2D : IDisposable
+{
+    private byte[] _pixels;
+    private RlTexture _gpu;
+    private bool _gpuValid;
+    private bool _gpuDirty = true;
+    private static int _nextId = 1;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public string Name { get; set; } = "";
+    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Live textures, for memory reports.</summary>
+    public static int LiveCount;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height}");
+        Width = width;
+        Height = height;
+        _pixels = new byte[checked(width * height * 4)];
+        Interlocked.Increment(ref LiveCount);
+    }
+
+    /// <summary>Wraps RGBA32 pixels (rows top first); the array is taken, not copied.</summary>
+    public Texture2D(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height}");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}");
+        Width = width;
+        Height = height;
+        _pixels = rgba;
+        Interlocked.Increment(ref LiveCount);
+    }
+
+    /// <summary>The pixels, RGBA32, rows top first. Call <see cref="Apply"/> after changing them.</summary>
+    public byte[] Pixels => _pixels;
+
+    public Span<byte> Row(int y) => _pixels.AsSpan(y * Width * 4, Width * 4);
+
+    /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
+    public void Apply() => _gpuDirty = true;
+
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != _pixels.Length) throw new ArgumentException("pixel count differs");
+        Buffer.BlockCopy(rgba, 0, _pixels, 0, rgba.Length);
+        _gpuDirty = true;
+    }
+
+    /// <summary>Resizes the texture, dropping its content.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        _pixels = new byte[checked(width * height * 4)];
+        ReleaseGpu();
+        _gpuDirty = true;
+    }
+
+    /// <summary>RGBA of one pixel; (0, 0) is the top-left.</summary>
+    public (byte r, byte g, byte b, byte a) GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, byte r, byte g, byte b, byte a)
+    {
+        int i = (y * Width + x) * 4;
+        _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
+        _gpuDirty = true;
+    }
+
+    public Texture2D Clone()
+    {
+        var copy = new Texture2D(Width, Height, (byte[])_pixels.Clone()) { Name = Name, Filter = Filter };
+        return copy;
+    }
+
+    /// <summary>Pixels with rows bottom first (the order some picture formats and shaders expect).</summary>
+    public byte[] GetPixelsBottomUp()
+    {
+        var result = new byte[_pixels.Length];
+        int stride = Width * 4;
+        for (int y = 0; y < Height; y++)
+            Buffer.BlockCopy(_pixels, y * stride, result, (Height - 1 - y) * stride, stride);
+        return result;
+    }
+
+    // ---- GPU side (main thread only) ----
+
+    /// <summary>The GPU texture, uploaded or refreshed if needed. Needs a window.</summary>
+    public unsafe RlTexture Gpu
+    {
+        get
+        {
+            if (IsDisposed) throw new ObjectDisposedException(Name);
+            if (!_gpuValid)
+            {
+                fixed (byte* p = _pixels)
+                {
+                    uint id = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                }
+                _gpuValid = true;
+                _gpuDirty = false;
+                ApplyFilter();
+            }
+            else if (_gpuDirty)
+            {
+                fixed (byte* p = _pixels) Raylib.UpdateTexture(_gpu, p);
+                _gpuDirty = false;
+            }
+            return _gpu;
+        }
+    }
+
+    public bool HasGpuCopy => _gpuValid;
+
+    private TextureFilter _appliedFilter = (TextureFilter)(-1);
+    private void ApplyFilter()
+    {
+        if (_appliedFilter == Filter) return;
+        Raylib.SetTextureFilter(_gpu, Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_gpu, TextureWrap.Clamp);
+        _appliedFilter = Filter;
+    }
+
+    /// <summary>Replaces the CPU pixels with what the GPU holds (after rendering into it).</summary>
+    public void ReadBackFromGpu(byte[] pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException("pixel count differs");
+        Buffer.BlockCopy(pixels, 0, _pixels, 0, pixels.Length);
+    }
+
+    private void ReleaseGpu()
+    {
+        if (!_gpuValid) return;
+        var gpu = _gpu;
+        _gpuValid = false;
+        GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        ReleaseGpu();
+        _pixels = Array.Empty<byte>();
+        Interlocked.Decrement(ref LiveCount);
+    }
+
+    // ---- codecs (any thread) ----
+
+    /// <summary>Decodes PNG or JPEG bytes. Returns null (and logs) when the bytes are not a picture.</summary>
+    public static Texture2D? Decode(byte[] bytes, string nameForLog = "")
+    {
+        var rgba = ImageCodec.DecodeRgba(bytes, out int w, out int h, nameForLog);
+        return rgba == null ? null : new Texture2D(w, h, rgba) { Name = nameForLog };
+    }
+
+    public static Texture2D? Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) { Log.Error($"Texture2D -> no such picture: {path}"); return null; }
+            return Decode(File.ReadAllBytes(path), path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Texture2D -> cannot read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    public byte[] EncodeToJpg(int quality = 100) => ImageCodec.EncodeRgba(_pixels, Width, Height, ".jpg", quality);
+    public byte[] EncodeToPng() => ImageCodec.EncodeRgba(_pixels, Width, Height, ".png", 0);
+}
+
+/// <summary>GPU objects freed from any thread are released on the main thread, once a window exists.</summary>
+public static class GpuReleaseQueue
+{
+    private static readonly ConcurrentQueue<Action> _queue = new();
+    public static bool WindowAlive { get; set; }
+
+    public static void Enqueue(Action release)
+    {
+        if (WindowAlive) _queue.Enqueue(release);
+    }
+
+    /// <summary>Main thread, once per frame.</summary>
+    public static void Drain()
+    {
+        while (_queue.TryDequeue(out var a))
+        {
+            try { a(); } catch (Exception e) { Log.Error($"GpuReleaseQueue -> {e.Message}"); }
+        }
+    }
+
+    public static void DropAll() { while (_queue.TryDequeue(out _)) { } WindowAlive = false; }
+}
+
+/// <summary>PNG/JPEG coding and resampling through OpenCV; RGBA32 rows top first.</summary>
+public static class ImageCodec
+{
+    /// <summary>Largest picture accepted, in pixels (50 MP) and per side.</summary>
+    public const long MaxPixels = 50_000_000;
+    public const int MaxSide = 10_000;
+
+    public static byte[]? DecodeRgba(byte[] bytes, out int width, out int height, string nameForLog = "")
+    {
+        width = height = 0;
+        if (bytes.Length == 0) { Log.Error($"ImageCodec -> empty picture file {nameForLog}"); return null; }
+        try
+        {
+            using var raw = Mat.FromImageData(bytes, ImreadModes.Unchanged);
+            if (raw.Empty()) { Log.Error($"ImageCodec -> not a picture or cut short: {nameForLog}"); return null; }
+            if (raw.Width > MaxSide || raw.Height > MaxSide || (long)raw.Width * raw.Height > MaxPixels)
+            {
+                Log.Error($"ImageCodec -> picture too large ({raw.Width} x {raw.Height}): {nameForLog}");
+                return null;
+            }
+            using var rgba = ToRgba(raw);
+            width = rgba.Width;
+            height = rgba.Height;
+            var result = new byte[width * height * 4];
+            System.Runtime.InteropServices.Marshal.Copy(rgba.Data, result, 0, result.Length);
+            return result;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"ImageCodec -> cannot decode {nameForLog}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Mat ToRgba(Mat raw)
+    {
+        var rgba = new Mat();
+        Mat src = raw;
+        Mat? converted = null;
+        if (raw.Depth() != MatType.CV_8U)
+        {
+            converted = new Mat();
+            double scale = raw.Depth() == MatType.CV_16U ? 1.0 / 257.0 : 1.0;
+            raw.ConvertTo(converted, MatType.MakeType(MatType.CV_8U, raw.Channels()), scale);
+            src = converted;
+        }
+        switch (src.Channels())
+        {
+            case 1: Cv2.CvtColor(src, rgba, ColorConversionCodes.GRAY2RGBA); break;
+            case 3: Cv2.CvtColor(src, rgba, ColorConversionCodes.BGR2RGBA); break;
+            case 4: Cv2.CvtColor(src, rgba, ColorConversionCodes.BGRA2RGBA); break;
+            default: throw new NotSupportedException($"{src.Channels()} channels");
+        }
+        converted?.Dispose();
+        if (!rgba.IsContinuous()) { var c = rgba.Clone(); rgba.Dispose(); rgba = c; }
+        return rgba;
+    }
+
+    public static unsafe byte[] EncodeRgba(byte[] rgba, int width, int height, string ext, int jpegQuality)
+    {
+        fixed (byte* p = rgba)
+        {
+            using var src = Mat.FromPixelData(height, width, MatType.CV_8UC4, (IntPtr)p);
+            using var bgr = new Mat();
+            if (ext == ".png")
+            {
+                Cv2.CvtColor(src, bgr, ColorConversionCodes.RGBA2BGRA);
+                Cv2.ImEncode(".png", bgr, out var png);
+                return png;
+            }
+            Cv2.CvtColor(src, bgr, ColorConversionCodes.RGBA2BGR);
+            Cv2.ImEncode(".jpg", bgr, out var jpg, new ImageEncodingParam(ImwriteFlags.JpegQuality, jpegQuality));
+            return jpg;
+        }
+    }
+
+    /// <summary>Resamples RGBA32 pixels (bilinear or nearest).</summary>
+    public static unsafe byte[] Resize(byte[] rgba, int width, int height, int newWidth, int newHeight, bool bilinear = true)
+    {
+        var result = new byte[newWidth * newHeight * 4];
+        fixed (byte* p = rgba)
+        fixed (byte* q = result)
+        {
+            using var src = Mat.FromPixelData(height, width, MatType.CV_8UC4, (IntPtr)p);
+            using var dst = Mat.FromPixelData(newHeight, newWidth, MatType.CV_8UC4, (IntPtr)q);
+            Cv2.Resize(src, dst, new Size(newWidth, newHeight), 0, 0, bilinear ? InterpolationFlags.Linear : InterpolationFlags.Nearest);
+        }
+        return result;
+    }
+}
