@@ -1,0 +1,81 @@
+using OpenCvSharp;
+
+namespace Glowette.Engine.Vision;
+
+/// <summary>
+/// Frontal face detection with OpenCV's Haar cascade on a reduced grey copy of the picture.
+/// Boxes are returned in the picture's own pixels. One instance is not safe for concurrent use.
+/// </summary>
+public sealed class FaceDetector : IDisposable
+{
+    public const string DefaultCascadePath = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt2.xml";
+
+    private readonly CascadeClassifier _cascade;
+    private readonly object _lock = new();
+
+    /// <summary>Pictures larger than this (longer side) are reduced before detection.</summary>
+    public int MaxSide { get; set; } = 640;
+    public double ScaleFactor { get; set; } = 1.1;
+    public int MinNeighbors { get; set; } = 3;
+    /// <summary>Smallest face, in pixels of the reduced copy.</summary>
+    public int MinFace { get; set; } = 30;
+
+    public FaceDetector(string? cascadePath = null)
+    {
+        cascadePath ??= DefaultCascadePath;
+        if (!File.Exists(cascadePath))
+            throw new FileNotFoundException($"The face detector {cascadePath} was not found. Install the Debian package opencv-data.", cascadePath);
+        _cascade = new CascadeClassifier(cascadePath);
+        if (_cascade.Empty())
+        {
+            _cascade.Dispose();
+            throw new InvalidDataException($"The face detector {cascadePath} is damaged. Reinstall the Debian package opencv-data.");
+        }
+    }
+
+    /// <summary>The scale from the picture to the reduced copy used for detection (at most 1).</summary>
+    public double ReductionFor(int width, int height) => Math.Min(1.0, (double)MaxSide / Math.Max(width, height));
+
+    /// <summary>All faces found, largest first, as (x, y, w, h) in picture pixels.</summary>
+    public unsafe List<Rect2d> Detect(in PixelSource image)
+    {
+        double scale = ReductionFor(image.Width, image.Height);
+        int w = Math.Max(1, (int)Math.Round(image.Width * scale));
+        int h = Math.Max(1, (int)Math.Round(image.Height * scale));
+        using var gray = new Mat();
+        fixed (byte* p = image.Data)
+        {
+            MatType type = PixelSource.BytesPerPixel(image.Layout) switch { 1 => MatType.CV_8UC1, 3 => MatType.CV_8UC3, _ => MatType.CV_8UC4 };
+            using var src = Mat.FromPixelData(image.Height, image.Width, type, (IntPtr)p, image.Stride);
+            using var small = new Mat();
+            Mat reduced = src;
+            if (scale < 1)
+            {
+                Cv2.Resize(src, small, new Size(w, h), 0, 0, InterpolationFlags.Area);
+                reduced = small;
+            }
+            switch (image.Layout)
+            {
+                case PixelLayout.Gray8: reduced.CopyTo(gray); break;
+                case PixelLayout.Rgb24: Cv2.CvtColor(reduced, gray, ColorConversionCodes.RGB2GRAY); break;
+                case PixelLayout.Bgr24: Cv2.CvtColor(reduced, gray, ColorConversionCodes.BGR2GRAY); break;
+                case PixelLayout.Rgba32: Cv2.CvtColor(reduced, gray, ColorConversionCodes.RGBA2GRAY); break;
+                case PixelLayout.Bgra32: Cv2.CvtColor(reduced, gray, ColorConversionCodes.BGRA2GRAY); break;
+            }
+        }
+        Cv2.EqualizeHist(gray, gray);
+        Rect[] found;
+        lock (_lock)
+        {
+            found = _cascade.DetectMultiScale(gray, ScaleFactor, MinNeighbors, HaarDetectionTypes.ScaleImage,
+                new Size(MinFace, MinFace));
+        }
+        double sx = (double)image.Width / gray.Width, sy = (double)image.Height / gray.Height;
+        var result = new List<Rect2d>(found.Length);
+        foreach (var r in found.OrderByDescending(r => (long)r.Width * r.Height))
+            result.Add(new Rect2d(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy));
+        return result;
+    }
+
+    public void Dispose() => _cascade.Dispose();
+}
