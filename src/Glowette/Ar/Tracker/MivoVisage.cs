@@ -1,0 +1,281 @@
+using System.Numerics;
+using Glowette.Engine;
+using Glowette.Engine.Vision;
+
+namespace Glowette.Ar;
+
+/// <summary>Status of a tracking call; only <see cref="Ok"/> means a face was found.</summary>
+public enum TrackStatus
+{
+    Off = 0,
+    Ok = 1,
+    Recovering = 2,
+    Init = 3,
+}
+
+/// <summary>Pixel layouts <see cref="MivoVisage.Track"/> accepts (rows top first, no row padding).</summary>
+public enum FrameGrabbers
+{
+    VISAGE_FRAMEGRABBER_FMT_RGB = 0,
+    VISAGE_FRAMEGRABBER_FMT_BGR = 1,
+    VISAGE_FRAMEGRABBER_FMT_LUMINANCE = 2,
+    VISAGE_FRAMEGRABBER_FMT_RGBA = 3,
+    VISAGE_FRAMEGRABBER_FMT_BGRA = 4,
+}
+
+/// <summary>
+/// The face tracker: finds the largest frontal face in one still picture (OpenCV Haar detection
+/// and our 68-point landmark model) and reports 22 feature points in normalised coordinates,
+/// x to the right and y upward from the picture's bottom-left corner.
+/// The landmark model loads in the background; <see cref="Loader"/> and <see cref="IsReady"/>
+/// let the caller wait across frames. <see cref="Track"/> waits for it when called earlier.
+/// </summary>
+public class MivoVisage
+{
+    public float focus = 3;
+    public float yRange = 1;
+    public float aspectRatio = 1.3f;
+    public float fieldOfView;
+    public Vector2 imageSize;
+    public int CameraOrientation;
+    public TrackStatus trackerStatus { get; set; }
+    public float[]? faceFeaturePositionsArray;
+    public int imageWidth, imageHeight;
+
+    /// <summary>Focal length our tracker reports, in its normalised units (the picture's shorter side is 2).</summary>
+    public const float TrackerFocus = 3;
+
+    private static readonly object _detectorLock = new();
+    private static FaceDetector? _sharedDetector;
+    private static string? _detectorError;
+
+    private LandmarkModelLoader? _loader;
+    private FaceLandmarker? _landmarker;
+    private float[]? _landmarks;
+
+    /// <summary>Camera information as the tracker reports it: focus, width, height of the last picture.</summary>
+    internal Func<(float focus, int width, int height)> CameraInfoSource;
+
+    public MivoVisage()
+    {
+        CameraInfoSource = () => (TrackerFocus, imageWidth, imageHeight);
+    }
+
+    /// <summary>The model loader in use (after <see cref="Create"/> or <see cref="InitializeTracker"/>).</summary>
+    public LandmarkModelLoader? Loader => _loader;
+
+    /// <summary>True when the landmark model is loaded and tracking will not wait.</summary>
+    public bool IsReady => _loader is { IsDone: true, Result: not null };
+
+    /// <summary>Loading progress of the landmark model, 0..100.</summary>
+    public float LoadProgress => _loader?.Progress ?? 0;
+
+    /// <summary>A message for the user when the tracker cannot work (model or detector missing); null otherwise.</summary>
+    public string? LoadError => _loader is { IsDone: true, Error: { } e } ? e : _detectorError;
+
+    /// <summary>
+    /// The 68 landmarks of the last successful <see cref="Track"/>, in pixels of that picture,
+    /// origin top-left, y downward (x, y per landmark); null when the last track found no face.
+    /// Numbering: 0-16 jaw, 17-26 brows, 27-35 nose, 36-47 eyes, 48-67 lips; low numbers are on the picture's left.
+    /// </summary>
+    public Vector2[]? Landmarks68 { get; private set; }
+
+    /// <summary>The box the landmarks were fitted in (inclusive edges), for the last successful track.</summary>
+    public FaceBox? FaceBox { get; private set; }
+
+    /// <summary>
+    /// The 68 landmarks of the last successful track in the feature points' convention
+    /// (normalised 0..1, y upward from the bottom-left); null when there is none.
+    /// </summary>
+    public Vector2[]? GetLandmarks68Normalized()
+    {
+        if (Landmarks68 == null || imageWidth <= 0 || imageHeight <= 0) return null;
+        var result = new Vector2[Landmarks68.Length];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = new Vector2((Landmarks68[i].X + 0.5f) / imageWidth, 1 - (Landmarks68[i].Y + 0.5f) / imageHeight);
+        return result;
+    }
+
+    /// <summary>
+    /// Sets the tracker up. The configuration names are accepted for the scene's settings; our
+    /// tracker's only data file is the landmark model (<see cref="LandmarkModelLoader.ResolveModelPath"/>).
+    /// </summary>
+    public void Create(string configFileEditor = "", string configFileStandalone = "", string configFileIOS = "",
+        string configFileAndroid = "", string configFileOSX = "")
+    {
+        InitializeTracker(LandmarkModelLoader.ResolveModelPath());
+        var (f, w, h) = CameraInfoSource();
+        focus = f;
+        imageSize = new Vector2(w, h);
+        imageWidth = 0;
+        imageHeight = 0;
+        Allocate();
+    }
+
+    /// <summary>Drops the previous face and starts (or joins) loading the model; always true.</summary>
+    public bool InitializeTracker(string configPath)
+    {
+        Destroy();
+        Log.Info("Visage Tracker: Initializing tracker with config: '" + configPath + "'");
+        _loader = configPath == LandmarkModelLoader.ResolveModelPath()
+            ? LandmarkModelLoader.Shared
+            : LandmarkModelLoader.Start(configPath, null);
+        if (_loader.IsDone && _loader.Error != null)
+        {
+            // a failed shared load is retried, so that installing the package and trying again works
+            LandmarkModelLoader.ResetShared();
+            _loader = configPath == LandmarkModelLoader.ResolveModelPath() ? LandmarkModelLoader.Shared : _loader;
+        }
+        lock (_detectorLock)
+        {
+            if (_sharedDetector == null)
+            {
+                try { _sharedDetector = new FaceDetector(); _detectorError = null; }
+                catch (Exception ex) when (ex is FileNotFoundException or InvalidDataException or TypeInitializationException or DllNotFoundException)
+                {
+                    _detectorError = ex.Message;
+                    Log.Error("****  InitializeTracker()  " + ex.Message);
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A new zeroed array of 44 floats for the feature points.</summary>
+    public void Allocate()
+    {
+        faceFeaturePositionsArray = new float[2 * (int)FaceFeaturePoints.Count];
+    }
+
+    /// <summary>
+    /// Tracks one picture (rows top first, no row padding). Returns <see cref="TrackStatus.Ok"/>
+    /// when a face was found. Bad input or a tracker that cannot work is logged and gives
+    /// <see cref="TrackStatus.Off"/>, never a face of an earlier picture.
+    /// </summary>
+    public TrackStatus Track(int width, int height, byte[]? pixels, FrameGrabbers format)
+    {
+        imageWidth = width;
+        imageHeight = height;
+        Landmarks68 = null;
+        FaceBox = null;
+        _landmarks = null;
+        try
+        {
+            trackerStatus = TrackCore(width, height, pixels, format);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("****  Track()  " + ex.Message);
+            trackerStatus = TrackStatus.Off;
+        }
+        return trackerStatus;
+    }
+
+    private TrackStatus TrackCore(int width, int height, byte[]? pixels, FrameGrabbers format)
+    {
+        PixelLayout layout = format switch
+        {
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGB => PixelLayout.Rgb24,
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGR => PixelLayout.Bgr24,
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_LUMINANCE => PixelLayout.Gray8,
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA => PixelLayout.Rgba32,
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGRA => PixelLayout.Bgra32,
+            _ => throw new ArgumentException($"unknown pixel format {(int)format}"),
+        };
+        if (pixels == null) throw new ArgumentException("no pixels");
+        if (width <= 0 || height <= 0) throw new ArgumentException($"picture size {width} x {height} is not valid");
+        int bpp = PixelSource.BytesPerPixel(layout);
+        long expected = (long)width * height * bpp;
+        if (pixels.LongLength != expected)
+            throw new ArgumentException($"{pixels.LongLength} bytes do not make a {width} x {height} picture in {format} ({expected} bytes, {bpp} per pixel)");
+
+        var landmarker = Landmarker();
+        if (landmarker == null) return TrackStatus.Off;
+        var fit = landmarker.FindLargestFace(new PixelSource(pixels, width, height, layout));
+        if (fit == null) return TrackStatus.Off;
+
+        _landmarks = fit.Points;
+        var pts = new Vector2[fit.PointCount];
+        for (int i = 0; i < pts.Length; i++) pts[i] = fit.Point(i);
+        Landmarks68 = pts;
+        FaceBox = fit.Box;
+        return TrackStatus.Ok;
+    }
+
+    private FaceLandmarker? Landmarker()
+    {
+        if (_loader == null) InitializeTracker(LandmarkModelLoader.ResolveModelPath());
+        if (!_loader!.IsDone)
+        {
+            Log.Info("+--+  Track()  waiting for the face landmark model");
+            _loader.Wait();
+        }
+        var model = _loader.Result;
+        if (model == null)
+        {
+            Log.Error("****  Track()  " + (_loader.Error ?? "the face landmark model is not loaded"));
+            return null;
+        }
+        FaceDetector? detector;
+        lock (_detectorLock) detector = _sharedDetector;
+        if (detector == null)
+        {
+            Log.Error("****  Track()  " + (_detectorError ?? "no face detector"));
+            return null;
+        }
+        if (_landmarker == null || _landmarker.Model != model)
+            _landmarker = new FaceLandmarker(model, detector, createDetector: false);
+        return _landmarker;
+    }
+
+    /// <summary>
+    /// Writes the 22 feature points of the last successful track into <see cref="faceFeaturePositionsArray"/>
+    /// (point k at 2k, 2k + 1); false when the last track found no face.
+    /// </summary>
+    public bool GetFaceFeaturePoints2D(MivoFaceData? faceData = null)
+    {
+        if (faceFeaturePositionsArray == null || faceFeaturePositionsArray.Length < 2 * (int)FaceFeaturePoints.Count) Allocate();
+        if (trackerStatus != TrackStatus.Ok || _landmarks == null || imageWidth <= 0 || imageHeight <= 0) return false;
+        MivoUtils.FeaturePointsFromLandmarks(_landmarks, imageWidth, imageHeight, faceFeaturePositionsArray);
+        return true;
+    }
+
+    /// <summary>A feature point of the last read, normalised, y upward.</summary>
+    public Vector2 GetFeaturePoint(FaceFeaturePoints point)
+    {
+        int k = (int)point;
+        if (faceFeaturePositionsArray == null || k < 0 || k >= (int)FaceFeaturePoints.Count) return Vector2.Zero;
+        return new Vector2(faceFeaturePositionsArray[2 * k], faceFeaturePositionsArray[2 * k + 1]);
+    }
+
+    /// <summary>Reads the tracker's camera focus and picture size and derives the field of view.</summary>
+    public void GetCameraInfo()
+    {
+        var (reportedFocus, width, height) = CameraInfoSource();
+        if (width == 0 || height == 0) return;
+        focus = reportedFocus;
+        if (focus == 0)
+        {
+            width = imageWidth;
+            height = imageHeight;
+            focus = 3;
+            if (width <= 0 || height <= 0) return;
+        }
+        imageSize = new Vector2(width, height);
+        float x = imageSize.X, y = imageSize.Y;
+        yRange = x > y ? 1 : y / x;
+        aspectRatio = x / y;
+        fieldOfView = MathF.Atan(yRange / focus) * 114.59156f;
+    }
+
+    public void Reset() => trackerStatus = TrackStatus.Off;
+
+    /// <summary>Forgets the last face. The shared model stays loaded for the next tracker.</summary>
+    public void Destroy()
+    {
+        _landmarker = null;
+        _landmarks = null;
+        Landmarks68 = null;
+        FaceBox = null;
+    }
+}
