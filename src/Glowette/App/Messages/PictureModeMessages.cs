@@ -1,0 +1,76 @@
+using Glowette.Data;
+using Glowette.Engine.Graphics;
+
+namespace Glowette.App.Messages.PictureMode;
+
+/// <summary>Start (or restart) the live camera preview for the doll.</summary>
+public class ActivateCameraMessage : Message
+{
+    public DollTypes DollType;
+
+    public ActivateCameraMessage(DollTypes dollType) { DollType = dollType; }
+}
+
+/// <summary>Stop the camera if it is running.</summary>
+public class StopCameraMessage : Message
+{
+}
+
+/// <summary>Take the picture; <see cref="Callback"/> gets the picture and whether a face was found in it.</summary>
+public class TakePictureMessage : Message
+{
+    public Action<Texture2D, bool>? Callback;
+
+    public TakePictureMessage(Action<Texture2D, bool>? callback) { Callback = callback; }
+}
+
+/// <summary>Enter face-point calibration; with <see cref="doTracking"/> the face is tracked again first.</summary>
+public class StartCalibrationMessage : Message
+{
+    public bool doTracking = true;
+}
+
+/// <summary>Leave calibration; answered with the face points.</summary>
+public class FinishCalibrationMessage : Message
+{
+}
+
+/// <summary>Switch dragging of face points by hand on or off.</summary>
+public class ManualCalibrationMessage : Message
+{
+    public bool ManualCalibrationEnabled;
+
+    public ManualCalibrationMessage(bool enabled) { ManualCalibrationEnabled = enabled; }
+}
+
+/// <summary>New strength of the green-screen keying, 0 to 1.</summary>
+public class GreenScreenIntensityChangedMessage : Message
+{
+    public float Intensity;
+
+    public GreenScreenIntensityChangedMessage(float intensity) { Intensity = intensity; }
+}
+
+/// <summary>Background picture chosen in picture mode; null switches the replacement off.</summary>
+public class GreenScreenImageSelectedMessage : Message
+{
+    public Texture2D? Texture;
+
+    public GreenScreenImageSelectedMessage(Texture2D? texture) { Texture = texture; }
+}
+
+/// <summary>Background picture changed in the design studio; null switches the replacement off.</summary>
+public class GreenScreenImageChangedMessage : Message
+{
+    public Texture2D? Texture;
+
+    public GreenScreenImageChangedMessage(Texture2D? texture) { Texture = texture; }
+}
+
+/// <summary>Declared for completeness; nothing sends it.</summary>
+public class SaveProjectMessage : Message
+{
+    public Action<Project>? Callback;
+
+    public SaveProjectMessage(Action<Project>? callback) { Callback = callback; }
+}
