@@ -1,0 +1,203 @@
+using System.Globalization;
+using Glowette.App;
+using Glowette.App.Messages;
+using Glowette.Engine;
+using Glowette.Engine.Storage;
+
+namespace Glowette.Data;
+
+/// <summary>The achievement catalogue, and the progress towards each goal.</summary>
+public class Achievements
+{
+    public List<Achievement> Goals = new();
+
+    private static Achievements? _instance;
+
+    /// <summary>Start-up: the catalogue, then the stored progress.</summary>
+    public static void Init()
+    {
+        GetInstance();
+        AchievementsProgressContainer.GetInstance();
+    }
+
+    /// <summary>The catalogue of the scene's catalogue container.</summary>
+    public static Achievements? GetInstance()
+    {
+        var fromScene = CatalogueContainer.GetAchievements();
+        if (fromScene != null) _instance = fromScene;
+        return _instance;
+    }
+
+    public static Achievement? GetAchievement(AchievementTypes type) =>
+        GetInstance()?.Goals.FirstOrDefault(a => a != null && a.Type == type);
+
+    public static AchievementProgress GetAchievementProgress(AchievementTypes type) =>
+        AchievementsProgressContainer.GetInstance().GetAchievementProgress(type);
+
+    /// <summary>Adds to a goal; a goal that reaches 1 is achieved and announced. The coins are paid by the pop-up.</summary>
+    public static void AddAchievementProgress(AchievementTypes type, float progress)
+    {
+        Log.Info("Achievements -> adding [" + progress.ToString(CultureInfo.InvariantCulture) + "] to achievement of type : " + type);
+        var achievement = GetAchievement(type);
+        if (achievement == null)
+        {
+            Log.Error("Achievements -> achievement of type " + type + " doesn't exist!");
+            return;
+        }
+        var container = AchievementsProgressContainer.GetInstance();
+        var entry = container.GetAchievementProgress(type);
+        if (entry.Achieved) return;
+        entry.Progress += progress;
+        Log.Info("Achievements -> achievement of type " + type + " now has progress " + entry.Progress.ToString(CultureInfo.InvariantCulture));
+        if (entry.Progress >= 1f)
+        {
+            entry.Progress = 1f;
+            entry.Achieved = true;
+            Log.Info("Achievements -> achievement of type " + type + " is achieved!");
+            Message.BroadCast(new AchievementUnlockedMessage(achievement));
+        }
+        AchievementsProgressContainer.Save();
+    }
+
+    /// <summary>Drops the in-memory catalogue and progress so the next use reads them again (tests).</summary>
+    public static void Reload()
+    {
+        _instance = null;
+        AchievementsProgressContainer.Forget();
+    }
+
+    /// <summary>The user's progress, stored under "AchievementsProgress".</summary>
+    public class AchievementsProgressContainer
+    {
+        public const string Key = "AchievementsProgress";
+
+        public List<AchievementProgress> AchievementsProgress = new();
+
+        private static AchievementsProgressContainer? _instance;
+
+        public static AchievementsProgressContainer GetInstance()
+        {
+            if (_instance != null) return _instance;
+            var container = new AchievementsProgressContainer();
+            if (PreferenceStore.HasKey(Key))
+            {
+                try
+                {
+                    container = DataJson.Deserialize<AchievementsProgressContainer>(PreferenceStore.GetString(Key));
+                    container.AchievementsProgress.RemoveAll(p => p == null);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"AchievementsProgressContainer -> stored progress cannot be read ({e.Message}); starting from none");
+                    container = new AchievementsProgressContainer();
+                }
+            }
+            _instance = container;
+            container.Init();
+            return container;
+        }
+
+        public void Init() => Message.AddListener<ResetAchievementsMessage>(OnResetAchievementsMessage);
+
+        internal static void Forget()
+        {
+            if (_instance != null) Message.RemoveListener<ResetAchievementsMessage>(_instance.OnResetAchievementsMessage);
+            _instance = null;
+        }
+
+        public static void Save()
+        {
+            if (_instance == null) return;
+            PreferenceStore.SetString(Key, DataJson.Serialize(_instance));
+            PreferenceStore.Save();
+        }
+
+        public AchievementProgress GetAchievementProgress(AchievementTypes type)
+        {
+            foreach (var p in AchievementsProgress)
+                if (p.Type == type) return p;
+            var entry = new AchievementProgress { Type = type, Progress = 0f, Achieved = false };
+            AchievementsProgress.Add(entry);
+            return entry;
+        }
+
+        private void OnResetAchievementsMessage(ResetAchievementsMessage _)
+        {
+            Log.Info("AchievementsProgressContainer -> resetting achievements");
+            PreferenceStore.DeleteKey(Key);
+            AchievementsProgress.Clear();
+            Save();
+        }
+    }
+}
+
+/// <summary>The coin balance, stored under "Coins".</summary>
+public class Coins
+{
+    public const string Key = "Coins";
+
+    [System.Text.Json.Serialization.JsonInclude] private int _amount;
+
+    private static Coins? _instance;
+
+    [System.Text.Json.Serialization.JsonIgnore] public int Amount => _amount;
+
+    public static Coins GetCoinsInstance()
+    {
+        if (_instance != null) return _instance;
+        var coins = new Coins();
+        if (PreferenceStore.HasKey(Key))
+        {
+            try
+            {
+                coins = DataJson.Deserialize<Coins>(PreferenceStore.GetString(Key));
+                if (coins._amount < 0) coins._amount = 0;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Coins -> stored balance cannot be read ({e.Message}); starting from 0");
+                coins = new Coins();
+            }
+        }
+        return _instance = coins;
+    }
+
+    public static int GetCoinsAmount() => GetCoinsInstance()._amount;
+
+    public static void AddCoins(int amount)
+    {
+        var c = GetCoinsInstance();
+        c._amount = (int)Math.Clamp((long)c._amount + amount, 0, int.MaxValue);
+        Changed(c);
+    }
+
+    public static void RemoveCoins(int amount)
+    {
+        var c = GetCoinsInstance();
+        c._amount = (int)Math.Clamp((long)c._amount - amount, 0, int.MaxValue);
+        Changed(c);
+    }
+
+    public static void SetCoinsAmount(int amount)
+    {
+        var c = GetCoinsInstance();
+        c._amount = Math.Max(0, amount);
+        Changed(c);
+    }
+
+    private static void Changed(Coins c)
+    {
+        Save();
+        Message.BroadCast(new CoinsUpdatedMessage(c._amount));
+    }
+
+    public static void Save()
+    {
+        if (_instance == null) return;
+        PreferenceStore.SetString(Key, DataJson.Serialize(_instance));
+        PreferenceStore.Save();
+    }
+
+    /// <summary>Drops the in-memory balance so the next use reads the store again (tests).</summary>
+    public static void Reload() => _instance = null;
+}

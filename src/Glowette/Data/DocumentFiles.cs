@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Glowette.Engine;
+using Glowette.Engine.Graphics;
+using Glowette.Engine.Storage;
+
+namespace Glowette.Data;
+
+/// <summary>
+/// What the three document stores share: document names, the container file (read whole,
+/// written atomically, an unreadable one kept aside before a new one is written), picture files
+/// and thumbnails. Every path is a plain file name directly in the data folder.
+/// </summary>
+public static class DocumentFiles
+{
+    public const int ThumbnailHeight = 660;
+    public const int JpegQuality = 100;
+
+    /// <summary>Only 14-digit time stamps name documents; nothing else may form a file path.</summary>
+    public static bool IsValidName(string? name)
+    {
+        if (name == null || name.Length != 14) return false;
+        foreach (char c in name) if (c < '0' || c > '9') return false;
+        return true;
+    }
+
+    /// <summary>The path of a document's file, or null (and an error log) when the name is not a document name.</summary>
+    internal static string? PathFor(string owner, string name, string suffix)
+    {
+        if (!IsValidName(name))
+        {
+            Log.Error($"{owner} -> refusing document name \"{Printable(name)}\": names are 14-digit time stamps");
+            return null;
+        }
+        return DataFolder.FilePath(name + suffix);
+    }
+
+    internal static string Printable(string? s)
+    {
+        if (s == null) return "(null)";
+        if (s.Length > 40) s = s[..40] + "…";
+        return new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+    }
+
+    internal static string ContainerPath(string fileName) => Path.Combine(DataFolder.Path, fileName);
+
+    /// <summary>The result of reading a container file.</summary>
+    internal sealed class Loaded<T> where T : class, new()
+    {
+        public T Container = new();
+        /// <summary>The file exists but could not be read or parsed: keep it aside before writing.</summary>
+        public bool Unreadable;
+    }
+
+    internal static Loaded<T> Load<T>(string owner, string fileName) where T : class, new()
+    {
+        var result = new Loaded<T>();
+        string path = ContainerPath(fileName);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Info($"{owner} -> no {fileName} yet, starting with an empty list");
+                return result;
+            }
+            string text = File.ReadAllText(path);
+            if (string.IsNullOrWhiteSpace(text)) throw new JsonException("the file is empty");
+            result.Container = DataJson.Deserialize<T>(text);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{owner} -> cannot read {fileName}: {e.Message}");
+            result.Container = new T();
+            result.Unreadable = true;
+        }
+        return result;
+    }
+
+    /// <summary>Writes a container file atomically; an unreadable file there is kept aside first.</summary>
+    internal static bool Save<T>(string owner, string fileName, Loaded<T> loaded) where T : class, new()
+    {
+        string path = ContainerPath(fileName);
+        try
+        {
+            if (loaded.Unreadable && File.Exists(path))
+            {
+                string? aside = AtomicFile.KeepAside(path);
+                if (aside == null)
+                {
+                    Log.Error($"{owner} -> cannot keep the unreadable {fileName} aside; not writing over it");
+                    return false;
+                }
+                Log.Warning($"{owner} -> kept the unreadable {fileName} as {Path.GetFileName(aside)}");
+                loaded.Unreadable = false;
+            }
+            AtomicFile.WriteAllText(path, DataJson.Serialize(loaded.Container));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{owner} -> cannot write {fileName}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Writes picture files in order; the first failure ends the attempt.</summary>
+    internal static bool WritePictures(string owner, IEnumerable<(string path, byte[] bytes)> files)
+    {
+        foreach (var (path, bytes) in files)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{owner} -> cannot write {Path.GetFileName(path)}: {e.Message}");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    internal static byte[] EncodeJpg(Texture2D? texture, string what)
+    {
+        if (texture == null || texture.IsDisposed) throw new InvalidOperationException($"no {what} picture to store");
+        return texture.EncodeToJpg(JpegQuality);
+    }
+
+    /// <summary>Deletes a file where it exists; a missing file is skipped silently.</summary>
+    internal static void DeleteIfExists(string owner, string? path)
+    {
+        if (path == null) return;
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{owner} -> cannot delete {Path.GetFileName(path)}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A copy resampled bilinearly by f = height / 660 to (int)(width / f) × (int)(height / f),
+    /// so that thumbnails are 660 pixels high whatever the source size.
+    /// </summary>
+    public static Texture2D MakeThumbnail(Texture2D source, string logPrefix)
+    {
+        if (source == null || source.IsDisposed) throw new InvalidOperationException("no picture to make a thumbnail from");
+        float f = (float)source.Height / ThumbnailHeight;
+        Log.Info(logPrefix + " : Scaling original texture by : " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        int w = Math.Max(1, (int)(source.Width / f));
+        int h = Math.Max(1, (int)(source.Height / f));
+        if (w > ImageCodec.MaxSide)
+        {
+            Log.Warning($"{logPrefix} : thumbnail of a {source.Width} x {source.Height} picture capped at {ImageCodec.MaxSide} pixels wide");
+            w = ImageCodec.MaxSide;
+        }
+        var pixels = ImageCodec.Resize(source.Pixels, source.Width, source.Height, w, h, bilinear: true);
+        return new Texture2D(w, h, pixels) { Name = source.Name + "_thumb", Filter = source.Filter };
+    }
+
+    /// <summary>The records of a list whose name matches, refusing (with an error) more than one.</summary>
+    internal static T? FindOne<T>(string owner, List<T> list, Func<T, string> name, string key, out bool duplicate) where T : class
+    {
+        T? found = null;
+        duplicate = false;
+        foreach (var r in list)
+        {
+            if (r == null || name(r) != key) continue;
+            if (found != null)
+            {
+                duplicate = true;
+                Log.Error($"{owner} -> more than one record named {key} in the file");
+                return null;
+            }
+            found = r;
+        }
+        return found;
+    }
+}
