@@ -1,0 +1,272 @@
+using Glowette.App;
+using Glowette.App.Messages;
+using Glowette.Ar;
+using Glowette.Engine;
+using Glowette.Engine.Graphics;
+
+namespace Glowette.Ar.Tests.Camera;
+
+[CollectionDefinition("Camera", DisableParallelization = true)]
+public class CameraCollection { }
+
+/// <summary>A camera under the test's control: frames and failures are pushed by the test.</summary>
+internal sealed class FakeCamera : ICameraDevice
+{
+    public CameraSink? Sink;
+    public FakeCamera(string name, bool mirror = true, bool flash = false) { Name = name; MirrorPreview = mirror; HasFlash = flash; }
+    public string Name { get; }
+    public bool IsFrontFacing => true;
+    public bool MirrorPreview { get; }
+    public bool HasFlash { get; }
+    public bool HasFocusControl => false;
+    public FlashMode? FlashSet;
+    public int Starts;
+    public (int Width, int Height) Resolution => (8, 4);
+    public bool IsRunning { get; private set; }
+    public void Start(int w, int h, CameraSink sink) { Sink = sink; IsRunning = true; Starts++; }
+    public void Stop() { IsRunning = false; Sink = null; }
+    public void Pump() { }
+    public void SetFlash(FlashMode mode) => FlashSet = mode;
+    public void SetFocusPoint(float x, float y) { }
+    public void Dispose() => Stop();
+}
+
+[Collection("Camera")]
+public sealed class PhotoCameraControllerTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "glowette-camera-" + Guid.NewGuid().ToString("N"));
+
+    public PhotoCameraControllerTests()
+    {
+        Scene.Clear();
+        Time.Reset();
+        Time.FixedStep = 1f / 60f;
+        CameraDevices.Override = null;
+        CameraDevices.UseWebcams = false;
+        CameraDevices.VirtualCameraPath = null;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        Scene.Clear();
+        CameraDevices.Override = null;
+        CameraDevices.VirtualCameraPath = null;
+        CameraDevices.UseWebcams = true;
+        Time.FixedStep = null;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) { Time.Advance(1f / 60f); Scene.Tick(); }
+    }
+
+    private string Picture(string name, int w, int h, byte red)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++) for (int x = 0; x < w; x++) t.SetPixel(x, y, red, (byte)x, 0, 255);
+        string path = Path.Combine(_dir, name);
+        File.WriteAllBytes(path, t.EncodeToPng());
+        return path;
+    }
+
+    [Fact]
+    public void VirtualCameraGivesPreviewAndFullSizePhoto()
+    {
+        CameraDevices.VirtualCameraPath = Picture("face.png", 40, 30, 200);
+        Assert.True(PhotoCameraController.IsCameraAvailable());
+        bool started = false;
+        PhotoCameraController.Play(() => started = true);
+        Assert.True(PhotoCameraController.IsPlaying());
+        Frames(1);
+        Assert.True(started);
+        var preview = PhotoCameraController.Preview();
+        Assert.NotNull(preview);
+        Assert.Equal("PreviewTexture", preview!.Name);
+        Assert.Equal((40, 30), (preview.Width, preview.Height));
+        Assert.Equal((byte)0, preview.GetPixel(0, 0).g);    // a picture is shown as it is, not mirrored
+
+        Texture2D? photo = null;
+        PhotoCameraController.SetZoomRatio(1f);
+        Assert.Equal(PhotoCameraController.MaxZoomRatio(), PhotoCameraController.ZoomRatio());
+        PhotoCameraController.TakePicture(p => photo = p);
+        Frames(1);
+        Assert.NotNull(photo);
+        Assert.Equal((40, 30), (photo!.Width, photo.Height));   // zoomed, yet full size
+        Assert.Equal("Photo", photo.Name);
+        Assert.InRange(photo.GetPixel(0, 15).g, 14, 16);         // the 4x crop starts at x = 15
+
+        PhotoCameraController.Stop();
+        Assert.False(PhotoCameraController.IsPlaying());
+        Assert.Null(PhotoCameraController.Preview());
+    }
+
+    [Fact]
+    public void VirtualCameraFolderPlaysItsPicturesInTurn()
+    {
+        Picture("a.png", 10, 10, 10);
+        File.WriteAllText(Path.Combine(_dir, "b.jpg"), "not a picture");
+        Picture("c.png", 10, 10, 30);
+        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "ignored");
+        CameraDevices.VirtualCameraPath = _dir;
+        int updates = 0;
+        PhotoCameraController.OnPreviewFrameUpdate().AddListener(() => updates++);
+        PhotoCameraController.Play();
+        Frames(2);
+        Assert.Equal((byte)10, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
+        Assert.Equal(1, updates);                 // a still picture is sent once
+        Frames(130);                             // past two seconds: the broken file is skipped
+        Assert.Equal((byte)30, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
+        Frames(125);
+        Assert.Equal((byte)10, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
+    }
+
+    [Theory]
+    [InlineData("missing.png")]
+    [InlineData("empty-folder")]
+    [InlineData("broken.jpg")]
+    public void UnusableVirtualCameraReportsAndStops(string name)
+    {
+        string path = Path.Combine(_dir, name);
+        if (name == "empty-folder") Directory.CreateDirectory(path);
+        if (name == "broken.jpg") File.WriteAllBytes(path, new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
+        CameraDevices.VirtualCameraPath = path;
+        string? failure = null;
+        void OnFailed(string m) => failure = m;
+        PhotoCameraController.CameraFailed += OnFailed;
+        try
+        {
+            PhotoCameraController.Play();
+            Frames(1);
+            Assert.False(PhotoCameraController.IsPlaying());
+            Assert.Null(PhotoCameraController.Preview());
+            Assert.Contains(path, failure);
+        }
+        finally { PhotoCameraController.CameraFailed -= OnFailed; }
+    }
+
+    [Fact]
+    public void WithNoCameraNothingPlays()
+    {
+        Assert.False(PhotoCameraController.IsCameraAvailable());
+        Assert.Equal(0, PhotoCameraController.CameraCount());
+        PhotoCameraController.Play();
+        Frames(1);
+        Assert.False(PhotoCameraController.IsPlaying());
+        Assert.Null(PhotoCameraController.Preview());
+        Assert.Null(PhotoCameraController.SelectedCameraName());
+        PhotoCameraController.SwitchCamera();   // harmless
+        PhotoCameraController.Stop();
+    }
+
+    [Fact]
+    public void CameraPluggedInLaterIsFoundOnRecheck()
+    {
+        var cams = new List<ICameraDevice>();
+        CameraDevices.Override = () => cams.ToList();
+        Assert.False(PhotoCameraController.IsCameraAvailable());
+        cams.Add(new FakeCamera("usb"));
+        Assert.True(PhotoCameraController.IsCameraAvailable());
+        Assert.Equal("usb", PhotoCameraController.SelectedCameraName());
+    }
+
+    [Fact]
+    public void WebcamFramesReachTheMainThreadNewestFirstAndMirrored()
+    {
+        var cam = new FakeCamera("usb");
+        CameraDevices.Override = () => new ICameraDevice[] { cam };
+        PhotoCameraController.Play();
+        Assert.NotNull(cam.Sink);
+        // Frames from a capture thread; only the last one is shown.
+        var t = new Thread(() => { for (byte v = 1; v <= 5; v++) cam.Sink!.Frame(CameraFrameTests.Gradient(8, 4)); cam.Sink!.Frame(Marked(99)); });
+        t.Start();
+        t.Join();
+        Frames(1);
+        var preview = PhotoCameraController.Preview()!;
+        Assert.Equal((byte)99, preview.GetPixel(7, 0).b);   // marked at x = 0, shown mirrored at x = 7
+
+        Texture2D? photo = null;
+        PhotoCameraController.TakePicture(p => photo = p);
+        Frames(1);
+        Assert.Equal(preview.Pixels, photo!.Pixels);
+    }
+
+    private static CameraFrame Marked(byte blue)
+    {
+        var f = CameraFrameTests.Gradient(8, 4);
+        f.Rgba[2] = blue;
+        return f;
+    }
+
+    [Fact]
+    public void CameraThatDisappearsIsReportedNotFatal()
+    {
+        var cam = new FakeCamera("usb");
+        CameraDevices.Override = () => new ICameraDevice[] { cam };
+        var messages = new List<string>();
+        void OnFailed(string m) => messages.Add(m);
+        PhotoCameraController.CameraFailed += OnFailed;
+        try
+        {
+            PhotoCameraController.Play();
+            cam.Sink!.Frame(CameraFrameTests.Gradient(8, 4));
+            Frames(1);
+            bool photoCalled = false;
+            PhotoCameraController.TakePicture(_ => photoCalled = true);
+            var sink = cam.Sink!;
+            sink.Failed("The camera \"usb\" was disconnected.");
+            sink.Frame(CameraFrameTests.Gradient(8, 4));   // a late frame after the loss is ignored
+            Frames(2);
+            Assert.Equal(new[] { "The camera \"usb\" was disconnected." }, messages);
+            Assert.False(PhotoCameraController.IsPlaying());
+            Assert.Null(PhotoCameraController.Preview());
+            Assert.False(photoCalled);
+        }
+        finally { PhotoCameraController.CameraFailed -= OnFailed; }
+    }
+
+    [Fact]
+    public void SwitchCameraStepsThroughWebcamsAtTheNextPlay()
+    {
+        var a = new FakeCamera("a");
+        var b = new FakeCamera("b");
+        CameraDevices.Override = () => new ICameraDevice[] { a, b };
+        PhotoCameraController.Play();
+        Assert.True(a.IsRunning);
+        PhotoCameraController.SwitchCamera();
+        Assert.True(a.IsRunning);                 // only the next Play opens the other camera
+        PhotoCameraController.Stop();
+        PhotoCameraController.Play();
+        Assert.True(b.IsRunning);
+        Assert.False(a.IsRunning);
+        PhotoCameraController.Play();             // ignored while running
+        Assert.Equal(1, b.Starts);
+        PhotoCameraController.Stop();
+        PhotoCameraController.SwitchCamera();
+        Assert.Equal("a", PhotoCameraController.SelectedCameraName());
+    }
+
+    [Fact]
+    public void FlashIsSentOnlyToCamerasThatHaveOne()
+    {
+        var plain = new FakeCamera("plain");
+        var lit = new FakeCamera("lit", flash: true);
+        CameraDevices.Override = () => new ICameraDevice[] { plain, lit };
+        PhotoCameraController.Play();
+        Assert.False(PhotoCameraController.FlashSupported());
+        Message.BroadCast(new FlashLightMessage(true));
+        Assert.Equal(FlashMode.On, PhotoCameraController.CurrentFlashMode());
+        Assert.Null(plain.FlashSet);
+
+        PhotoCameraController.Stop();
+        PhotoCameraController.SwitchCamera();
+        PhotoCameraController.Play();
+        lit.Sink!.Frame(CameraFrameTests.Gradient(8, 4));
+        Frames(1);
+        Assert.True(PhotoCameraController.FlashSupported());
+        Assert.Equal(FlashMode.On, lit.FlashSet);   // the recorded mode reaches the camera when it starts
+        Message.BroadCast(new FlashLightMessage(false));
+        Assert.Equal(FlashMode.Off, lit.FlashSet);
+    }
+}
