@@ -124,6 +124,13 @@ public class Magazine
     [JsonIgnore] public Texture2D? Render { get => _render; set => Project.Replace(ref _render, value); }
     [JsonIgnore] public Texture2D? Composite { get => _composite; set => Project.Replace(ref _composite, value); }
 
+    /// <summary>Lets go of a picture without destroying it (it has passed to another owner).</summary>
+    internal void Detach(Texture2D texture)
+    {
+        if (ReferenceEquals(_render, texture)) _render = null;
+        if (ReferenceEquals(_composite, texture)) _composite = null;
+    }
+
     public override string ToString() => $"Magazine {Name} ({Type})";
 }
 
