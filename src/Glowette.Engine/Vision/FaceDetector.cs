@@ -19,6 +19,12 @@ public sealed class FaceDetector : IDisposable
     public int MinNeighbors { get; set; } = 3;
     /// <summary>Smallest face, in pixels of the reduced copy.</summary>
     public int MinFace { get; set; } = 30;
+    /// <summary>
+    /// When no face is found, search once more with this much border (a fraction of each side)
+    /// around the picture, so that a face cut by the picture's edge can still be found.
+    /// </summary>
+    public double EdgePadding { get; set; } = 0.25;
+    public BorderTypes EdgeBorder { get; set; } = BorderTypes.Replicate;
 
     public FaceDetector(string? cascadePath = null)
     {
@@ -64,17 +70,30 @@ public sealed class FaceDetector : IDisposable
             }
         }
         Cv2.EqualizeHist(gray, gray);
-        Rect[] found;
-        lock (_lock)
+        Rect[] found = Run(gray);
+        int padX = 0, padY = 0;
+        if (found.Length == 0 && EdgePadding > 0)
         {
-            found = _cascade.DetectMultiScale(gray, ScaleFactor, MinNeighbors, HaarDetectionTypes.ScaleImage,
-                new Size(MinFace, MinFace));
+            padX = (int)Math.Round(gray.Width * EdgePadding);
+            padY = (int)Math.Round(gray.Height * EdgePadding);
+            using var padded = new Mat();
+            Cv2.CopyMakeBorder(gray, padded, padY, padY, padX, padX, EdgeBorder, Scalar.All(128));
+            found = Run(padded);
         }
         double sx = (double)image.Width / gray.Width, sy = (double)image.Height / gray.Height;
         var result = new List<Rect2d>(found.Length);
         foreach (var r in found.OrderByDescending(r => (long)r.Width * r.Height))
-            result.Add(new Rect2d(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy));
+            result.Add(new Rect2d((r.X - padX) * sx, (r.Y - padY) * sy, r.Width * sx, r.Height * sy));
         return result;
+    }
+
+    private Rect[] Run(Mat gray)
+    {
+        lock (_lock)
+        {
+            return _cascade.DetectMultiScale(gray, ScaleFactor, MinNeighbors, HaarDetectionTypes.ScaleImage,
+                new Size(MinFace, MinFace));
+        }
     }
 
     public void Dispose() => _cascade.Dispose();

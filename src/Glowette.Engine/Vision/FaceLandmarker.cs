@@ -26,9 +26,10 @@ public sealed class FaceFit
 /// </summary>
 public sealed class FaceLandmarker : IDisposable
 {
-    // Haar box → model box: centre moved down by this fraction of the Haar side, side scaled by SideScale
-    public const double CenterShiftY = 0.09;
-    public const double SideScale = 0.92;
+    // Haar box → model box: the centre moves by these fractions of the Haar side, the side is scaled
+    public const double DefaultCenterShiftX = -0.02;
+    public const double DefaultCenterShiftY = 0.10;
+    public const double DefaultSideScale = 0.94;
 
     private readonly LandmarkModel _model;
     private readonly FaceDetector? _detector;
@@ -38,6 +39,17 @@ public sealed class FaceLandmarker : IDisposable
     public FaceDetector? Detector => _detector;
     /// <summary>Re-estimate the box from the first fit and fit again.</summary>
     public bool Refine { get; set; } = true;
+    /// <summary>How far the refit box moves from the mapped box towards the box estimated from the first fit (0..1).</summary>
+    public double RefineBlend { get; set; } = 1.0;
+    public double CenterShiftX { get; set; } = DefaultCenterShiftX;
+    public double CenterShiftY { get; set; } = DefaultCenterShiftY;
+    public double SideScale { get; set; } = DefaultSideScale;
+    /// <summary>
+    /// The last fit is the mean of fits in boxes moved and scaled by this fraction of the side
+    /// around the final box (centre, ±x, ±y, ±size), which evens out the landmarks' sensitivity
+    /// to the exact box. 0 fits once.
+    /// </summary>
+    public double Jitter { get; set; } = 0.03;
 
     public FaceLandmarker(LandmarkModel model, FaceDetector? detector = null, bool createDetector = true)
     {
@@ -51,9 +63,9 @@ public sealed class FaceLandmarker : IDisposable
     }
 
     /// <summary>The model box for a Haar box (x, y, w, h).</summary>
-    public static FaceBox MapDetectorBox(Rect2d r)
+    public FaceBox MapDetectorBox(Rect2d r)
     {
-        double cx = r.X + (r.Width - 1) * 0.5;
+        double cx = r.X + (r.Width - 1) * 0.5 + CenterShiftX * r.Width;
         double cy = r.Y + (r.Height - 1) * 0.5 + CenterShiftY * r.Width;
         return FaceBox.Square(cx, cy, SideScale * r.Width);
     }
@@ -108,11 +120,38 @@ public sealed class FaceLandmarker : IDisposable
         _model.Predict(image, fit.Box, fit.Points);
         if (Refine)
         {
-            fit.Box = BoxFromLandmarks(fit.Points);
-            _model.Predict(image, fit.Box, fit.Points);
+            var est = BoxFromLandmarks(fit.Points);
+            var mapped = fit.Box;
+            double k = Math.Clamp(RefineBlend, 0, 1);
+            fit.Box = FaceBox.Square(mapped.CenterX + k * (est.CenterX - mapped.CenterX), mapped.CenterY + k * (est.CenterY - mapped.CenterY),
+                mapped.Width + k * (est.Width - mapped.Width));
+            FitJittered(image, fit.Box, fit.Points);
         }
         fit.LandmarksMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return fit;
+    }
+
+    /// <summary>Fits in the box and, with <see cref="Jitter"/>, in boxes around it, and averages the points.</summary>
+    public void FitJittered(in PixelSource image, FaceBox box, Span<float> points)
+    {
+        _model.Predict(image, box, points);
+        if (Jitter <= 0) return;
+        int p2 = 2 * _model.PointCount;
+        Span<float> sum = stackalloc float[p2];
+        Span<float> one = stackalloc float[p2];
+        points.CopyTo(sum);
+        double d = Jitter * box.Width, cx = box.CenterX, cy = box.CenterY, w = box.Width;
+        ReadOnlySpan<(double dx, double dy, double ds)> moves = stackalloc (double, double, double)[]
+        {
+            (d, 0, 0), (-d, 0, 0), (0, d, 0), (0, -d, 0), (0, 0, 2 * d), (0, 0, -2 * d),
+        };
+        foreach (var (dx, dy, ds) in moves)
+        {
+            _model.Predict(image, FaceBox.Square(cx + dx, cy + dy, w + ds), one);
+            for (int i = 0; i < p2; i++) sum[i] += one[i];
+        }
+        float inv = 1f / (moves.Length + 1);
+        for (int i = 0; i < p2; i++) points[i] = sum[i] * inv;
     }
 
     public void Dispose()

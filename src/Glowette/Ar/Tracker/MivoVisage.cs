@@ -103,7 +103,7 @@ public class MivoVisage
     public void Create(string configFileEditor = "", string configFileStandalone = "", string configFileIOS = "",
         string configFileAndroid = "", string configFileOSX = "")
     {
-        InitializeTracker(LandmarkModelLoader.ResolveModelPath());
+        InitializeTracker(_fixedLoader && _loader != null ? _loader.ModelPath : LandmarkModelLoader.ResolveModelPath());
         var (f, w, h) = CameraInfoSource();
         focus = f;
         imageSize = new Vector2(w, h);
@@ -112,11 +112,26 @@ public class MivoVisage
         Allocate();
     }
 
+    /// <summary>
+    /// Uses this model loader (for example one started early at program start, or a test's).
+    /// Later calls of <see cref="Create"/> keep it.
+    /// </summary>
+    public void UseLoader(LandmarkModelLoader loader)
+    {
+        _loader = loader;
+        _fixedLoader = true;
+        _landmarker = null;
+    }
+
+    private bool _fixedLoader;
+
     /// <summary>Drops the previous face and starts (or joins) loading the model; always true.</summary>
     public bool InitializeTracker(string configPath)
     {
         Destroy();
         Log.Info("Visage Tracker: Initializing tracker with config: '" + configPath + "'");
+        if (_fixedLoader && _loader != null && _loader.ModelPath == configPath) { EnsureDetector(); return true; }
+        _fixedLoader = false;
         _loader = configPath == LandmarkModelLoader.ResolveModelPath()
             ? LandmarkModelLoader.Shared
             : LandmarkModelLoader.Start(configPath, null);
@@ -126,6 +141,12 @@ public class MivoVisage
             LandmarkModelLoader.ResetShared();
             _loader = configPath == LandmarkModelLoader.ResolveModelPath() ? LandmarkModelLoader.Shared : _loader;
         }
+        EnsureDetector();
+        return true;
+    }
+
+    private static void EnsureDetector()
+    {
         lock (_detectorLock)
         {
             if (_sharedDetector == null)
@@ -138,7 +159,6 @@ public class MivoVisage
                 }
             }
         }
-        return true;
     }
 
     /// <summary>A new zeroed array of 44 floats for the feature points.</summary>

@@ -1,0 +1,260 @@
+// Timing and accuracy harness for the face tracker.
+//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|all] [--faces DIR]
+using System.Diagnostics;
+using System.Text.Json;
+using Glowette.Engine;
+using Glowette.Engine.Vision;
+using OpenCvSharp;
+
+Log.Console = false;
+string mode = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
+string faces = ArgValue("--faces") ?? FindFaces() ?? "";
+if (!Directory.Exists(faces)) { Console.Error.WriteLine("test photos not found; pass --faces DIR"); return 2; }
+string modelPath = LandmarkModelLoader.ResolveModelPath();
+string benchDir = Path.Combine(Path.GetTempPath(), "glowette-tracker-bench");
+Directory.CreateDirectory(benchDir);
+string cache = Path.Combine(benchDir, LandmarkModelCache.FileName);
+
+LandmarkModel? model = null;
+if (mode is "load" or "all") model = BenchLoad();
+model ??= LandmarkModelLoader.Start(modelPath, cache).Wait();
+if (model == null) { Console.Error.WriteLine("the model did not load"); return 3; }
+using var detector = new FaceDetector();
+using var landmarker = new FaceLandmarker(model, detector, createDetector: false);
+var reference = LoadReference();
+if (mode is "landmarks" or "all") BenchLandmarks();
+if (mode is "detect" or "all") BenchDetect();
+if (mode is "accuracy" or "all") Accuracy();
+if (mode == "boxfit") BoxFit();
+if (mode == "grid") Grid();
+return 0;
+
+LandmarkModel? BenchLoad()
+{
+    File.Delete(cache);
+    var before = Process.GetCurrentProcess();
+    var conv = LandmarkModelLoader.Start(modelPath, cache);
+    var m = conv.Wait();
+    Console.WriteLine($"first conversion (read, parse, write cache): {conv.Elapsed.TotalMilliseconds:F0} ms");
+    Console.WriteLine($"  peak working set after conversion: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
+    Console.WriteLine($"  model arrays: {m!.MemoryBytes / 1048576.0:F1} MB, cache file: {new FileInfo(cache).Length / 1048576.0:F1} MB");
+    m = null;
+    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+    var times = new List<double>();
+    LandmarkModel? last = null;
+    for (int i = 0; i < 7; i++)
+    {
+        last = null;
+        GC.Collect();
+        var l = LandmarkModelLoader.Start(modelPath, cache);
+        last = l.Wait();
+        if (!l.FromCache) throw new Exception("the cache was not used");
+        times.Add(l.Elapsed.TotalMilliseconds);
+    }
+    GC.Collect();
+    Console.WriteLine($"load from cache: median {Median(times):F1} ms, min {times.Min():F1} ms (7 loads)");
+    Console.WriteLine($"  managed heap with the model loaded: {GC.GetTotalMemory(true) / 1048576.0:F0} MB, working set {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB");
+    return last;
+}
+
+void BenchLandmarks()
+{
+    foreach (var (image, box) in reference.SelectMany(r => r.boxes.Select(b => (r.image, b))))
+    {
+        using var mat = Cv2.ImRead(Path.Combine(faces, image), ImreadModes.Color);
+        var pts = new float[136];
+        var times = new List<double>();
+        for (int i = 0; i < 3000; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            With(mat, src => { model!.Predict(src, box, pts); return 0; });
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        times.RemoveRange(0, 200);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) With(mat, src => { model!.Predict(src, box, pts); return 0; });
+        long alloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / 100;
+        Console.WriteLine($"landmarks given the box, {image}: median {Median(times):F3} ms, p90 {Percentile(times, 0.9):F3} ms, {alloc} bytes allocated per face");
+    }
+}
+
+void BenchDetect()
+{
+    foreach (string image in new[] { "obama.jpg", "biden.jpg", "32bit.png", "obama-240p.jpg" })
+    {
+        using var full = Cv2.ImRead(Path.Combine(faces, image), ImreadModes.Color);
+        // a picture of about 1024 pixels on its longer side, as the tracker gets it from the game manager
+        double s = 1024.0 / Math.Max(full.Cols, full.Rows);
+        using var mat = new Mat();
+        Cv2.Resize(full, mat, new Size((int)Math.Round(full.Cols * s), (int)Math.Round(full.Rows * s)), 0, 0, InterpolationFlags.Area);
+        var total = new List<double>();
+        var det = new List<double>();
+        var lm = new List<double>();
+        for (int i = 0; i < 60; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var fit = With(mat, src => landmarker.FindLargestFace(src));
+            total.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (fit != null) { det.Add(fit.DetectMs); lm.Add(fit.LandmarksMs); }
+        }
+        total.RemoveRange(0, 5);
+        Console.WriteLine($"detection + landmarks, {image} at {mat.Cols} x {mat.Rows}: median {Median(total):F1} ms (detect {Median(det):F1}, landmarks with refit {Median(lm):F2})");
+    }
+    // a 12000 x 12000 RGBA picture
+    var big = new byte[12000L * 12000 * 4];
+    {
+        using var face = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color);
+        using var rgba = new Mat();
+        Cv2.CvtColor(face, rgba, ColorConversionCodes.BGR2RGBA);
+        using var scaled = new Mat();
+        Cv2.Resize(rgba, scaled, new Size(9100, 11370));
+        unsafe
+        {
+            fixed (byte* p = big)
+            {
+                using var dst = Mat.FromPixelData(12000, 12000, MatType.CV_8UC4, (IntPtr)p, 12000 * 4);
+                scaled.CopyTo(dst[new Rect(0, 0, 9100, 11370)]);
+            }
+        }
+    }
+    long t = Stopwatch.GetTimestamp();
+    var bigFit = landmarker.FindLargestFace(new PixelSource(big, 12000, 12000, PixelLayout.Rgba32));
+    Console.WriteLine($"detection + landmarks, 12000 x 12000 RGBA: {Stopwatch.GetElapsedTime(t).TotalMilliseconds:F0} ms, face {(bigFit != null ? bigFit.Box.ToString() : "none")}, peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
+}
+
+void Accuracy()
+{
+    // how the Haar box relates to the reference box, and how close the landmarks come
+    double sumErr = 0, sumErrNoRefine = 0, sumErrRaw = 0; int n = 0;
+    foreach (var r in reference)
+    {
+        using var mat = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
+        for (int f = 0; f < r.boxes.Count; f++)
+        {
+            var refBox = r.boxes[f];
+            var refPts = r.points[f];
+            var haars = With(mat, src => detector.Detect(src));
+            if (haars.Count == 0) { Console.WriteLine($"  {r.image}: no face found"); continue; }
+            var h = haars[0];
+            double hcx = h.X + (h.Width - 1) / 2, hcy = h.Y + (h.Height - 1) / 2;
+            Console.WriteLine($"  {r.image}: ref-centre − haar-centre x {(refBox.CenterX - hcx) / h.Width:+0.000;-0.000} y {(refBox.CenterY - hcy) / h.Width:+0.000;-0.000} (× w), side ratio {refBox.Width / h.Width:F3}");
+            double iod = Iod(refPts);
+            landmarker.Refine = true;
+            var fit = With(mat, src => landmarker.FindLargestFace(src))!;
+            landmarker.Refine = false;
+            var fitNo = With(mat, src => landmarker.FindLargestFace(src))!;
+            landmarker.Refine = true;
+            var raw = With(mat, src => landmarker.Fit(src, FaceBox.FromRect((int)Math.Round(h.X), (int)Math.Round(h.Y), (int)Math.Round(h.Width), (int)Math.Round(h.Height))));
+            double e = MeanDist(fit.Points, refPts) / iod, e0 = MeanDist(fitNo.Points, refPts) / iod, er = MeanDist(raw.Points, refPts) / iod;
+            Console.WriteLine($"    mean point error / inter-ocular: refined {e * 100:F2} %, mapped box only {e0 * 100:F2} %, raw Haar box {er * 100:F2} %  (box {fit.Box} vs reference {refBox})");
+            sumErr += e; sumErrNoRefine += e0; sumErrRaw += er; n++;
+        }
+    }
+    Console.WriteLine($"accuracy over {n} faces: refined {sumErr / n * 100:F2} %, mapped box only {sumErrNoRefine / n * 100:F2} %, raw Haar box {sumErrRaw / n * 100:F2} % of the inter-ocular distance");
+}
+
+void Grid()
+{
+    var mats = reference.Select(r => Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color)).ToList();
+    var haar = mats.Select(m => With(m, src => detector.Detect(src))[0]).ToList();
+    foreach (double sx in new[] { 0.0, -0.02 })
+    foreach (double sy in new[] { 0.08, 0.10, 0.12 })
+    foreach (double side in new[] { 0.92, 0.94, 0.96 })
+    foreach (double blend in new[] { 0.0, 0.5, 1.0 })
+    foreach (double jit in new[] { 0.0, 0.03, 0.05 })
+    {
+        landmarker.Jitter = jit;
+        landmarker.CenterShiftX = sx; landmarker.CenterShiftY = sy; landmarker.SideScale = side; landmarker.RefineBlend = blend;
+        double sum = 0; var per = new List<string>();
+        for (int i = 0; i < mats.Count; i++)
+        {
+            var box = landmarker.MapDetectorBox(haar[i]);
+            var pts = new float[136];
+            With(mats[i], src => { model!.Predict(src, box, pts); return 0; });
+            var est = landmarker.BoxFromLandmarks(pts);
+            var b2 = FaceBox.Square(box.CenterX + blend * (est.CenterX - box.CenterX), box.CenterY + blend * (est.CenterY - box.CenterY), box.Width + blend * (est.Width - box.Width));
+            With(mats[i], src => { landmarker.FitJittered(src, b2, pts); return 0; });
+            double e = MeanDist(pts, reference[i].points[0]) / Iod(reference[i].points[0]);
+            sum += e; per.Add($"{e * 100:F2}");
+        }
+        Console.WriteLine($"sx {sx:+0.00;-0.00} sy {sy:F2} side {side:F2} blend {blend:F1} jitter {jit:F2}: mean {sum / mats.Count * 100:F2} %  [{string.Join(" ", per)}]");
+    }
+}
+
+void BoxFit()
+{
+    foreach (var r in reference)
+        for (int f = 0; f < r.boxes.Count; f++)
+        {
+            var pts = r.points[f].SelectMany(p => new float[] { p[0], p[1] }).ToArray();
+            var b = landmarker.BoxFromLandmarks(pts);
+            var rb = r.boxes[f];
+            Console.WriteLine($"  {r.image}: from reference points {b}, reference {rb}: dx {(b.CenterX - rb.CenterX) / rb.Width:+0.000;-0.000} dy {(b.CenterY - rb.CenterY) / rb.Width:+0.000;-0.000} side {(double)b.Width / rb.Width:F3}");
+        }
+}
+
+static double Iod(int[][] p)
+{
+    double rx = 0, ry = 0, lx = 0, ly = 0;
+    for (int i = 36; i < 42; i++) { rx += p[i][0]; ry += p[i][1]; }
+    for (int i = 42; i < 48; i++) { lx += p[i][0]; ly += p[i][1]; }
+    return Math.Sqrt(Math.Pow((lx - rx) / 6, 2) + Math.Pow((ly - ry) / 6, 2));
+}
+
+static double MeanDist(float[] pts, int[][] refPts)
+{
+    double s = 0;
+    for (int j = 0; j < 68; j++) s += Math.Sqrt(Math.Pow(pts[2 * j] - refPts[j][0], 2) + Math.Pow(pts[2 * j + 1] - refPts[j][1], 2));
+    return s / 68;
+}
+
+List<(string image, List<FaceBox> boxes, List<int[][]> points)> LoadReference()
+{
+    using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(faces, "landmarks-reference.json")));
+    var list = new List<(string, List<FaceBox>, List<int[][]>)>();
+    foreach (var img in doc.RootElement.GetProperty("images").EnumerateArray())
+    {
+        var boxes = new List<FaceBox>();
+        var pts = new List<int[][]>();
+        foreach (var f in img.GetProperty("faces").EnumerateArray())
+        {
+            var b = f.GetProperty("box");
+            boxes.Add(new FaceBox(b.GetProperty("left").GetInt32(), b.GetProperty("top").GetInt32(), b.GetProperty("right").GetInt32(), b.GetProperty("bottom").GetInt32()));
+            pts.Add(f.GetProperty("points").EnumerateArray().Select(p => p.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray());
+        }
+        list.Add((img.GetProperty("image").GetString()!, boxes, pts));
+    }
+    return list;
+}
+
+static unsafe T With<T>(Mat bgr, Func<PixelSource, T> use)
+{
+    var span = new ReadOnlySpan<byte>((void*)bgr.Data, (int)(bgr.Step() * bgr.Rows));
+    return use(new PixelSource(span, bgr.Cols, bgr.Rows, PixelLayout.Bgr24, (int)bgr.Step()));
+}
+
+static double Median(List<double> v) => Percentile(v, 0.5);
+static double Percentile(List<double> v, double q)
+{
+    if (v.Count == 0) return double.NaN;
+    var s = v.OrderBy(x => x).ToList();
+    return s[Math.Min(s.Count - 1, (int)(q * s.Count))];
+}
+
+string? ArgValue(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static string? FindFaces()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx")))
+            return Path.GetFullPath(Path.Combine(d.FullName, "..", "shared", "testdata", "faces"));
+    var cwd = new DirectoryInfo(Directory.GetCurrentDirectory());
+    for (var d = cwd; d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx")))
+            return Path.GetFullPath(Path.Combine(d.FullName, "..", "shared", "testdata", "faces"));
+    return null;
+}

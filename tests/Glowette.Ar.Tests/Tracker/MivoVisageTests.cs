@@ -1,0 +1,155 @@
+using System.Numerics;
+using Glowette.Engine;
+using Glowette.Engine.Vision;
+using OpenCvSharp;
+
+namespace Glowette.Ar.Tests.Tracker;
+
+public class MivoVisageTests
+{
+    [Fact]
+    public void TracksAPhotoAndReportsFeaturePointsNearTheReference()
+    {
+        var v = TrackerTestData.Tracker(out string why);
+        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        var (rgba, w, h) = TrackerTestData.Rgba("obama.jpg");
+
+        Assert.Equal(TrackStatus.Ok, v.Track(w, h, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        Assert.Equal((w, h), (v.imageWidth, v.imageHeight));
+        Assert.True(v.GetFaceFeaturePoints2D(null));
+        Assert.Equal(68, v.Landmarks68!.Length);
+
+        // the feature points our detection gives are close to those made from the reference landmarks
+        var expected = new float[44];
+        MivoUtils.FeaturePointsFromLandmarks(TrackerTestData.ReferencePoints("obama.jpg"), w, h, expected);
+        var left = v.GetFeaturePoint(FaceFeaturePoints.LeftEyeCenter);
+        var right = v.GetFeaturePoint(FaceFeaturePoints.RightEyeCenter);
+        float iod = Vector2.Distance(new Vector2(expected[14] * w, expected[15] * h), new Vector2(expected[24] * w, expected[25] * h));
+        for (int k = 0; k < 22; k++)
+        {
+            float dx = (v.faceFeaturePositionsArray![2 * k] - expected[2 * k]) * w;
+            float dy = (v.faceFeaturePositionsArray[2 * k + 1] - expected[2 * k + 1]) * h;
+            Assert.True(MathF.Sqrt(dx * dx + dy * dy) < 0.08f * iod, $"{(FaceFeaturePoints)k} is {MathF.Sqrt(dx * dx + dy * dy):F1} px off");
+        }
+        // y runs upward: the eyes are above the mouth; the subject's left eye is on the picture's right
+        Assert.True(left.Y > v.GetFeaturePoint(FaceFeaturePoints.MouthCenter).Y);
+        Assert.True(left.X > right.X);
+
+        var norm = v.GetLandmarks68Normalized()!;
+        Assert.Equal((v.Landmarks68[30].X + 0.5f) / w, norm[30].X, 5);
+        Assert.Equal(1 - (v.Landmarks68[30].Y + 0.5f) / h, norm[30].Y, 5);
+    }
+
+    [Fact]
+    public void APictureWithoutAFaceIsNotOkAndGivesNoPoints()
+    {
+        var v = TrackerTestData.Tracker(out string why);
+        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        var grey = Enumerable.Repeat((byte)128, 640 * 480 * 4).ToArray();
+        Assert.NotEqual(TrackStatus.Ok, v.Track(640, 480, grey, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        Assert.False(v.GetFaceFeaturePoints2D(null));
+        Assert.Null(v.Landmarks68);
+    }
+
+    public static IEnumerable<object?[]> BadPictures() => new[]
+    {
+        new object?[] { "RGB bytes passed as RGBA", 64, 48, new byte[64 * 48 * 3], FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA },
+        new object?[] { "no pixels", 64, 48, null, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA },
+        new object?[] { "zero size", 0, 48, new byte[0], FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA },
+        new object?[] { "unknown format", 64, 48, new byte[64 * 48 * 4], (FrameGrabbers)9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void ABadPictureIsLoggedAndNeverReportsTheEarlierFace(string what, int w, int h, byte[]? pixels, FrameGrabbers format)
+    {
+        var v = TrackerTestData.Tracker(out string why);
+        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        var (rgba, fw, fh) = TrackerTestData.Rgba("obama-240p.jpg");
+        Assert.Equal(TrackStatus.Ok, v.Track(fw, fh, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+
+        using var log = new TrackerTestData.LogCapture();
+        var status = v.Track(w, h, pixels, format);
+        Assert.True(status != TrackStatus.Ok, what);
+        Assert.False(v.GetFaceFeaturePoints2D(null));
+        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.text.StartsWith("****  Track()  "));
+    }
+
+    [Fact]
+    public void AHugePictureIsTrackedOnAReducedCopy()
+    {
+        var v = TrackerTestData.Tracker(out string why);
+        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        const int side = 12000;
+        var big = new byte[(long)side * side * 4];
+        var (rgba, w, h) = TrackerTestData.Rgba("obama.jpg");
+        // the photo enlarged 9× into the top-left corner
+        unsafe
+        {
+            fixed (byte* src = rgba)
+            fixed (byte* dst = big)
+            {
+                using var small = Mat.FromPixelData(h, w, MatType.CV_8UC4, (IntPtr)src);
+                using var target = Mat.FromPixelData(side, side, MatType.CV_8UC4, (IntPtr)dst);
+                using var roi = target[new Rect(0, 0, w * 9 > side ? side : w * 9, Math.Min(side, h * 9))];
+                Cv2.Resize(small, roi, roi.Size(), 0, 0, InterpolationFlags.Nearest);
+            }
+        }
+        Assert.Equal(TrackStatus.Ok, v.Track(side, side, big, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        var nose = v.Landmarks68![30];
+        var refPts = TrackerTestData.ReferencePoints("obama.jpg");
+        Assert.InRange(nose.X, refPts[60] * 9 - 150, refPts[60] * 9 + 150);
+        Assert.InRange(nose.Y, refPts[61] * 9 - 150, refPts[61] * 9 + 150);
+    }
+
+    [Fact]
+    public void AMissingModelGivesAClearMessageAndNoFace()
+    {
+        var v = new MivoVisage();
+        string missing = Path.Combine(Path.GetTempPath(), "glowette-no-such-dir", "model.dat");
+        using var log = new TrackerTestData.LogCapture();
+        v.InitializeTracker(missing);
+        var status = v.Track(8, 8, new byte[8 * 8 * 4], FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
+        Assert.NotEqual(TrackStatus.Ok, status);
+        Assert.Contains("libdlib-data", v.LoadError);
+        Assert.Contains(log.Lines, l => l.text.StartsWith("****  Track()  ") && l.text.Contains("libdlib-data"));
+    }
+
+    [Fact]
+    public void CameraInfoFollowsTheReportedSize()
+    {
+        var v = new MivoVisage();
+        (float, int, int) reported = (0, 0, 0);
+        v.CameraInfoSource = () => reported;
+
+        // a size of 0 × 0 changes nothing
+        v.GetCameraInfo();
+        Assert.Equal((3f, 1f, 1.3f, 0f, Vector2.Zero), (v.focus, v.yRange, v.aspectRatio, v.fieldOfView, v.imageSize));
+
+        // focus 0 with a size: the last tracked picture's size and focus 3
+        v.imageWidth = 768; v.imageHeight = 1024;
+        reported = (0, 640, 480);
+        v.GetCameraInfo();
+        Assert.Equal(new Vector2(768, 1024), v.imageSize);
+        Assert.Equal(3f, v.focus);
+        Assert.Equal(1.3333f, v.yRange, 3);
+        Assert.Equal(0.75f, v.aspectRatio, 3);
+        Assert.Equal(47.9f, v.fieldOfView, 1);
+
+        // a landscape picture has a y range of 1
+        reported = (3, 1024, 768);
+        v.GetCameraInfo();
+        Assert.Equal(1f, v.yRange);
+        Assert.Equal(2 * MathF.Atan(1 / 3f) * 180 / MathF.PI, v.fieldOfView, 2);
+    }
+
+    [Fact]
+    public void OurTrackerReportsTheLastPictureSize()
+    {
+        var v = new MivoVisage();
+        v.imageWidth = 768; v.imageHeight = 1024;
+        v.GetCameraInfo();
+        Assert.Equal(new Vector2(768, 1024), v.imageSize);
+        Assert.Equal(47.9f, v.fieldOfView, 1);
+    }
+}
