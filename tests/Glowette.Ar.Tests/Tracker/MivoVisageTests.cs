@@ -2,6 +2,7 @@ using System.Numerics;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
+using LogLevel = Glowette.Engine.LogLevel;
 
 namespace Glowette.Ar.Tests.Tracker;
 

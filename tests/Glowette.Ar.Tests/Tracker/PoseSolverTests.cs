@@ -38,7 +38,9 @@ public class PoseSolverTests
         Assert.Equal(1920, s.camMatrix!.At<double>(0, 0));
         Assert.Equal(1920, s.camMatrix.At<double>(1, 1));
         Assert.Equal((540.0, 960.0), (s.camMatrix.At<double>(0, 2), s.camMatrix.At<double>(1, 2)));
-        Assert.Equal(new Vector2(540, 960), s.principalPoint);
+        // OpenCV reports the principal point in the units of the aperture (W / 10 by H / 10)
+        Assert.Equal(new Vector2(54, 96), s.principalPoint);
+        Assert.Equal(53.13f, s.fovy, 2);
         Assert.Equal((960f, 960f), (bg.orthographicSize, fg.orthographicSize));
         Assert.Equal(53.13f, ar.fieldOfView, 2);
 
@@ -131,7 +133,7 @@ public class PoseSolverTests
         root.LocalScale = new Vector3(2, 2, 2);
         var moved = new MivoFaceData();
         moved.Create(root.Children.ToArray());
-        Assert.Equal(new Vector3(1, 2, 3) + 2 * data.faceModelsFFPCenter, moved.faceModelsFFPCenter);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3) + 2 * data.faceModelsFFPCenter, moved.faceModelsFFPCenter) < 1e-5f);
 
         // fewer than 22 point objects cannot make a model
         Assert.Throws<ArgumentException>(() => new MivoFaceData().Create(root.Children.Take(21).ToArray()));

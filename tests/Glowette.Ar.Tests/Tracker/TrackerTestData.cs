@@ -3,6 +3,7 @@ using System.Text.Json;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
+using LogLevel = Glowette.Engine.LogLevel;
 
 namespace Glowette.Ar.Tests.Tracker;
 
