@@ -33,12 +33,13 @@ LandmarkModel? BenchLoad()
 {
     File.Delete(cache);
     var before = Process.GetCurrentProcess();
-    var conv = LandmarkModelLoader.Start(modelPath, cache);
+    LandmarkModelLoader? conv = LandmarkModelLoader.Start(modelPath, cache);
     var m = conv.Wait();
-    Console.WriteLine($"first conversion (read, parse, write cache): {conv.Elapsed.TotalMilliseconds:F0} ms");
+    Console.WriteLine($"first conversion (read, parse, write cache): {conv!.Elapsed.TotalMilliseconds:F0} ms");
     Console.WriteLine($"  peak working set after conversion: {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:F0} MB");
     Console.WriteLine($"  model arrays: {m!.MemoryBytes / 1048576.0:F1} MB, cache file: {new FileInfo(cache).Length / 1048576.0:F1} MB");
     m = null;
+    conv = null;
     GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
     var times = new List<double>();
     LandmarkModel? last = null;
@@ -53,7 +54,7 @@ LandmarkModel? BenchLoad()
     }
     GC.Collect();
     Console.WriteLine($"load from cache: median {Median(times):F1} ms, min {times.Min():F1} ms (7 loads)");
-    Console.WriteLine($"  managed heap with the model loaded: {GC.GetTotalMemory(true) / 1048576.0:F0} MB, working set {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB");
+    Console.WriteLine($"  managed heap with one model loaded: {GC.GetTotalMemory(true) / 1048576.0:F0} MB, working set {Process.GetCurrentProcess().WorkingSet64 / 1048576.0:F0} MB");
     return last;
 }
 

@@ -182,7 +182,17 @@ public sealed class LandmarkModelLoader
         LandmarkModel model;
         try
         {
-            model = DlibModelReader.Parse(bytes, p => _progress = (float)(10 + p * 80));
+            int logged = 0;
+            model = DlibModelReader.Parse(bytes, p =>
+            {
+                _progress = (float)(10 + p * 80);
+                int quarter = (int)(p * 4);
+                if (quarter > logged && quarter < 4)
+                {
+                    logged = quarter;
+                    Log.Info($"LandmarkModelLoader -> converting: {_progress:F0} %");
+                }
+            });
         }
         catch (Exception ex) when (ex is InvalidDataException or ArgumentException or OverflowException)
         {

@@ -74,6 +74,9 @@ public class MivoVisageTests
         Assert.True(status != TrackStatus.Ok, what);
         Assert.False(v.GetFaceFeaturePoints2D(null));
         Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.text.StartsWith("****  Track()  "));
+        // the landmarks of the last successful track stay available, with that picture's size
+        Assert.Equal(68, v.Landmarks68!.Length);
+        Assert.Equal(new Vector2(fw, fh), v.LandmarksImageSize);
     }
 
     [Fact]

@@ -112,8 +112,16 @@ public class PoseSolverTests
         s.CreateFaceFeaturePointsMat(data);
         data.UpdateImagePointsArrayVec2(15, Enumerable.Repeat(new Vector2(0.5f, 0.5f), 15).ToArray(), new Vector2(1080, 1920));
         s.UpdateImagePointsArrayMat(data);
-        var ex = Record.Exception(() => s.SolvePnP(data));
-        Assert.Null(ex);
+        Assert.Null(Record.Exception(() => s.SolvePnP(data)));
+
+        // too few points for OpenCV: logged, and the earlier pose stays
+        data.transformationM = MivoOpenCV.Translation(new Vector3(1, 2, 3));
+        s.objsPointsMat = Mat.FromArray(new[] { new Point3f(0, 0, 0), new Point3f(1, 0, 0), new Point3f(0, 1, 0) });
+        s.imagePointsMat = Mat.FromArray(new[] { new Point2f(1, 1), new Point2f(2, 1), new Point2f(1, 2) });
+        using var log = new TrackerTestData.LogCapture();
+        Assert.Null(Record.Exception(() => s.SolvePnP(data)));
+        Assert.Contains(log.Lines, l => l.text.StartsWith("****  SolvePnP()  "));
+        Assert.Equal(MivoOpenCV.Translation(new Vector3(1, 2, 3)), data.transformationM);
     }
 
     [Fact]

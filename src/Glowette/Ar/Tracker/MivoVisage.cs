@@ -74,11 +74,15 @@ public class MivoVisage
     public string? LoadError => _loader is { IsDone: true, Error: { } e } ? e : _detectorError;
 
     /// <summary>
-    /// The 68 landmarks of the last successful <see cref="Track"/>, in pixels of that picture,
-    /// origin top-left, y downward (x, y per landmark); null when the last track found no face.
+    /// The 68 landmarks of the last successful <see cref="Track"/>, in pixels of that picture
+    /// (<see cref="LandmarksImageSize"/>), origin top-left, y downward; null before any face was found.
+    /// A later track that finds no face keeps them; check <see cref="trackerStatus"/> for the latest picture.
     /// Numbering: 0-16 jaw, 17-26 brows, 27-35 nose, 36-47 eyes, 48-67 lips; low numbers are on the picture's left.
     /// </summary>
     public Vector2[]? Landmarks68 { get; private set; }
+
+    /// <summary>Size of the picture <see cref="Landmarks68"/> belong to.</summary>
+    public Vector2 LandmarksImageSize { get; private set; }
 
     /// <summary>The box the landmarks were fitted in (inclusive edges), for the last successful track.</summary>
     public FaceBox? FaceBox { get; private set; }
@@ -89,10 +93,10 @@ public class MivoVisage
     /// </summary>
     public Vector2[]? GetLandmarks68Normalized()
     {
-        if (Landmarks68 == null || imageWidth <= 0 || imageHeight <= 0) return null;
+        if (Landmarks68 == null || LandmarksImageSize.X <= 0 || LandmarksImageSize.Y <= 0) return null;
         var result = new Vector2[Landmarks68.Length];
         for (int i = 0; i < result.Length; i++)
-            result[i] = new Vector2((Landmarks68[i].X + 0.5f) / imageWidth, 1 - (Landmarks68[i].Y + 0.5f) / imageHeight);
+            result[i] = new Vector2((Landmarks68[i].X + 0.5f) / LandmarksImageSize.X, 1 - (Landmarks68[i].Y + 0.5f) / LandmarksImageSize.Y);
         return result;
     }
 
@@ -176,8 +180,6 @@ public class MivoVisage
     {
         imageWidth = width;
         imageHeight = height;
-        Landmarks68 = null;
-        FaceBox = null;
         _landmarks = null;
         try
         {
@@ -218,6 +220,7 @@ public class MivoVisage
         var pts = new Vector2[fit.PointCount];
         for (int i = 0; i < pts.Length; i++) pts[i] = fit.Point(i);
         Landmarks68 = pts;
+        LandmarksImageSize = new Vector2(width, height);
         FaceBox = fit.Box;
         return TrackStatus.Ok;
     }
