@@ -160,8 +160,8 @@ public static class LandmarkModelCache
     }
 }
 
-/// <summary>A fast non-cryptographic 64-bit hash (four multiply-rotate lanes) for integrity checks.</summary>
-internal static class Hash64
+/// <summary>A fast non-cryptographic 64-bit hash (four multiply-rotate lanes) for integrity checks and picture fingerprints.</summary>
+public static class Hash64
 {
     private const ulong P1 = 0x9E3779B185EBCA87, P2 = 0xC2B2AE3D27D4EB4F, P3 = 0x165667B19E3779F9;
 

@@ -36,6 +36,17 @@ public class MivoVisageTests
         Assert.True(left.Y > v.GetFeaturePoint(FaceFeaturePoints.MouthCenter).Y);
         Assert.True(left.X > right.X);
 
+        // the same picture again gives the same face; a changed one is tracked anew
+        var first = v.Landmarks68.ToArray();
+        Assert.Equal(TrackStatus.Ok, v.Track(w, h, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        Assert.Equal(first, v.Landmarks68);
+        var blank = (byte[])rgba.Clone();
+        Array.Fill(blank, (byte)200);
+        Assert.NotEqual(TrackStatus.Ok, v.Track(w, h, blank, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        Assert.False(v.GetFaceFeaturePoints2D(null));
+        Assert.Equal(TrackStatus.Ok, v.Track(w, h, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        Assert.True(v.GetFaceFeaturePoints2D(null));
+
         var norm = v.GetLandmarks68Normalized()!;
         Assert.Equal((v.Landmarks68[30].X + 0.5f) / w, norm[30].X, 5);
         Assert.Equal(1 - (v.Landmarks68[30].Y + 0.5f) / h, norm[30].Y, 5);

@@ -49,6 +49,11 @@ public class MivoVisage
     private static FaceDetector? _sharedDetector;
     private static string? _detectorError;
 
+    // the tracker is deterministic: the same picture tracked again (the game manager tracks
+    // each picture several times) reuses the last result
+    private (int w, int h, FrameGrabbers f, ulong hash, FaceLandmarker? by) _lastPicture;
+    private FaceFit? _lastFit;
+
     private LandmarkModelLoader? _loader;
     private FaceLandmarker? _landmarker;
     private float[]? _landmarks;
@@ -213,7 +218,16 @@ public class MivoVisage
 
         var landmarker = Landmarker();
         if (landmarker == null) return TrackStatus.Off;
-        var fit = landmarker.FindLargestFace(new PixelSource(pixels, width, height, layout));
+        var key = (width, height, format, Hash64.Of(pixels, 0), landmarker);
+        FaceFit? fit;
+        if (key == _lastPicture) fit = _lastFit;
+        else
+        {
+            _lastPicture = default;
+            fit = landmarker.FindLargestFace(new PixelSource(pixels, width, height, layout));
+            _lastFit = fit;
+            _lastPicture = key;
+        }
         if (fit == null) return TrackStatus.Off;
 
         _landmarks = fit.Points;
@@ -298,6 +312,8 @@ public class MivoVisage
     {
         _landmarker = null;
         _landmarks = null;
+        _lastPicture = default;
+        _lastFit = null;
         Landmarks68 = null;
         FaceBox = null;
     }
