@@ -14,7 +14,10 @@ public static class Program
         "  --catalogues DIR      catalogue JSON folder to read (default assets/Catalogues)\n" +
         "  --write-catalogues    rewrite the catalogue JSON from the content tables, then exit\n" +
         "  --only PREFIX         draw only pictures whose resource path starts with PREFIX\n" +
-        "  --contact-sheet OUT   after drawing, write contact sheets of the output (OUT.png, OUT-2.png, ...)";
+        "  --contact-sheet OUT   after drawing, write contact sheets of the output (OUT.png, OUT-2.png, ...)\n" +
+        "  --try-on PHOTO EYE_X EYE_Y FACE_W OUT.png STICKER...\n" +
+        "                        place generated stickers (names below Stickers/) on a photo whose eye midpoint\n" +
+        "                        and jaw width are given, to check the anchor convention";
 
     public static int Main(string[] args)
     {
@@ -32,6 +35,9 @@ public static class Program
                     case "--contact-sheet": sheet = Next(); break;
                     case "--only": only = Next(); break;
                     case "--write-catalogues": writeCatalogues = true; break;
+                    case "--try-on":
+                        if (args.Length - i < 7) throw new ArgumentException("--try-on needs PHOTO EYE_X EYE_Y FACE_W OUT.png STICKER...");
+                        return TryOn.Run(outDir ?? Path.Combine(FindRepoRoot() ?? ".", "assets", "Resources"), args[(i + 1)..]);
                     case "-h" or "--help": Console.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }

@@ -22,11 +22,11 @@ public static class Accessories
             case AccessoryKind.Crown: Crown(c, main, accent); break;
             case AccessoryKind.BigBow: Bow(c, 130, -330, 1.2f, main, accent, 18); break;
             case AccessoryKind.FlowerCrown: FlowerCrown(c, main, accent, rng); break;
-            case AccessoryKind.Beret: Beret(c, main, accent); break;
+            case AccessoryKind.Beret: c.Save(); c.Translate(0, 70); Beret(c, main, accent); c.Restore(); break;
             case AccessoryKind.CatEars: CatEars(c, main, accent); break;
             case AccessoryKind.Headband: Headband(c, main, accent); break;
             case AccessoryKind.StarClips: StarClips(c, main, accent); break;
-            case AccessoryKind.SunHat: SunHat(c, main, accent); break;
+            case AccessoryKind.SunHat: c.Save(); c.Translate(0, 60); SunHat(c, main, accent); c.Restore(); break;
         }
     }
 

@@ -11,7 +11,9 @@ public static class ContactSheet
     {
         var per = Cols * Rows;
         var pages = (paths.Count + per - 1) / per;
-        var stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(outFile))!, Path.GetFileNameWithoutExtension(outFile));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(outFile))!;
+        Directory.CreateDirectory(dir);
+        var stem = Path.Combine(dir, Path.GetFileNameWithoutExtension(outFile));
         Parallel.For(0, pages, page =>
         {
             using var surface = SKSurface.Create(new SKImageInfo(Cols * Cell, Rows * (Cell + Label)));

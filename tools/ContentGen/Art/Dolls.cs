@@ -56,17 +56,17 @@ public static class Dolls
         var shade = Pal.Darker(skin, 0.22f);
         using (var neck = new SKPath())
         {
-            neck.MoveTo(-78, 200); neck.LineTo(-88, 470); neck.LineTo(88, 470); neck.LineTo(78, 200); neck.Close();
+            neck.MoveTo(-78, 200); neck.LineTo(-88, 420); neck.LineTo(88, 420); neck.LineTo(78, 200); neck.Close();
             using var p = Sk.Linear(new SKPoint(-90, 0), new SKPoint(90, 0), shade, skin, shade);
             c.DrawPath(neck, p);
         }
         // Shoulders and chest skin.
         using (var sh = new SKPath())
         {
-            sh.MoveTo(-88, 400);
-            sh.CubicTo(-160, 450, -330, 440, -380, 560);
-            sh.LineTo(-420, 900); sh.LineTo(420, 900); sh.LineTo(380, 560);
-            sh.CubicTo(330, 440, 160, 450, 88, 400);
+            sh.MoveTo(-86, 360);
+            sh.CubicTo(-160, 410, -330, 400, -380, 520);
+            sh.LineTo(-420, 900); sh.LineTo(420, 900); sh.LineTo(380, 520);
+            sh.CubicTo(330, 400, 160, 410, 86, 360);
             sh.Close();
             using var p = Sk.Radial(new SKPoint(0, 520), 420, Pal.Lighter(skin, 0.08f), skin, shade);
             c.DrawPath(sh, p);
@@ -76,11 +76,11 @@ public static class Dolls
         var o1 = Pal.Hex(look.Outfit);
         var o2 = Pal.Hex(look.Outfit2);
         using var top = new SKPath();
-        top.MoveTo(-430, 620);
-        top.CubicTo(-330, 560, -250, 560, -170, 600);
-        top.CubicTo(-120, 560, -40, 570, 0, 640);
-        top.CubicTo(40, 570, 120, 560, 170, 600);
-        top.CubicTo(250, 560, 330, 560, 430, 620);
+        top.MoveTo(-430, 560);
+        top.CubicTo(-330, 500, -250, 500, -170, 540);
+        top.CubicTo(-120, 500, -40, 510, 0, 580);
+        top.CubicTo(40, 510, 120, 500, 170, 540);
+        top.CubicTo(250, 500, 330, 500, 430, 560);
         top.LineTo(460, 900); top.LineTo(-460, 900); top.Close();
         Sk.Shadow(c, top, Pal.A(Pal.Darker(o2, 0.5f), 0.4f), -6, 20);
         using (var p = Sk.Linear(new SKPoint(0, 580), new SKPoint(0, 900), Pal.Lighter(o1, 0.15f), o1, o2)) c.DrawPath(top, p);
@@ -89,8 +89,8 @@ public static class Dolls
         {
             sheen.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8);
             using var sp = new SKPath();
-            sp.MoveTo(-400, 650); sp.CubicTo(-300, 600, -240, 610, -175, 640);
-            sp.MoveTo(175, 640); sp.CubicTo(240, 610, 300, 600, 400, 650);
+            sp.MoveTo(-400, 590); sp.CubicTo(-300, 540, -240, 550, -175, 580);
+            sp.MoveTo(175, 580); sp.CubicTo(240, 550, 300, 540, 400, 590);
             c.DrawPath(sp, sheen);
         }
         using (var dots = Sk.Fill(Pal.A(SKColors.White, 0.25f)))
@@ -102,9 +102,9 @@ public static class Dolls
         // A pendant.
         using var chain = Sk.Stroke(Pal.Gold, 4);
         using var cp = new SKPath();
-        cp.MoveTo(-95, 420); cp.QuadTo(0, 540, 95, 420);
+        cp.MoveTo(-92, 380); cp.QuadTo(0, 490, 92, 380);
         c.DrawPath(cp, chain);
-        using var heart = Sk.Heart(0, 500, 40);
+        using var heart = Sk.Heart(0, 452, 40);
         Sk.Glossy(c, heart, Pal.Gold);
     }
 
@@ -240,15 +240,16 @@ public static class Dolls
         }
         if (m.Lashes)
         {
-            using var lash = Sk.Stroke(Pal.Hex("1E1018"), 5);
-            for (var i = 0; i < 6; i++)
+            using var lash = Sk.Stroke(Pal.Hex("1E1018"), 4.5f);
+            for (var i = 0; i < 7; i++)
             {
-                var t = 0.35f + i * 0.13f;
-                var x = cx + s * (-60 + 128 * t);
-                var y = cy - 60 * MathF.Sin(t * MathF.PI) - 8;
+                var t = 0.3f + i * 0.11f;
+                var x = cx + s * (-64 + 138 * t);
+                var y = cy + 8 - 66 * MathF.Sin(t * MathF.PI) * (1 - 0.25f * t);
+                var len = 14 + i * 3.5f;
                 using var lp = new SKPath();
                 lp.MoveTo(x, y);
-                lp.QuadTo(x + s * 14, y - 18, x + s * (18 + i * 4), y - 22 - i * 2);
+                lp.QuadTo(x + s * len * 0.2f, y - len, x + s * len * 0.9f, y - len * 1.2f);
                 c.DrawPath(lp, lash);
             }
         }

@@ -16,7 +16,7 @@ public static class Hair
     /// <summary>The face and neck, which a wig on a photo must leave uncovered.</summary>
     public static SKPath FaceHole()
     {
-        var p = Sk.Oval(0, 60, 196, 258);
+        var p = Sk.Oval(0, 70, 196, 268);
         p.AddRect(new SKRect(-120, 200, 120, 900));
         return p;
     }
@@ -24,7 +24,8 @@ public static class Hair
     /// <summary>Region in front of the face that front hair never covers (below the brows).</summary>
     static SKPath FrontExclusion()
     {
-        var p = Sk.Oval(0, 90, 186, 235);
+        var p = new SKPath();
+        p.AddRoundRect(new SKRect(-188, -62, 188, 420), 70, 70);
         p.AddRect(new SKRect(-110, 200, 110, 900));
         return p;
     }
@@ -71,6 +72,7 @@ public static class Hair
                 break;
             case HairStyle.AfroPuff:
                 Curls(c, PuffCenters(rng), col, rng, 0.15f, small: true);
+                Curls(c, SideCoils(rng), col, rng, 0.25f, small: true);
                 break;
             case HairStyle.TwinBuns:
             case HairStyle.PixieCrop:
@@ -366,12 +368,13 @@ public static class Hair
     static SKPath Ponytail()
     {
         var p = new SKPath();
-        p.MoveTo(-30, -360);
-        p.CubicTo(120, -480, 330, -380, 320, -150);
-        p.CubicTo(315, 50, 360, 220, 300, 400);
-        p.QuadTo(270, 430, 250, 380);
-        p.CubicTo(270, 220, 220, 40, 230, -120);
-        p.CubicTo(235, -250, 130, -330, 30, -310);
+        p.MoveTo(-40, -360);
+        p.CubicTo(120, -500, 360, -400, 350, -150);
+        p.CubicTo(345, 50, 400, 240, 320, 440);
+        p.QuadTo(280, 470, 250, 420);
+        p.QuadTo(225, 450, 205, 400);
+        p.CubicTo(240, 220, 215, 40, 225, -120);
+        p.CubicTo(230, -250, 130, -320, 20, -300);
         p.Close();
         return p;
     }
@@ -437,7 +440,7 @@ public static class Hair
     static List<(float X, float Y, float R)> CloudCenters(Rng rng, float halfW, float bottom)
     {
         var list = new List<(float, float, float)>();
-        for (var i = 0; i < 70; i++)
+        for (var i = 0; i < 120; i++)
         {
             var a = rng.Range(MathF.PI * 0.85f, MathF.PI * 2.15f);
             var rr = rng.Range(0.55f, 1f);
@@ -445,12 +448,12 @@ public static class Hair
             var y = -80 + MathF.Sin(a) * 300 * rr;
             if (y > -60) y = -60 + (y + 60) * 1.6f;
             y = Math.Min(y, bottom - 60);
-            list.Add((x, y, rng.Range(55, 85)));
+            list.Add((x, y, rng.Range(42, 66)));
         }
         // Side falls.
         foreach (var s in new[] { -1f, 1f })
-            for (var i = 0; i < 10; i++)
-                list.Add((s * rng.Range(220, 320), rng.Range(-50, bottom - 60), rng.Range(55, 80)));
+            for (var i = 0; i < 18; i++)
+                list.Add((s * rng.Range(215, 320), rng.Range(-50, bottom - 60), rng.Range(42, 62)));
         return list;
     }
 
@@ -475,11 +478,28 @@ public static class Hair
     static List<(float X, float Y, float R)> PuffCenters(Rng rng)
     {
         var list = new List<(float, float, float)>();
-        for (var i = 0; i < 140; i++)
+        for (var i = 0; i < 190; i++)
         {
             var a = rng.Range(0, MathF.PI * 2);
             var r = MathF.Sqrt(rng.Next()) * 170;
-            list.Add((MathF.Cos(a) * r, -360 + MathF.Sin(a) * r * 0.85f, rng.Range(30, 48)));
+            list.Add((MathF.Cos(a) * r * 1.35f, -350 + MathF.Sin(a) * r * 0.8f, rng.Range(30, 48)));
+        }
+        return list;
+    }
+
+    static List<(float X, float Y, float R)> SideCoils(Rng rng)
+    {
+        var list = new List<(float, float, float)>();
+        for (var i = 0; i < 60; i++)
+        {
+            var a = rng.Range(MathF.PI * 0.9f, MathF.PI * 2.1f);
+            var r = rng.Range(0.8f, 1f);
+            list.Add((MathF.Cos(a) * 235 * r, -60 + MathF.Sin(a) * 260 * r + (MathF.Sin(a) > 0 ? 0 : 0), rng.Range(30, 42)));
+        }
+        for (var i = 0; i < 16; i++)
+        {
+            var s = i % 2 == 0 ? -1 : 1;
+            list.Add((s * rng.Range(200, 240), rng.Range(-100, 90), rng.Range(30, 40)));
         }
         return list;
     }
@@ -506,6 +526,14 @@ public static class Hair
     static void Curls(SKCanvas c, List<(float X, float Y, float R)> centers, Colors col, Rng rng, float darker, bool small = false)
     {
         var baseC = Pal.Darker(col.Base, darker);
+        // A darker body under the curls so no gaps show between them.
+        using (var body = new SKPath())
+        {
+            foreach (var (x, y, r) in centers) body.AddCircle(x, y, r * 0.85f);
+            using var simple = body.Simplify() ?? new SKPath(body);
+            using var fill = Sk.Fill(Pal.Darker(baseC, 0.3f));
+            c.DrawPath(simple, fill);
+        }
         using (var shadow = Sk.Blurred(Pal.A(Pal.Darker(col.Base, 0.7f), 0.3f), 14))
             foreach (var (x, y, r) in centers) c.DrawCircle(x, y + 8, r, shadow);
         foreach (var (x, y, r) in centers.OrderBy(k => k.Y))
@@ -518,7 +546,7 @@ public static class Hair
             using var ring = Sk.Stroke(Pal.A(col.Shine, small ? 0.35f : 0.5f), small ? 3 : 4);
             c.DrawArc(new SKRect(x - r * 0.62f, y - r * 0.62f, x + r * 0.62f, y + r * 0.62f), 190 + rng.Range(-20, 20), 150, false, ring);
             using var ring2 = Sk.Stroke(Pal.A(Pal.Darker(cc, 0.5f), 0.4f), 3);
-            c.DrawArc(new SKRect(x - r * 0.35f, y - r * 0.35f, x + r * 0.35f, y + r * 0.35f), 20 + rng.Range(-20, 20), 160, false, ring2);
+            c.DrawArc(new SKRect(x - r * 0.8f, y - r * 0.8f, x + r * 0.8f, y + r * 0.8f), 300 + rng.Range(-30, 30), 100, false, ring2);
         }
         // Overall glossy sheen.
         using var sheen = Sk.Blurred(Pal.A(col.Shine, 0.18f), 40);
