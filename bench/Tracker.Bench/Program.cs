@@ -136,7 +136,7 @@ void Accuracy()
             var refPts = r.points[f];
             var haars = With(mat, src => detector.Detect(src));
             if (haars.Count == 0) { Console.WriteLine($"  {r.image}: no face found"); continue; }
-            var h = haars[0];
+            var h = haars[0].Box;
             double hcx = h.X + (h.Width - 1) / 2, hcy = h.Y + (h.Height - 1) / 2;
             Console.WriteLine($"  {r.image}: ref-centre − haar-centre x {(refBox.CenterX - hcx) / h.Width:+0.000;-0.000} y {(refBox.CenterY - hcy) / h.Width:+0.000;-0.000} (× w), side ratio {refBox.Width / h.Width:F3}");
             double iod = Iod(refPts);
@@ -157,7 +157,7 @@ void Accuracy()
 void Grid()
 {
     var mats = reference.Select(r => Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color)).ToList();
-    var haar = mats.Select(m => With(m, src => detector.Detect(src))[0]).ToList();
+    var haar = mats.Select(m => With(m, src => detector.Detect(src))[0].Box).ToList();
     foreach (double sx in new[] { 0.0, -0.02 })
     foreach (double sy in new[] { 0.08, 0.10, 0.12 })
     foreach (double side in new[] { 0.92, 0.94, 0.96 })

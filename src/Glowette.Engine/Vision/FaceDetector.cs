@@ -6,6 +6,9 @@ namespace Glowette.Engine.Vision;
 /// Frontal face detection with OpenCV's Haar cascade on a reduced grey copy of the picture.
 /// Boxes are returned in the picture's own pixels. One instance is not safe for concurrent use.
 /// </summary>
+/// <summary>A detected face: the detector's upright box (x, y, w, h) in picture pixels and the tilt it was found at (radians, clockwise on screen).</summary>
+public readonly record struct DetectedFace(Rect2d Box, double Angle);
+
 public sealed class FaceDetector : IDisposable
 {
     public const string DefaultCascadePath = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt2.xml";
@@ -25,6 +28,8 @@ public sealed class FaceDetector : IDisposable
     /// </summary>
     public double EdgePadding { get; set; } = 0.25;
     public BorderTypes EdgeBorder { get; set; } = BorderTypes.Replicate;
+    /// <summary>When still no face is found, the picture is searched turned by these angles (degrees), for tilted heads.</summary>
+    public double[] TiltAngles { get; set; } = { 22, -22 };
 
     public FaceDetector(string? cascadePath = null)
     {
@@ -42,8 +47,8 @@ public sealed class FaceDetector : IDisposable
     /// <summary>The scale from the picture to the reduced copy used for detection (at most 1).</summary>
     public double ReductionFor(int width, int height) => Math.Min(1.0, (double)MaxSide / Math.Max(width, height));
 
-    /// <summary>All faces found, largest first, as (x, y, w, h) in picture pixels.</summary>
-    public unsafe List<Rect2d> Detect(in PixelSource image)
+    /// <summary>All faces found, largest first.</summary>
+    public unsafe List<DetectedFace> Detect(in PixelSource image)
     {
         double scale = ReductionFor(image.Width, image.Height);
         int w = Math.Max(1, (int)Math.Round(image.Width * scale));
@@ -80,12 +85,47 @@ public sealed class FaceDetector : IDisposable
             Cv2.CopyMakeBorder(gray, padded, padY, padY, padX, padX, EdgeBorder, Scalar.All(128));
             found = Run(padded);
         }
+        if (found.Length == 0)
+        {
+            foreach (double angle in TiltAngles)
+            {
+                var tilted = DetectTurned(gray, angle);
+                if (tilted.Count > 0) return Scale(tilted, (double)image.Width / gray.Width, (double)image.Height / gray.Height, angle);
+            }
+        }
         double sx = (double)image.Width / gray.Width, sy = (double)image.Height / gray.Height;
-        var result = new List<Rect2d>(found.Length);
+        var result = new List<DetectedFace>(found.Length);
         foreach (var r in found.OrderByDescending(r => (long)r.Width * r.Height))
-            result.Add(new Rect2d((r.X - padX) * sx, (r.Y - padY) * sy, r.Width * sx, r.Height * sy));
+            result.Add(new DetectedFace(new Rect2d((r.X - padX) * sx, (r.Y - padY) * sy, r.Width * sx, r.Height * sy), 0));
         return result;
     }
+
+    /// <summary>Faces in the picture turned by <paramref name="angle"/> degrees, as upright boxes around their centres in the unturned picture.</summary>
+    private List<Rect2d> DetectTurned(Mat gray, double angle)
+    {
+        var center = new Point2f((gray.Width - 1) * 0.5f, (gray.Height - 1) * 0.5f);
+        using var rot = Cv2.GetRotationMatrix2D(center, angle, 1.0);
+        using var turned = new Mat();
+        Cv2.WarpAffine(gray, turned, rot, gray.Size(), InterpolationFlags.Linear, BorderTypes.Replicate);
+        var found = Run(turned);
+        var result = new List<Rect2d>();
+        if (found.Length == 0) return result;
+        using var inv = new Mat();
+        Cv2.InvertAffineTransform(rot, inv);
+        double a = inv.At<double>(0, 0), b = inv.At<double>(0, 1), c = inv.At<double>(0, 2);
+        double d = inv.At<double>(1, 0), e = inv.At<double>(1, 1), f = inv.At<double>(1, 2);
+        foreach (var r in found.OrderByDescending(r => (long)r.Width * r.Height))
+        {
+            double cx = r.X + (r.Width - 1) * 0.5, cy = r.Y + (r.Height - 1) * 0.5;
+            double ux = a * cx + b * cy + c, uy = d * cx + e * cy + f;
+            result.Add(new Rect2d(ux - (r.Width - 1) * 0.5, uy - (r.Height - 1) * 0.5, r.Width, r.Height));
+        }
+        return result;
+    }
+
+    // a face upright in the picture turned counter-clockwise on screen by α is tilted clockwise by α
+    private static List<DetectedFace> Scale(List<Rect2d> boxes, double sx, double sy, double angleDegrees) =>
+        boxes.Select(r => new DetectedFace(new Rect2d(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy), angleDegrees * Math.PI / 180)).ToList();
 
     private Rect[] Run(Mat gray)
     {

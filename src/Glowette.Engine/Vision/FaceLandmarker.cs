@@ -10,6 +10,8 @@ public sealed class FaceFit
     public FaceBox Box;
     /// <summary>The detector's own box (x, y, w, h) in picture pixels; empty when the box was given.</summary>
     public Rect2d DetectorBox;
+    /// <summary>Tilt of the box about its centre (radians, clockwise on screen); 0 for an upright fit.</summary>
+    public double Angle;
     /// <summary>68 landmarks, x and y per point, picture pixels, origin top-left, unrounded.</summary>
     public float[] Points = new float[136];
     public double DetectMs;
@@ -62,11 +64,19 @@ public sealed class FaceLandmarker : IDisposable
         }
     }
 
-    /// <summary>The model box for a Haar box (x, y, w, h).</summary>
-    public FaceBox MapDetectorBox(Rect2d r)
+    /// <summary>Heads tilted less than this (radians) are fitted upright, as the model was trained.</summary>
+    public double TiltThreshold { get; set; } = 15 * Math.PI / 180;
+
+    /// <summary>The model box for a Haar box (x, y, w, h) found upright.</summary>
+    public FaceBox MapDetectorBox(Rect2d r) => MapDetectorBox(r, 0);
+
+    /// <summary>The model box for a Haar box found at a tilt (the shift follows the face's own axes).</summary>
+    public FaceBox MapDetectorBox(Rect2d r, double angle)
     {
-        double cx = r.X + (r.Width - 1) * 0.5 + CenterShiftX * r.Width;
-        double cy = r.Y + (r.Height - 1) * 0.5 + CenterShiftY * r.Width;
+        double cos = Math.Cos(angle), sin = Math.Sin(angle);
+        double ox = CenterShiftX * r.Width, oy = CenterShiftY * r.Width;
+        double cx = r.X + (r.Width - 1) * 0.5 + cos * ox - sin * oy;
+        double cy = r.Y + (r.Height - 1) * 0.5 + sin * ox + cos * oy;
         return FaceBox.Square(cx, cy, SideScale * r.Width);
     }
 
@@ -74,25 +84,46 @@ public sealed class FaceLandmarker : IDisposable
     /// The square box that best carries the model's mean shape onto these landmarks
     /// (least squares over scale and translation): on average the box the model was trained on.
     /// </summary>
-    public FaceBox BoxFromLandmarks(ReadOnlySpan<float> points)
+    public FaceBox BoxFromLandmarks(ReadOnlySpan<float> points) => BoxFromLandmarks(points, 0);
+
+    /// <summary>The same for a box turned by <paramref name="angle"/> about its centre.</summary>
+    public FaceBox BoxFromLandmarks(ReadOnlySpan<float> points, double angle)
     {
         var mean = _model.MeanShape;
         int n = _model.PointCount;
-        double mu = 0, mv = 0, mx = 0, my = 0;
-        for (int i = 0; i < n; i++) { mu += mean[2 * i]; mv += mean[2 * i + 1]; mx += points[2 * i]; my += points[2 * i + 1]; }
-        mu /= n; mv /= n; mx /= n; my /= n;
+        double cos = Math.Cos(angle), sin = Math.Sin(angle);
+        double px = 0, py = 0;
+        for (int i = 0; i < n; i++) { px += points[2 * i]; py += points[2 * i + 1]; }
+        px /= n; py /= n;
+        // the points turned back upright about their mean
+        double mu = 0, mv = 0;
+        for (int i = 0; i < n; i++) { mu += mean[2 * i]; mv += mean[2 * i + 1]; }
+        mu /= n; mv /= n;
         double num = 0, den = 0;
         for (int i = 0; i < n; i++)
         {
+            double dx = points[2 * i] - px, dy = points[2 * i + 1] - py;
+            double ux = cos * dx + sin * dy, uy = -sin * dx + cos * dy;
             double du = mean[2 * i] - mu, dv = mean[2 * i + 1] - mv;
-            num += du * (points[2 * i] - mx) + dv * (points[2 * i + 1] - my);
+            num += du * ux + dv * uy;
             den += du * du + dv * dv;
         }
-        double s = den > 0 ? num / den : 1;
-        double left = mx - s * mu, top = my - s * mv;
-        int l = (int)Math.Round(left), t = (int)Math.Round(top);
-        int side = Math.Max(1, (int)Math.Round(s));
+        double scale = den > 0 ? num / den : 1;
+        // box centre upright (relative to the points' mean), then turned back into the picture
+        double bcx = scale * (0.5 - mu), bcy = scale * (0.5 - mv);
+        double cx = px + cos * bcx - sin * bcy, cy = py + sin * bcx + cos * bcy;
+        int side = Math.Max(1, (int)Math.Round(scale));
+        int l = (int)Math.Round(cx - side * 0.5), t = (int)Math.Round(cy - side * 0.5);
         return new FaceBox(l, t, l + side, t + side);
+    }
+
+    /// <summary>Tilt of the eye line of 68 landmarks (radians, clockwise on screen).</summary>
+    public static double EyeLineAngle(ReadOnlySpan<float> points)
+    {
+        double rx = 0, ry = 0, lx = 0, ly = 0;
+        for (int i = 36; i < 42; i++) { rx += points[2 * i]; ry += points[2 * i + 1]; }
+        for (int i = 42; i < 48; i++) { lx += points[2 * i]; ly += points[2 * i + 1]; }
+        return Math.Atan2((ly - ry) / 6, (lx - rx) / 6);
     }
 
     /// <summary>Fits the landmarks in a given box.</summary>
@@ -114,27 +145,43 @@ public sealed class FaceLandmarker : IDisposable
         double detectMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (faces.Count == 0) return null;
 
-        var haar = faces[0];
+        var found = faces[0];
         t0 = Stopwatch.GetTimestamp();
-        var fit = new FaceFit { DetectorBox = haar, Box = MapDetectorBox(haar), DetectMs = detectMs };
-        _model.Predict(image, fit.Box, fit.Points);
+        var fit = new FaceFit { DetectorBox = found.Box, Angle = found.Angle, Box = MapDetectorBox(found.Box, found.Angle), DetectMs = detectMs };
+        _model.Predict(image, fit.Box, fit.Angle, fit.Points);
         if (Refine)
         {
-            var est = BoxFromLandmarks(fit.Points);
-            var mapped = fit.Box;
-            double k = Math.Clamp(RefineBlend, 0, 1);
-            fit.Box = FaceBox.Square(mapped.CenterX + k * (est.CenterX - mapped.CenterX), mapped.CenterY + k * (est.CenterY - mapped.CenterY),
-                mapped.Width + k * (est.Width - mapped.Width));
-            FitJittered(image, fit.Box, fit.Points);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                double tilt = EyeLineAngle(fit.Points);
+                if (Math.Abs(tilt) < TiltThreshold) tilt = 0;
+                var est = BoxFromLandmarks(fit.Points, tilt);
+                var mapped = fit.Box;
+                double k = Math.Clamp(RefineBlend, 0, 1);
+                var box = FaceBox.Square(mapped.CenterX + k * (est.CenterX - mapped.CenterX), mapped.CenterY + k * (est.CenterY - mapped.CenterY),
+                    mapped.Width + k * (est.Width - mapped.Width));
+                bool settled = Math.Abs(tilt - fit.Angle) < 5 * Math.PI / 180;
+                fit.Box = box;
+                fit.Angle = tilt;
+                if (settled || pass == 1)
+                {
+                    FitJittered(image, fit.Box, fit.Angle, fit.Points);
+                    break;
+                }
+                // the tilt changed much: fit once more at the new tilt before the final fit
+                _model.Predict(image, fit.Box, fit.Angle, fit.Points);
+            }
         }
         fit.LandmarksMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return fit;
     }
 
     /// <summary>Fits in the box and, with <see cref="Jitter"/>, in boxes around it, and averages the points.</summary>
-    public void FitJittered(in PixelSource image, FaceBox box, Span<float> points)
+    public void FitJittered(in PixelSource image, FaceBox box, Span<float> points) => FitJittered(image, box, 0, points);
+
+    public void FitJittered(in PixelSource image, FaceBox box, double angle, Span<float> points)
     {
-        _model.Predict(image, box, points);
+        _model.Predict(image, box, angle, points);
         if (Jitter <= 0) return;
         int p2 = 2 * _model.PointCount;
         Span<float> sum = stackalloc float[p2];
@@ -147,7 +194,7 @@ public sealed class FaceLandmarker : IDisposable
         };
         foreach (var (dx, dy, ds) in moves)
         {
-            _model.Predict(image, FaceBox.Square(cx + dx, cy + dy, w + ds), one);
+            _model.Predict(image, FaceBox.Square(cx + dx, cy + dy, w + ds), angle, one);
             for (int i = 0; i < p2; i++) sum[i] += one[i];
         }
         float inv = 1f / (moves.Length + 1);

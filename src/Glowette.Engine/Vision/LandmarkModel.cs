@@ -110,7 +110,15 @@ public sealed class LandmarkModel
     /// <paramref name="points"/> receives x, y per landmark in image pixels (unrounded).
     /// When <paramref name="leaves"/> is not empty it receives the leaf index each tree ended in.
     /// </summary>
-    public void Predict(in PixelSource image, FaceBox box, Span<float> points, Span<byte> leaves = default)
+    public void Predict(in PixelSource image, FaceBox box, Span<float> points, Span<byte> leaves = default) =>
+        Predict(image, box, 0, points, leaves);
+
+    /// <summary>
+    /// Fits the landmarks in a box turned by <paramref name="angle"/> radians about its centre
+    /// (positive turns the box's x axis towards the picture's +y, that is clockwise on screen),
+    /// for a tilted head. Angle 0 is exactly the upright fit.
+    /// </summary>
+    public void Predict(in PixelSource image, FaceBox box, double angle, Span<float> points, Span<byte> leaves = default)
     {
         int p2 = 2 * PointCount;
         if (points.Length < p2) throw new ArgumentException("the point buffer is too small", nameof(points));
@@ -123,6 +131,9 @@ public sealed class LandmarkModel
 
         double left = box.Left, top = box.Top;
         double sx = box.Right - box.Left, sy = box.Bottom - box.Top;
+        bool turned = angle != 0;
+        double cos = Math.Cos(angle), sin = Math.Sin(angle);
+        double cx = left + sx * 0.5, cy = top + sy * 0.5;
         int s = SplitsPerTree, l = LeavesPerTree;
         ReadOnlySpan<TreeSplit> splits = Splits;
         ReadOnlySpan<int> anchors = Anchors;
@@ -133,15 +144,32 @@ public sealed class LandmarkModel
             Similarity(shape, out float m00, out float m01, out float m10, out float m11);
             ReadOnlySpan<int> anc = anchors.Slice(c * f, f);
             ReadOnlySpan<float> del = deltas.Slice(2 * c * f, 2 * f);
-            for (int k = 0; k < f; k++)
+            if (!turned)
             {
-                int a = anc[k];
-                float dx = del[2 * k], dy = del[2 * k + 1];
-                float u = (m00 * dx + m01 * dy) + shape[2 * a];
-                float v = (m10 * dx + m11 * dy) + shape[2 * a + 1];
-                double x = Math.Floor(left + sx * u + 0.5);
-                double y = Math.Floor(top + sy * v + 0.5);
-                values[k] = image.Intensity(x, y);
+                for (int k = 0; k < f; k++)
+                {
+                    int a = anc[k];
+                    float dx = del[2 * k], dy = del[2 * k + 1];
+                    float u = (m00 * dx + m01 * dy) + shape[2 * a];
+                    float v = (m10 * dx + m11 * dy) + shape[2 * a + 1];
+                    double x = Math.Floor(left + sx * u + 0.5);
+                    double y = Math.Floor(top + sy * v + 0.5);
+                    values[k] = image.Intensity(x, y);
+                }
+            }
+            else
+            {
+                for (int k = 0; k < f; k++)
+                {
+                    int a = anc[k];
+                    float dx = del[2 * k], dy = del[2 * k + 1];
+                    float u = (m00 * dx + m01 * dy) + shape[2 * a];
+                    float v = (m10 * dx + m11 * dy) + shape[2 * a + 1];
+                    double bx = left + sx * u - cx, by = top + sy * v - cy;
+                    double x = Math.Floor(cx + cos * bx - sin * by + 0.5);
+                    double y = Math.Floor(cy + sin * bx + cos * by + 0.5);
+                    values[k] = image.Intensity(x, y);
+                }
             }
 
             int treeBase = c * TreesPerCascade;
@@ -162,8 +190,15 @@ public sealed class LandmarkModel
 
         for (int j = 0; j < PointCount; j++)
         {
-            points[2 * j] = (float)(left + sx * shape[2 * j]);
-            points[2 * j + 1] = (float)(top + sy * shape[2 * j + 1]);
+            double x = left + sx * shape[2 * j], y = top + sy * shape[2 * j + 1];
+            if (turned)
+            {
+                double bx = x - cx, by = y - cy;
+                x = cx + cos * bx - sin * by;
+                y = cy + sin * bx + cos * by;
+            }
+            points[2 * j] = (float)x;
+            points[2 * j + 1] = (float)y;
         }
     }
 

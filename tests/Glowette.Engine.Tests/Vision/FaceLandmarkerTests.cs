@@ -35,6 +35,39 @@ public class FaceLandmarkerTests
         Assert.True(sum / n < 0.02, $"mean error {sum / n * 100:F2} % ({string.Join(", ", errors)})");
     }
 
+    [Theory]
+    [InlineData(-30)]
+    [InlineData(20)]
+    [InlineData(35)]
+    public void ATiltedHeadIsFittedInATurnedBox(double degrees)
+    {
+        var model = VisionTestData.Model(out string why);
+        if (model == null || VisionTestData.FacesDir == null) { Console.WriteLine("skipped: " + (model == null ? why : "test photos not found")); return; }
+        using var landmarker = new FaceLandmarker(model);
+        var reference = VisionTestData.Reference().First(r => r.Image == "obama.jpg").Faces[0].Points;
+
+        // the photo turned about its centre (counter-clockwise on screen for positive degrees)
+        using var mat = VisionTestData.Load("obama.jpg");
+        var centre = new OpenCvSharp.Point2f(mat.Cols / 2f, mat.Rows / 2f);
+        using var rot = OpenCvSharp.Cv2.GetRotationMatrix2D(centre, degrees, 1);
+        using var turned = new OpenCvSharp.Mat();
+        OpenCvSharp.Cv2.WarpAffine(mat, turned, rot, mat.Size(), OpenCvSharp.InterpolationFlags.Linear, OpenCvSharp.BorderTypes.Replicate);
+        double a = rot.At<double>(0, 0), b = rot.At<double>(0, 1), c = rot.At<double>(0, 2);
+        double d = rot.At<double>(1, 0), e = rot.At<double>(1, 1), f = rot.At<double>(1, 2);
+
+        var fit = VisionTestData.With(turned, src => landmarker.FindLargestFace(src));
+        Assert.NotNull(fit);
+        Assert.Equal(-degrees * Math.PI / 180, fit!.Angle, 0.1);
+        double err = 0;
+        for (int j = 0; j < 68; j++)
+        {
+            double x = a * reference[j][0] + b * reference[j][1] + c, y = d * reference[j][0] + e * reference[j][1] + f;
+            err += Math.Sqrt(Math.Pow(fit.Points[2 * j] - x, 2) + Math.Pow(fit.Points[2 * j + 1] - y, 2));
+        }
+        double iod = 0.411 * fit.Box.Width;
+        Assert.True(err / 68 / iod < 0.05, $"mean error {err / 68 / iod * 100:F1} % of the inter-ocular distance");
+    }
+
     [Fact]
     public void AUniformPictureHasNoFace()
     {
