@@ -42,6 +42,13 @@ public static class DataJson
     public static T Deserialize<T>(string text) where T : class =>
         JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("the file holds null");
 
+    /// <summary>Parses UTF-8 bytes (a byte-order mark is skipped); throws <see cref="JsonException"/> on bad input.</summary>
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8) where T : class
+    {
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        return JsonSerializer.Deserialize<T>(utf8, Options) ?? throw new JsonException("the file holds null");
+    }
+
     private static bool IsRecordType(Type t) =>
         t.IsClass && t.Namespace == typeof(DataJson).Namespace && t.GetConstructor(Type.EmptyTypes) != null;
 

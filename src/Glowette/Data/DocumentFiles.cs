@@ -62,9 +62,9 @@ public static class DocumentFiles
                 Log.Info($"{owner} -> no {fileName} yet, starting with an empty list");
                 return result;
             }
-            string text = File.ReadAllText(path);
-            if (string.IsNullOrWhiteSpace(text)) throw new JsonException("the file is empty");
-            result.Container = DataJson.Deserialize<T>(text);
+            byte[] bytes = File.ReadAllBytes(path);
+            if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) throw new JsonException("the file is empty");
+            result.Container = DataJson.Deserialize<T>(bytes);
         }
         catch (Exception e)
         {

@@ -18,8 +18,6 @@ public sealed class TextureLoader : Component
     private readonly List<TextureLoaderJob> _jobs = new();
     private TextureLoaderJob? _current;
     private Task<Decoded>? _fetch;
-    private long _lastFinishFrame = -1;
-    private long _frame;
 
     /// <summary>Main-thread time spent by the loader in the last frame, in milliseconds (for measurements).</summary>
     public static double LastFrameMilliseconds { get; private set; }
@@ -61,17 +59,15 @@ public sealed class TextureLoader : Component
     protected override void Update()
     {
         long start = Stopwatch.GetTimestamp();
-        _frame++;
         try
         {
             if (_current != null)
             {
                 if (_fetch == null || !_fetch.IsCompleted) return;
                 Finish();
-                return;
+                return; // the next job starts on a later frame
             }
-            // The frame after a job finished only waits.
-            if (_jobs.Count == 0 || _frame <= _lastFinishFrame + 1) return;
+            if (_jobs.Count == 0) return;
             _current = _jobs[0];
             _jobs.RemoveAt(0);
             string path = _current._path;
@@ -89,7 +85,6 @@ public sealed class TextureLoader : Component
         var fetched = _fetch!.IsCompletedSuccessfully ? _fetch.Result : default;
         _current = null;
         _fetch = null;
-        _lastFinishFrame = _frame;
         Texture2D picture = fetched.Pixels != null
             ? new Texture2D(fetched.Width, fetched.Height, fetched.Pixels) { Name = job._path }
             : Placeholder(job._path);
