@@ -1,0 +1,467 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glowette.Engine.Automation;
+using Glowette.Engine.Graphics;
+using Glowette.Engine.Input;
+using Glowette.Engine.Storage;
+using Glowette.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+using TextureFilterRl = Raylib_cs.TextureFilter;
+
+namespace Glowette.Engine.Host;
+
+/// <summary>
+/// The window and the frame loop. One frame: advance the clock → poll input (or take the script's
+/// injected frame) → Input.BeginFrame → UI input → key shortcuts → main-thread callbacks →
+/// Scene.Tick (Start, Update, routines, tweens, LateUpdate) → off-screen passes → draw the UI into
+/// the 1080 × 1920 virtual screen → present it letterboxed → end-of-frame routines → GPU releases.
+/// With no window (<see cref="IsHeadless"/>) tests step frames with <see cref="Step"/> and
+/// <see cref="RunFrames"/>; nothing is drawn then.
+/// </summary>
+public static class EngineHost
+{
+    /// <summary>Colour of the bars around the virtual screen.</summary>
+    public static RlColor BarColor { get; set; } = new(30, 20, 36, 255);
+    /// <summary>What the virtual screen is cleared to before the UI draws.</summary>
+    public static RlColor ScreenClearColor { get; set; } = new(255, 244, 248, 255);
+
+    /// <summary>
+    /// Callbacks that render into their own render targets each frame, after the scene update and
+    /// before the UI is drawn (the AR composite). Not called when headless.
+    /// </summary>
+    public static readonly List<Action> OffscreenPasses = new();
+
+    /// <summary>Drawn into the virtual screen over the UI each frame, in design pixels (debug overlays).</summary>
+    public static readonly List<Action> ScreenOverlays = new();
+
+    /// <summary>Raised once when the loop ends (window closed, Quit, script done), before the window closes.</summary>
+    public static event Action? Quitting;
+
+    public static EngineOptions Options { get; private set; } = new() { Headless = true };
+    public static bool IsHeadless { get; private set; } = true;
+    public static bool IsRunning { get; private set; }
+    /// <summary>The script being played, if any.</summary>
+    public static ScriptRunner? Script { get; private set; }
+    /// <summary>Where the virtual screen sits in the window now.</summary>
+    public static Letterbox Letterbox { get; private set; } = Letterbox.Fit(VirtualScreen.Width, VirtualScreen.Height);
+
+    private static bool _quit;
+    private static int _exitCode;
+    private static RenderTexture2D _screen;
+    private static bool _screenValid;
+    private static readonly InputFrame _input = new();
+    private static Vector2 _lastPointer;
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public static void Quit(int exitCode = 0)
+    {
+        _quit = true;
+        _exitCode = exitCode;
+    }
+
+    /// <summary>
+    /// Opens the window, builds the scene and runs frames until the window closes, the app quits or
+    /// the script ends. Returns the process exit code (scripts: 0 ok, 1 failed step, 2 unreadable script).
+    /// </summary>
+    public static int Run(EngineOptions options, Action buildScene)
+    {
+        Options = options;
+        MainThread.BindToCurrentThread();
+        if (options.DataDir != null)
+        {
+            try { DataFolder.Use(options.DataDir); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"cannot use the data folder {options.DataDir}: {e.Message}");
+                return 1;
+            }
+        }
+        Log.OpenFile(System.IO.Path.Combine(DataFolder.Path, "glowette.log"));
+        Log.Info($"EngineHost -> starting; data folder {DataFolder.Path}");
+
+        if (options.Script != null)
+        {
+            var runner = ScriptRunner.FromFile(options.Script, out var errors);
+            if (runner == null)
+            {
+                foreach (var e in errors) Console.Error.WriteLine($"{options.Script}:{e.Line}: {e.Text}\n  {e.Why}");
+                Console.Error.WriteLine($"{options.Script}: cannot be parsed ({errors.Count} error{(errors.Count == 1 ? "" : "s")}); nothing was run");
+                Log.Error($"EngineHost -> script {options.Script} cannot be parsed");
+                Log.CloseFile();
+                return 2;
+            }
+            Script = runner;
+            Time.FixedStep = 1f / ScriptRunner.FramesPerSecond;
+        }
+
+        if (options.Headless) return RunHeadless(buildScene);
+
+        bool fast = options.Script != null || options.BenchFrames != null;
+        if (!OpenWindow(options, vsync: !fast)) { Log.CloseFile(); return 1; }
+        var startClock = Stopwatch.StartNew();
+
+        int code;
+        try
+        {
+            try { buildScene(); }
+            catch (Exception e)
+            {
+                Log.Error($"EngineHost -> building the scene failed: {e}");
+                return 1;
+            }
+            code = Loop(options.BenchFrames, startClock);
+        }
+        finally
+        {
+            Shutdown();
+        }
+        return code;
+    }
+
+    private static int RunHeadless(Action buildScene)
+    {
+        IsHeadless = true;
+        try { buildScene(); }
+        catch (Exception e)
+        {
+            Log.Error($"EngineHost -> building the scene failed: {e}");
+            return 1;
+        }
+        IsRunning = true;
+        _quit = false;
+        _exitCode = 0;
+        long frames = 0;
+        long max = Options.BenchFrames ?? long.MaxValue;
+        while (!_quit && frames < max && (Script == null || !Script.IsFinished))
+        {
+            Step(null);
+            frames++;
+            if (Script == null && Options.BenchFrames == null && frames > 1_000_000) break;
+        }
+        int code = Finish();
+        IsRunning = false;
+        return code;
+    }
+
+    private static bool OpenWindow(EngineOptions options, bool vsync)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = options.Window ?? (540, 960);
+        Raylib.InitWindow(w, h, "Glowette");
+        if (!Raylib.IsWindowReady())
+        {
+            string why = "cannot open a window" + (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? " (no display: DISPLAY is not set; run under xvfb-run for a virtual one)" : "");
+            Console.Error.WriteLine(why);
+            Log.Error("EngineHost -> " + why);
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is "back", not "quit"
+        Raylib.SetWindowMinSize(270, 480);
+        if (options.Window == null) FitToMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        SetIcon();
+        _screen = Raylib.LoadRenderTexture(VirtualScreen.Width, VirtualScreen.Height);
+        _screenValid = Raylib.IsRenderTextureValid(_screen);
+        if (!_screenValid)
+        {
+            Log.Error("EngineHost -> cannot create the 1080 x 1920 render target");
+            Raylib.CloseWindow();
+            return false;
+        }
+        Raylib.SetTextureFilter(_screen.Texture, TextureFilterRl.Bilinear);
+        GpuReleaseQueue.WindowAlive = true;
+        IsHeadless = false;
+        UpdateLetterbox();
+        Log.Info($"EngineHost -> window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
+        return true;
+    }
+
+    /// <summary>A portrait window as tall as most of the monitor, centred on it.</summary>
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = WindowSizeFor(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        var pos = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>The starting window size for a monitor: 9:16, at most 88 % of its height and 90 % of its width, never above 1080 × 1920.</summary>
+    public static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        float h = Math.Min(monitorHeight * 0.88f, VirtualScreen.Height);
+        float w = h * VirtualScreen.Width / VirtualScreen.Height;
+        if (w > monitorWidth * 0.9f) { w = monitorWidth * 0.9f; h = w * VirtualScreen.Height / VirtualScreen.Width; }
+        return (Math.Max(270, (int)w), Math.Max(480, (int)h));
+    }
+
+    private static unsafe void SetIcon()
+    {
+        if (!Resources.HasTexture("AppIcon")) return;
+        using var icon = Resources.LoadTexture("AppIcon");
+        if (icon == null) return;
+        fixed (byte* p = icon.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
+    }
+
+    private static void UpdateLetterbox() => Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static int Loop(int? benchFrames, Stopwatch startClock)
+    {
+        IsRunning = true;
+        _quit = false;
+        _exitCode = 0;
+        var times = benchFrames != null ? new List<double>(benchFrames.Value) : null;
+        var sw = new Stopwatch();
+        bool first = true;
+        while (!_quit)
+        {
+            if (Raylib.WindowShouldClose()) { Log.Info("EngineHost -> window closed"); break; }
+            sw.Restart();
+            Frame(first ? 1f / 60 : Raylib.GetFrameTime());
+            if (first)
+            {
+                first = false;
+                Log.Info($"EngineHost -> first frame {startClock.Elapsed.TotalMilliseconds:0} ms after the window opened, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            }
+            if (times != null)
+            {
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                if (times.Count >= benchFrames!.Value) { PrintBench(times); break; }
+            }
+            if (Script != null && Script.IsFinished) break;
+        }
+        return Finish();
+    }
+
+    private static int Finish()
+    {
+        if (Script != null)
+        {
+            if (!Script.IsFinished) Script.AppQuit();
+            return Script.ExitCode;
+        }
+        return _exitCode;
+    }
+
+    /// <summary>Prints the frame-time figures of a --bench-frames run.</summary>
+    public static void PrintBench(IReadOnlyList<double> milliseconds)
+    {
+        var (median, p95) = FrameStats(milliseconds);
+        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.00} ms, p95 {p95:0.00} ms");
+    }
+
+    /// <summary>Median and 95th percentile (nearest rank) of frame times.</summary>
+    public static (double Median, double P95) FrameStats(IReadOnlyList<double> ms)
+    {
+        if (ms.Count == 0) return (0, 0);
+        var s = ms.OrderBy(x => x).ToArray();
+        double median = s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+        int rank = (int)Math.Ceiling(0.95 * s.Length) - 1;
+        return (median, s[Math.Clamp(rank, 0, s.Length - 1)]);
+    }
+
+    private static void Frame(float realDelta)
+    {
+        if (Raylib.IsWindowResized()) UpdateLetterbox();
+        var box = Letterbox;
+        if (Script != null)
+        {
+            if (!Script.NextFrame(_input)) return; // under a script its input replaces the devices
+        }
+        else RaylibInput.Poll(_input, box.ToDesign, box.Contains);
+        Time.Advance(realDelta);
+        Update(_input);
+
+        foreach (var pass in OffscreenPasses.ToArray())
+        {
+            try { pass(); }
+            catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
+        }
+
+        DrawVirtualScreen(null);
+        Present(box);
+        Scene.EndOfFrame();
+        GpuReleaseQueue.Drain();
+    }
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    private static void Update(InputFrame frame)
+    {
+        Input.Input.BeginFrame(frame);
+        _lastPointer = frame.PointerPosition;
+        try { UiBridge.ProcessInput(); }
+        catch (Exception e) { Scene.ReportException(typeof(UiSystem), "UI input", e); }
+        KeyShortcuts.Dispatch();
+        MainThread.Drain();
+        Scene.Tick();
+    }
+
+    private static void DrawVirtualScreen(IReadOnlySet<UIElement>? hidden)
+    {
+        Raylib.BeginTextureMode(_screen);
+        Raylib.ClearBackground(ScreenClearColor);
+        try { UiBridge.Draw(hidden); }
+        catch (Exception e) { Scene.ReportException(typeof(UiSystem), "UI draw", e); }
+        foreach (var overlay in ScreenOverlays.ToArray())
+        {
+            try { overlay(); }
+            catch (Exception e) { Scene.ReportException(overlay.Target ?? overlay, "screen overlay", e); }
+        }
+        Raylib.EndTextureMode();
+    }
+
+    private static void Present(Letterbox box)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var (x, y, w, h) = box.Target;
+        // The screen is opaque: copy it as it is, whatever alpha the UI left in the target.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
+            new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The virtual screen as a 1080 × 1920 texture (rows top first, opaque), as last drawn, or
+    /// redrawn with some elements hidden. Headless there is nothing drawn: the texture is blank
+    /// in the clear colour. Main thread only.
+    /// </summary>
+    public static unsafe Texture2D CaptureScreen(IReadOnlySet<UIElement>? hidden = null)
+    {
+        if (IsHeadless || !_screenValid)
+        {
+            var blank = new Texture2D(VirtualScreen.Width, VirtualScreen.Height) { Name = "screen capture" };
+            var px = blank.Pixels;
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                px[i] = ScreenClearColor.R; px[i + 1] = ScreenClearColor.G; px[i + 2] = ScreenClearColor.B; px[i + 3] = 255;
+            }
+            return blank;
+        }
+        if (hidden != null && hidden.Count > 0) DrawVirtualScreen(hidden);
+        var img = Raylib.LoadImageFromTexture(_screen.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height, stride = w * 4;
+            var pixels = new byte[stride * h];
+            var src = new ReadOnlySpan<byte>(img.Data, pixels.Length);
+            // Render targets are stored bottom row first.
+            for (int row = 0; row < h; row++)
+                src.Slice((h - 1 - row) * stride, stride).CopyTo(pixels.AsSpan(row * stride, stride));
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            return new Texture2D(w, h, pixels) { Name = "screen capture" };
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            if (hidden != null && hidden.Count > 0) DrawVirtualScreen(null);
+        }
+    }
+
+    // ---- headless stepping (tests) ----
+
+    /// <summary>Starts headless mode for tests: no window; a fixed 1/60 s clock unless one is set.</summary>
+    public static void InitHeadless(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions { Headless = true };
+        Options.Headless = true;
+        IsHeadless = true;
+        Script = null;
+        _quit = false;
+        MainThread.BindToCurrentThread();
+        Time.FixedStep ??= 1f / ScriptRunner.FramesPerSecond;
+    }
+
+    /// <summary>Runs one frame with no window: the given input (idle when null), UI input, shortcuts, callbacks, scene.</summary>
+    public static void Step(InputFrame? frame = null)
+    {
+        if (!IsHeadless) throw new InvalidOperationException("Step is for headless runs; the window runs its own loop");
+        if (frame == null)
+        {
+            _input.Clear();
+            _input.PointerPosition = _lastPointer;
+            _input.PointerHeld = false;
+            _input.Shift = _input.Ctrl = _input.Alt = false;
+            if (Script != null && !Script.NextFrame(_input)) return; // the script has ended: no further frame
+            frame = _input;
+        }
+        Time.Advance(1f / ScriptRunner.FramesPerSecond);
+        Update(frame);
+        Scene.EndOfFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> headless frames; <paramref name="input"/> may supply each frame's input by index.</summary>
+    public static void RunFrames(int frames, Func<int, InputFrame?>? input = null)
+    {
+        for (int i = 0; i < frames; i++) Step(input?.Invoke(i));
+    }
+
+    /// <summary>Plays a script headless against the scene as it stands; returns its exit code (2 when it cannot be parsed).</summary>
+    public static int RunScriptHeadless(string scriptText, string name = "script", TextWriter? output = null)
+    {
+        var runner = ScriptRunner.FromText(scriptText, name, out var errors);
+        var err = output ?? Console.Error;
+        if (runner == null)
+        {
+            foreach (var e in errors) err.WriteLine($"{name}:{e.Line}: {e.Text}\n  {e.Why}");
+            return 2;
+        }
+        if (output != null) { runner.Output = output; runner.ErrorOutput = output; }
+        return RunScriptHeadless(runner);
+    }
+
+    public static int RunScriptHeadless(ScriptRunner runner)
+    {
+        if (!IsHeadless) throw new InvalidOperationException("not headless");
+        var before = Script;
+        var step = Time.FixedStep;
+        Script = runner;
+        Time.FixedStep = 1f / ScriptRunner.FramesPerSecond;
+        try
+        {
+            while (!runner.IsFinished) Step(null);
+        }
+        finally
+        {
+            Script = before;
+            Time.FixedStep = step;
+        }
+        return runner.ExitCode;
+    }
+
+    private static void Shutdown()
+    {
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error($"EngineHost -> error while quitting: {e}"); }
+        PreferenceStore.Save();
+        IsRunning = false;
+        if (!IsHeadless)
+        {
+            GpuReleaseQueue.Drain();
+            if (_screenValid) Raylib.UnloadRenderTexture(_screen);
+            _screenValid = false;
+            GpuReleaseQueue.DropAll();
+            Raylib.CloseWindow();
+            IsHeadless = true;
+        }
+        Log.Info("EngineHost -> stopped");
+    }
+}

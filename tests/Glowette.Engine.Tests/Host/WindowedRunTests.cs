@@ -1,0 +1,56 @@
+using System.Numerics;
+using Glowette.Engine.Host;
+using Glowette.Engine.UI;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Glowette.Engine.Tests.Host;
+
+/// <summary>The real window and frame loop, under a display (test.sh runs the tests under Xvfb).</summary>
+public class WindowedRunTests(ITestOutputHelper output) : EngineTestBase
+{
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void AScriptDrivesTheWindowAndItsScreenshotIsTheWholeVirtualScreen()
+    {
+        if (!HasDisplay) { output.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        string dir = Directory.CreateTempSubdirectory("glowette-window").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "shots", "screen.png");
+            string script = Path.Combine(dir, "run.script");
+            File.WriteAllText(script, $"wait 0.1\nclick OkButton\nwait 0.05\nscreenshot \"{shot}\"\n");
+            int clicks = 0, frames = 0;
+            var options = EngineOptions.Parse(new[] { "--window", "300x400", "--script", script, "--data-dir", dir });
+            int code = EngineHost.Run(options, () =>
+            {
+                var b = new UIElement("OkButton")
+                {
+                    AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero,
+                    AnchoredPosition = new Vector2(0, 1700), SizeDelta = new Vector2(200, 200), RaycastTarget = true,
+                };
+                UiSystem.Root.AddChild(b);
+                b.Clicked += () => clicks++;
+                // a red band over the top 100 rows shows the row order of the capture
+                EngineHost.ScreenOverlays.Add(() => { frames++; Raylib.DrawRectangle(0, 0, VirtualScreen.Width, 100, Raylib_cs.Color.Red); });
+            });
+            Assert.Equal(0, code);
+            Assert.Equal(1, clicks);
+            Assert.InRange(frames, 9, 12);
+            Assert.True(File.Exists(Path.Combine(dir, "glowette.log")));
+
+            using var png = Glowette.Engine.Graphics.Texture2D.Load(shot);
+            Assert.NotNull(png);
+            Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (png!.Width, png.Height));
+            Assert.Equal((byte)230, png.GetPixel(500, 50).r);       // raylib's red is (230, 41, 55)
+            Assert.Equal((byte)41, png.GetPixel(500, 50).g);
+            var clear = EngineHost.ScreenClearColor;
+            Assert.Equal((clear.R, clear.G, clear.B, (byte)255), png.GetPixel(500, 1000));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}
