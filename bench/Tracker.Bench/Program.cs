@@ -101,6 +101,21 @@ void BenchDetect()
         total.RemoveRange(0, 5);
         Console.WriteLine($"detection + landmarks, {image} at {mat.Cols} x {mat.Rows}: median {Median(total):F1} ms (detect {Median(det):F1}, landmarks with refit {Median(lm):F2})");
     }
+    // no face at all: every fallback (edge padding, turned copies) runs
+    {
+        var blank = new byte[1024 * 768 * 4];
+        var noise = new Random(7);
+        noise.NextBytes(blank);
+        var times = new List<double>();
+        for (int i = 0; i < 15; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var none = landmarker.FindLargestFace(new PixelSource(blank, 1024, 768, PixelLayout.Rgba32));
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (none != null) Console.WriteLine("  (a face was reported in noise)");
+        }
+        Console.WriteLine($"no face in 1024 x 768 noise: median {Median(times):F1} ms");
+    }
     // a 12000 x 12000 RGBA picture
     var big = new byte[12000L * 12000 * 4];
     {
