@@ -1,5 +1,6 @@
 using Glowette.App;
 using Glowette.App.Messages;
+using Glowette.Engine;
 using Glowette.Engine.Storage;
 
 namespace Glowette.Data.Tests;
@@ -153,11 +154,22 @@ public class ProgressTests : DataTestBase
     }
 
     [Fact]
-    public void WithoutACatalogueContainerLookupsLogOnceAndReturnNothing()
+    public void WithoutACatalogueContainerTheCatalogueFilesAreLoadedOnFirstUse()
     {
-        Assert.Null(CatalogueContainer.GetInstance());
-        Assert.Null(Unlockables.GetUnlockable("x", DollTypes.Orvia, UnlockableCatagoryTypes.BLUSH));
-        Assert.Empty(MivoColors.GetColors(DollTypes.Orvia, UnlockableCatagoryTypes.BLUSH));
-        Assert.Single(Errors, e => e.Contains("catalogue container is missing"));
+        string assets = Path.Combine(Folder, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Catalogues"));
+        File.WriteAllText(Path.Combine(assets, "Catalogues", "Unlockables.json"), """{"_items":[{"Name":"x","DollType":0,"CatagoryType":5}]}""");
+        Resources.UseAssetsFolders(assets);
+        try
+        {
+            Assert.NotNull(Unlockables.GetUnlockable("x", DollTypes.Orvia, UnlockableCatagoryTypes.BLUSH));
+            Assert.Same(CatalogueContainer.GetInstance(), Scene.Find("CatalogueContainer")!.GetComponent<CatalogueContainer>());
+            Assert.Empty(MivoColors.GetColors(DollTypes.Orvia, UnlockableCatagoryTypes.BLUSH));
+            Assert.Contains(Errors, e => e.Contains("MivoColors.json is missing"));
+        }
+        finally
+        {
+            Resources.ResetFolders();
+        }
     }
 }

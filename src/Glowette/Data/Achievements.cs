@@ -21,15 +21,10 @@ public class Achievements
     }
 
     /// <summary>The catalogue of the scene's catalogue container.</summary>
-    public static Achievements? GetInstance()
-    {
-        var fromScene = CatalogueContainer.GetAchievements();
-        if (fromScene != null) _instance = fromScene;
-        return _instance;
-    }
+    public static Achievements GetInstance() => _instance = CatalogueContainer.GetAchievements();
 
     public static Achievement? GetAchievement(AchievementTypes type) =>
-        GetInstance()?.Goals.FirstOrDefault(a => a != null && a.Type == type);
+        GetInstance().Goals.FirstOrDefault(a => a != null && a.Type == type);
 
     public static AchievementProgress GetAchievementProgress(AchievementTypes type) =>
         AchievementsProgressContainer.GetInstance().GetAchievementProgress(type);

@@ -70,8 +70,7 @@ public class MivoColors
     /// <summary>The colours of one doll and category from the container's catalogue, in catalogue order.</summary>
     public static MivoColor[] GetColors(DollTypes dollType, UnlockableCatagoryTypes catagoryType)
     {
-        var catalogue = CatalogueContainer.GetColors();
-        return catalogue == null ? Array.Empty<MivoColor>() : GetColorsInternal(catalogue, dollType, catagoryType);
+        return GetColorsInternal(CatalogueContainer.GetColors(), dollType, catagoryType);
     }
 
     public static MivoColor[] GetColorsInternal(MivoColors catalogue, DollTypes dollType, UnlockableCatagoryTypes catagoryType) =>
@@ -130,7 +129,7 @@ public class MagazineStickers
 
 /// <summary>
 /// The one scene component that holds the six content catalogues and hands them out.
-/// The app creates it with <see cref="LoadFromAssets"/> when it builds the main scene.
+/// It is made from the files in assets/Catalogues on first use (or by <see cref="LoadFromAssets"/>).
 /// </summary>
 public sealed class CatalogueContainer : Component
 {
@@ -144,7 +143,6 @@ public sealed class CatalogueContainer : Component
     public MagazineStickers MagazineStickers = new();
 
     private static CatalogueContainer? _instance;
-    private static bool _reportedMissing;
 
     /// <summary>Creates the container on a persistent scene object with the catalogues from assets/Catalogues.</summary>
     public static CatalogueContainer LoadFromAssets() => Create(
@@ -167,32 +165,30 @@ public sealed class CatalogueContainer : Component
         c.Stickers = stickers ?? new();
         c.MagazineStickers = magazineStickers ?? new();
         _instance = c;
-        _reportedMissing = false;
         Log.Info($"CatalogueContainer -> {c.Achievements.Goals.Count} achievements, {c.Unlockables.Items.Count} unlockables, {c.Colors.Colors.Count} colours, "
             + $"{c.Presets.ThePresets.Count} presets, {c.Stickers.TheStickers.Count} stickers, {c.MagazineStickers.TheStickers.Count} magazine stickers");
         return c;
     }
 
-    /// <summary>The container of the scene, or null (logged once) when the scene has none.</summary>
-    public static CatalogueContainer? GetInstance()
+    /// <summary>
+    /// The container of the scene. When the scene has none yet it is made from the catalogue files
+    /// (the desktop app has no authored scene to hold it), so this never returns null.
+    /// </summary>
+    public static CatalogueContainer GetInstance()
     {
         if (_instance != null && !_instance.IsDestroyed) return _instance;
         _instance = Scene.FindComponent<CatalogueContainer>();
-        if (_instance == null && !_reportedMissing)
-        {
-            _reportedMissing = true;
-            Log.Error("CatalogueContainer -> the catalogue container is missing from the scene");
-        }
-        if (_instance != null) _reportedMissing = false;
-        return _instance;
+        if (_instance != null) return _instance;
+        Log.Info("CatalogueContainer -> not in the scene yet; loading the catalogues from the assets folder");
+        return LoadFromAssets();
     }
 
-    public static Achievements? GetAchievements() => GetInstance()?.Achievements;
-    public static Unlockables? GetUnlockables() => GetInstance()?.Unlockables;
-    public static MivoColors? GetColors() => GetInstance()?.Colors;
-    public static Presets? GetPresets() => GetInstance()?.Presets;
-    public static Stickers? GetStickers() => GetInstance()?.Stickers;
-    public static MagazineStickers? GetMagazineStickers() => GetInstance()?.MagazineStickers;
+    public static Achievements GetAchievements() => GetInstance().Achievements;
+    public static Unlockables GetUnlockables() => GetInstance().Unlockables;
+    public static MivoColors GetColors() => GetInstance().Colors;
+    public static Presets GetPresets() => GetInstance().Presets;
+    public static Stickers GetStickers() => GetInstance().Stickers;
+    public static MagazineStickers GetMagazineStickers() => GetInstance().MagazineStickers;
 
     protected override void OnDestroy()
     {

@@ -22,19 +22,19 @@ public class Unlockables
     /// <summary>Start-up: index the catalogue, then load the progress.</summary>
     public static void Init()
     {
-        GetInstance()?.InitInternal();
+        GetInstance().InitInternal();
         UnlockablesProgressContainer.GetInstance();
     }
 
-    public static Unlockables? GetInstance()
+    public static Unlockables GetInstance()
     {
         var fromScene = CatalogueContainer.GetUnlockables();
-        if (fromScene != null && !ReferenceEquals(fromScene, _instance))
+        if (!ReferenceEquals(fromScene, _instance))
         {
             _instance = fromScene;
             fromScene.InitInternal();
         }
-        return _instance;
+        return fromScene;
     }
 
     public void InitInternal()
@@ -51,13 +51,12 @@ public class Unlockables
         return _itemsPerDoll.TryGetValue(dollType, out var list) ? list.ToArray() : Array.Empty<Unlockable>();
     }
 
-    public static Unlockable[] GetUnlockables() => GetInstance()?._items.ToArray() ?? Array.Empty<Unlockable>();
+    public static Unlockable[] GetUnlockables() => GetInstance()._items.ToArray();
 
     /// <summary>The one catalogue item with that name, doll and category, or null (also when several match).</summary>
     public static Unlockable? GetUnlockable(string name, DollTypes dollType, UnlockableCatagoryTypes catagoryType)
     {
         var catalogue = GetInstance();
-        if (catalogue == null) return null;
         Unlockable? found = null;
         foreach (var item in catalogue._items)
         {
