@@ -35,8 +35,10 @@ public static class DlibModelReader
                 if (splits < 0)
                 {
                     splits = s;
-                    if (((long)cascades * trees * (s + 1) * p2) > Array.MaxLength)
-                        throw new InvalidDataException("the landmark model is too large");
+                    // every stored real takes at least 4 bytes: a file too short for its leaves is damaged
+                    long leafCount = (long)cascades * trees * (s + 1) * p2;
+                    if (leafCount > Array.MaxLength || leafCount * 4 > file.Length)
+                        throw new InvalidDataException("the landmark model's dimensions do not fit its size");
                     splitNodes = new TreeSplit[cascades * trees * s];
                     leaves = new float[(long)cascades * trees * (s + 1) * p2];
                 }
