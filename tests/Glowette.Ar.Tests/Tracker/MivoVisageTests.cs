@@ -52,6 +52,32 @@ public class MivoVisageTests
         Assert.Equal(1 - (v.Landmarks68[30].Y + 0.5f) / h, norm[30].Y, 5);
     }
 
+    [Theory]
+    [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGB)]
+    [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGR)]
+    [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGRA)]
+    [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_LUMINANCE)]
+    public void OtherPixelLayoutsFindTheSameFace(FrameGrabbers format)
+    {
+        var v = TrackerTestData.Tracker(out string why);
+        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        var (rgba, w, h) = TrackerTestData.Rgba("obama.jpg");
+        Assert.Equal(TrackStatus.Ok, v.Track(w, h, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        var expected = v.Landmarks68!.ToArray();
+
+        int n = w * h;
+        byte[] px = format switch
+        {
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGB => Enumerable.Range(0, n * 3).Select(i => rgba[i / 3 * 4 + i % 3]).ToArray(),
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGR => Enumerable.Range(0, n * 3).Select(i => rgba[i / 3 * 4 + 2 - i % 3]).ToArray(),
+            FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGRA => Enumerable.Range(0, n * 4).Select(i => i % 4 == 3 ? rgba[i] : rgba[i / 4 * 4 + 2 - i % 4]).ToArray(),
+            _ => Enumerable.Range(0, n).Select(i => (byte)((rgba[4 * i] + rgba[4 * i + 1] + rgba[4 * i + 2]) / 3)).ToArray(),
+        };
+        Assert.Equal(TrackStatus.Ok, v.Track(w, h, px, format));
+        double mean = expected.Zip(v.Landmarks68!, Vector2.Distance).Average();
+        Assert.True(mean < 2, $"landmarks moved {mean:F2} px on average");
+    }
+
     [Fact]
     public void APictureWithoutAFaceIsNotOkAndGivesNoPoints()
     {
