@@ -30,6 +30,9 @@ public static class Collages
 
     public static string? PicturePath(string name, string suffix) => DocumentFiles.PathFor(Owner, name, suffix);
 
+    /// <summary>The texture-loader address of one of the pictures; null for a bad name.</summary>
+    public static string? PictureUrl(string name, string suffix) => DocumentFiles.UrlFor(Owner, name, suffix);
+
     /// <summary>Saves the description, each cell picture of <paramref name="renders"/> and a thumbnail of <paramref name="screenShot"/>.</summary>
     public static bool SaveWithPictures(Collage collage, Texture2D screenShot, Texture2D[] renders)
     {

@@ -34,6 +34,13 @@ public static class DocumentFiles
         return DataFolder.FilePath(name + suffix);
     }
 
+    /// <summary>The loader address of a document's file, or null (and an error log) for a name that is not a document name.</summary>
+    internal static string? UrlFor(string owner, string name, string suffix)
+    {
+        var path = PathFor(owner, name, suffix);
+        return path == null ? null : "file://" + path;
+    }
+
     internal static string Printable(string? s)
     {
         if (s == null) return "(null)";

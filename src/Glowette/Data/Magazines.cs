@@ -29,6 +29,9 @@ public static class Magazines
 
     public static string? PicturePath(string name, string suffix) => DocumentFiles.PathFor(Owner, name, suffix);
 
+    /// <summary>The texture-loader address of one of the pictures; null for a bad name.</summary>
+    public static string? PictureUrl(string name, string suffix) => DocumentFiles.UrlFor(Owner, name, suffix);
+
     /// <summary>Saves the description, the full cover (<paramref name="composite"/>) and a thumbnail of <paramref name="render"/>.</summary>
     public static bool SaveWithPictures(Magazine magazine, Texture2D render, Texture2D composite)
     {

@@ -32,12 +32,22 @@ public sealed class ProjectManager : Component
 
     public static void LoadProject(Project project)
     {
+        if (project == null)
+        {
+            Log.Error("ProjectManager -> LoadProject without a project; use UnloadProject to close");
+            return;
+        }
         LoadProjectWithoutMessage(project);
         Message.BroadCast(new ProjectOpenedMessage());
     }
 
     public static void LoadProjectWithoutMessage(Project project)
     {
+        if (project == null)
+        {
+            Log.Error("ProjectManager -> LoadProject without a project; use UnloadProject to close");
+            return;
+        }
         var m = Instance;
         var old = m._activeProject;
         if (old != null && project != null && !ReferenceEquals(old, project))
@@ -89,16 +99,18 @@ public sealed class MagazineManager : Component
 
     public static void LoadMagazine(Magazine magazine)
     {
+        if (magazine == null)
+        {
+            Log.Error("MagazineManager -> LoadMagazine without a magazine; use UnloadMagazine to close");
+            return;
+        }
         var m = Instance;
         var old = m._activeMagazine;
         if (old != null && !ReferenceEquals(old, magazine))
         {
             // Pictures the new record holds too are handed over, not destroyed.
-            if (magazine != null)
-            {
-                if (IsHeldBy(old.Composite, magazine)) old.Detach(old.Composite!);
-                if (IsHeldBy(old.Render, magazine)) old.Detach(old.Render!);
-            }
+            if (IsHeldBy(old.Composite, magazine)) old.Detach(old.Composite!);
+            if (IsHeldBy(old.Render, magazine)) old.Detach(old.Render!);
             UnloadMagazine();
         }
         m._activeMagazine = magazine;
@@ -142,6 +154,11 @@ public sealed class CollageManager : Component
 
     public static void LoadCollage(Collage collage)
     {
+        if (collage == null)
+        {
+            Log.Error("CollageManager -> LoadCollage without a collage; use UnloadCollage to close");
+            return;
+        }
         var m = Instance;
         var old = m._activeCollage;
         if (old != null && !ReferenceEquals(old, collage)) Close(m, keep: collage);

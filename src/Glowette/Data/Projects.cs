@@ -33,6 +33,9 @@ public static class Projects
     /// <summary>File name of one of a project's pictures (suffix one of the constants above); null for a bad name.</summary>
     public static string? PicturePath(string name, string suffix) => DocumentFiles.PathFor(Owner, name, suffix);
 
+    /// <summary>The texture-loader address of one of the pictures; null for a bad name.</summary>
+    public static string? PictureUrl(string name, string suffix) => DocumentFiles.UrlFor(Owner, name, suffix);
+
     /// <summary>The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures.</summary>
     public static bool SaveWithPictures(Project project)
     {

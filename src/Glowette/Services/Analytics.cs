@@ -28,14 +28,31 @@ public sealed class Analytics : Component
     /// <summary>Creates the component that forwards log errors (once per app).</summary>
     public static Analytics EnsureCreated() => Scene.FindOrCreate<Analytics>(ObjectName);
 
-    public static void LogEvent(string eventName) => Write(eventName, null, null);
+    public static void LogEvent(string eventName)
+    {
+        EnsureForwarding();
+        Write(eventName, null, null);
+    }
 
     /// <summary>An event with one parameter; enums are written by name, booleans as "True"/"False".</summary>
-    public static void LogEvent(string eventName, string parameterName, object? value) =>
+    public static void LogEvent(string eventName, string parameterName, object? value)
+    {
+        EnsureForwarding();
         Write(eventName, parameterName, value?.ToString() ?? "");
+    }
+
+    // Main thread: events are logged by screens, so the forwarding component exists from the first one on.
+    private static void EnsureForwarding()
+    {
+        if (_forwarding == null || _forwarding.IsDestroyed) EnsureCreated();
+    }
 
     /// <summary>The login event, logged at start-up.</summary>
-    public static void LogLogin() => Write(LoginEvent, null, null);
+    public static void LogLogin()
+    {
+        EnsureForwarding();
+        Write(LoginEvent, null, null);
+    }
 
     protected override void Awake()
     {
