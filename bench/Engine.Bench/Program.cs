@@ -40,15 +40,14 @@ public static class Program
         BuildEmpty();
         EngineHost.RunFrames(60);
         var times = new List<double>(frames);
-        var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
         {
-            sw.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             EngineHost.Step();
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            times.Add((Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency);
         }
         var (median, p95) = EngineHost.FrameStats(times);
-        Console.WriteLine($"headless step (no drawing): median {median * 1000:0.0} µs, p95 {p95 * 1000:0.0} µs");
+        Console.WriteLine($"headless step of an empty UI (input, UI, scene; nothing drawn): median {median:0.00} µs, p95 {p95:0.00} µs");
     }
 
     /// <summary>Starts this program again and reads how long it took from process start to the end of the first frame.</summary>

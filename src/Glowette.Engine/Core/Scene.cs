@@ -39,9 +39,14 @@ public static class Scene
 
     internal static void Unregister(Component c)
     {
-        _components.Remove(c);
         _pendingAdd.Remove(c);
+        // While the update loops walk the list, removing would shift the next component into the
+        // current slot and skip its update; destroyed components are dropped after the loop instead.
+        if (_updating) _pendingRemove = true;
+        else _components.Remove(c);
     }
+
+    private static bool _pendingRemove;
 
     /// <summary>The first object with the name: roots first, then their descendants.</summary>
     public static SceneObject? Find(string name)
@@ -134,6 +139,11 @@ public static class Scene
 
     private static void FlushPending()
     {
+        if (_pendingRemove)
+        {
+            _pendingRemove = false;
+            _components.RemoveAll(c => c._destroyed);
+        }
         if (_pendingAdd.Count == 0) return;
         _components.AddRange(_pendingAdd);
         _pendingAdd.Clear();

@@ -70,6 +70,18 @@ public class SceneTests : EngineTestBase
     }
 
     [Fact]
+    public void DestroyingDuringUpdateSkipsNoOtherComponent()
+    {
+        var first = Scene.Create("first").AddComponent<Probe>();
+        var self = Scene.Create("self").AddComponent<Probe>();
+        var after = Scene.Create("after").AddComponent<Probe>();
+        self.OnUpdate = () => { self.SceneObject.Destroy(); first.SceneObject.Destroy(); };
+        Frames(2);
+        Assert.Equal(2, after.Log.Count(l => l == "update"));
+        Assert.Null(Scene.FindComponents<Probe>().FirstOrDefault(p => p != after));
+    }
+
+    [Fact]
     public void AnExceptionInOneUpdateDoesNotStopTheOthers()
     {
         var bad = Scene.Create("bad").AddComponent<Probe>();
