@@ -34,7 +34,7 @@ public static class Dolls
     public static Makeup Signature(Doll d)
     {
         var l = Looks[d];
-        return new Makeup(Pal.Hex(l.Lips), Pal.A(Pal.Hex(l.Lips), 0.5f), Pal.Lighter(Pal.Hex(l.Outfit), 0.2f), Pal.Hex("2A1420"), true, 1);
+        return new Makeup(Pal.Hex(l.Lips), Pal.A(Pal.Mix(Pal.Hex(l.Lips), Pal.Hex("FF8A78"), 0.6f), 0.5f), Pal.Lighter(Pal.Hex(l.Outfit), 0.2f), Pal.Hex("2A1420"), true, 1);
     }
 
     public static HairLook SignatureHair(Doll d) => Content.Hair[d][0];
@@ -157,11 +157,12 @@ public static class Dolls
         if (look.Freckles)
         {
             var rng = new Rng(7);
-            using var f = Sk.Fill(Pal.A(Pal.Darker(skin, 0.45f), 0.5f));
-            for (var i = 0; i < 26; i++)
+            using var f = Sk.Fill(Pal.A(Pal.Mix(skin, Pal.Hex("B0603A"), 0.55f), 0.6f));
+            for (var i = 0; i < 30; i++)
             {
                 var s = i % 2 == 0 ? -1 : 1;
-                c.DrawCircle(s * rng.Range(45, 150), rng.Range(85, 150), rng.Range(2.5f, 5f), f);
+                var fx = rng.Range(40, 150);
+                c.DrawCircle(s * fx, rng.Range(80, 135) + (fx - 40) * 0.12f, rng.Range(2f, 4f), f);
             }
         }
         c.Restore();
@@ -174,7 +175,8 @@ public static class Dolls
 
     static void Brows(SKCanvas c, DollLook look)
     {
-        var col = Pal.Darker(Pal.Hex(SignatureHair(look.Doll).Base), 0.15f);
+        var hair = Pal.Hex(SignatureHair(look.Doll).Base);
+        var col = Pal.Darker(Pal.Mix(hair, Pal.Hex("6A4A3A"), 0.3f), 0.2f);
         using var p = Sk.Stroke(Pal.A(col, 0.9f), 13);
         foreach (var s in new[] { -1f, 1f })
         {

@@ -51,7 +51,11 @@ public static class Hair
         switch (style)
         {
             case HairStyle.LongWaves:
-                Mass(c, WavyFall(330, 610, 5, rng), col, rng, Flow.Down, darker: 0.18f);
+                using (var fall = WavyFall(330, 610, 5, rng))
+                {
+                    Mass(c, fall, col, rng, Flow.Down, darker: 0.18f);
+                    Waves(c, fall, col);
+                }
                 break;
             case HairStyle.SleekBob:
                 Mass(c, BobBack(), col, rng, Flow.Down, darker: 0.2f);
@@ -94,7 +98,11 @@ public static class Hair
         {
             case HairStyle.LongWaves:
                 Cap(c, col, rng, -150, sweep: 0.4f);
-                Mass(c, SideLocks(300, 600, wavy: true), col, rng, Flow.Down);
+                using (var locks = SideLocks(300, 600, wavy: true))
+                {
+                    Mass(c, locks, col, rng, Flow.Down);
+                    Waves(c, locks, col);
+                }
                 break;
             case HairStyle.SleekBob:
                 Mass(c, BluntBangs(-85), col, rng, Flow.Down, shine: true);
@@ -109,8 +117,8 @@ public static class Hair
                 break;
             case HairStyle.TwinBuns:
                 Cap(c, col, rng, -180, sweep: 0f, pulledBack: true);
-                Bun(c, -185, -300, col, rng);
-                Bun(c, 185, -300, col, rng);
+                Bun(c, -165, -315, col, rng);
+                Bun(c, 165, -315, col, rng);
                 break;
             case HairStyle.PixieCrop:
                 Mass(c, PixieCap(), col, rng, Flow.Sweep, shine: true);
@@ -190,6 +198,27 @@ public static class Hair
             using var band2 = Sk.Stroke(Pal.A(SKColors.White, 0.35f), 8);
             band2.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
             c.DrawArc(new SKRect(-200, -320, 200, 30), 215, 60, false, band2);
+        }
+        c.Restore();
+    }
+
+    /// <summary>S-shaped light and shadow bands that make a fall of hair read as waves.</summary>
+    static void Waves(SKCanvas c, SKPath path, Colors col)
+    {
+        var b = path.Bounds;
+        c.Save();
+        c.ClipPath(path, antialias: true);
+        using var light = Sk.Stroke(Pal.A(col.Shine, 0.45f), 16);
+        light.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7);
+        using var dark = Sk.Stroke(Pal.A(Pal.Darker(col.Base, 0.5f), 0.45f), 20);
+        dark.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9);
+        for (var x = b.Left + 20; x < b.Right; x += 46)
+        {
+            using var s = new SKPath();
+            s.MoveTo(x, Math.Max(b.Top, 0));
+            for (var y = Math.Max(b.Top, 0f); y < b.Bottom; y += 120)
+                s.CubicTo(x + 34, y + 30, x + 34, y + 90, x, y + 120);
+            c.DrawPath(s, ((int)(x / 46) & 1) == 0 ? light : dark);
         }
         c.Restore();
     }

@@ -35,7 +35,7 @@ public static class Jobs
                 Backdrop(c, look, 512, 512, round: true);
                 c.Save();
                 using (var clip = Sk.Circle(256, 256, 250)) c.ClipPath(clip, antialias: true);
-                c.Translate(256, 250); c.Scale(0.55f);
+                c.Translate(256, 268); c.Scale(0.5f);
                 Dolls.Bust(c, look, mk, hair, extra: look.Extra);
                 c.Restore();
                 using var ring = Sk.Stroke(SKColors.White, 10);
@@ -116,25 +116,57 @@ public static class Jobs
         return c => Accessories.Draw(c, acc);
     }
 
-    /// <summary>A sticker shown on a soft mannequin head, for drawer tiles and store icons.</summary>
+    /// <summary>A sticker shown on a soft mannequin head, framed to what it covers, for drawer tiles and store icons.</summary>
     static void StickerTile(SKCanvas c, Doll doll, Action<SKCanvas> draw)
     {
+        var box = ContentBounds(draw);
+        box.Inflate(box.Width * 0.12f + 20, box.Height * 0.12f + 20);
+        var side = Math.Max(Math.Max(box.Width, box.Height), 330);
+        var scale = 232 / side;
         using var bg = Sk.Radial(new SKPoint(128, 110), 150, SKColors.White, Pal.BlushWhite, Pal.PageTop);
         using var tile = Sk.RoundRect(4, 4, 248, 248, 40);
         c.DrawPath(tile, bg);
         c.Save();
         c.ClipPath(tile, antialias: true);
         c.Translate(128, 128);
-        c.Scale(0.27f);
+        c.Scale(scale);
+        c.Translate(-box.MidX, -box.MidY);
         using (var head = Dolls.FaceShape())
         {
             using var p = Sk.Radial(new SKPoint(0, 0), 330, Pal.Hex("FFFFFF"), Pal.Hex("F3E6EE"));
-            c.DrawPath(head, p);
             using var neck = Sk.Fill(Pal.Hex("EFE0EA"));
-            c.DrawRect(-80, 250, 160, 300, neck);
+            c.DrawRect(-80, 250, 160, 500, neck);
+            c.DrawPath(head, p);
         }
         draw(c);
         c.Restore();
+    }
+
+    /// <summary>The face-space rectangle that a painter covers (found on a small render).</summary>
+    static SKRect ContentBounds(Action<SKCanvas> draw)
+    {
+        const int n = 300;
+        const float k = 0.25f;
+        using var bmp = new SKBitmap(new SKImageInfo(n, n, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(n / 2f, n / 2f);
+            c.Scale(k);
+            draw(c);
+        }
+        int minX = n, minY = n, maxX = -1, maxY = -1;
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+                if (bmp.GetPixel(x, y).Alpha > 24)
+                {
+                    if (x < minX) minX = x;
+                    if (x > maxX) maxX = x;
+                    if (y < minY) minY = y;
+                    if (y > maxY) maxY = y;
+                }
+        if (maxX < 0) return new SKRect(-250, -350, 250, 350);
+        return new SKRect((minX - n / 2f) / k, (minY - n / 2f) / k, (maxX + 1 - n / 2f) / k, (maxY + 1 - n / 2f) / k);
     }
 
     static IEnumerable<Job> ItemIcons(Catalogues cats)
