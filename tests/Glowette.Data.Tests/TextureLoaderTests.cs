@@ -64,13 +64,14 @@ public class TextureLoaderTests : DataTestBase
     public void BadPicturesGiveAPlaceholderAndALogLine()
     {
         File.WriteAllBytes(FileIn("empty.jpg"), Array.Empty<byte>());
-        var whole = File.ReadAllBytes(FileIn(Path.GetFileName(new Uri(SaveJpg("whole.jpg", 64, 64)).LocalPath)));
+        SaveJpg("whole.jpg", 64, 64);
+        var whole = File.ReadAllBytes(FileIn("whole.jpg"));
         File.WriteAllBytes(FileIn("cut.jpg"), whole[..(whole.Length / 3)]);
         File.WriteAllText(FileIn("text.jpg"), "not a picture");
         using (var big = new Mat(8000, 8000, MatType.CV_8UC1, Scalar.All(128)))
             File.WriteAllBytes(FileIn("big.jpg"), big.ImEncode(".jpg"));
 
-        var cases = new[] { "missing.jpg", "empty.jpg", "cut.jpg", "text.jpg", "big.jpg" };
+        var cases = new[] { "missing.jpg", "empty.jpg", "cut.jpg", "text.jpg", "big.jpg", "whole.jpg" };
         var got = new Dictionary<string, Texture2D>();
         foreach (var c in cases) TextureLoader.LoadTexture(TextureLoader.DataFileUrl(c), t => got[c] = t);
         TextureLoader.LoadTexture("https://example.invalid/x.jpg", t => got["web"] = t);
@@ -78,11 +79,14 @@ public class TextureLoaderTests : DataTestBase
         Assert.Equal(cases.Length + 1, got.Count);
         foreach (var (name, t) in got)
         {
-            if (name == "cut.jpg" && t.Width == 64) continue; // a decoder may fill in the missing rows
+            if (name == "whole.jpg" || (name == "cut.jpg" && t.Width == 64)) continue; // a decoder may fill in the missing rows
             Assert.Equal((1, 1), (t.Width, t.Height));
         }
         foreach (var c in new[] { "missing.jpg", "empty.jpg", "text.jpg", "big.jpg", "example.invalid" })
             Assert.Contains(Errors, e => e.Contains(c));
+        Assert.Contains(Lines, l => l.Text.Contains("cut.jpg") && l.Level >= Engine.LogLevel.Warning);
+        Assert.Equal(64, got["whole.jpg"].Width);
+        Assert.DoesNotContain(Lines, l => l.Text.Contains("whole.jpg"));
     }
 
     [Theory]

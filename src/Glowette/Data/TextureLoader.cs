@@ -125,6 +125,7 @@ public sealed class TextureLoader : Component
                 return default;
             }
             var bytes = File.ReadAllBytes(path);
+            if (IsCutShortJpeg(bytes)) Log.Warning($"TextureLoader -> {path} is cut short; showing what can be decoded");
             var pixels = ImageCodec.DecodeRgba(bytes, out int w, out int h, path);
             return pixels == null ? default : new Decoded(pixels, w, h);
         }
@@ -133,6 +134,15 @@ public sealed class TextureLoader : Component
             Log.Error($"TextureLoader -> cannot load {address}: {e.Message}");
             return default;
         }
+    }
+
+    /// <summary>A JPEG stream without its end marker (trailing padding allowed).</summary>
+    internal static bool IsCutShortJpeg(byte[] bytes)
+    {
+        if (bytes.Length < 4 || bytes[0] != 0xFF || bytes[1] != 0xD8) return false;
+        int end = bytes.Length;
+        while (end > 2 && (bytes[end - 1] == 0x00 || bytes[end - 1] == 0x0A || bytes[end - 1] == 0x0D)) end--;
+        return !(bytes[end - 2] == 0xFF && bytes[end - 1] == 0xD9);
     }
 
     /// <summary>"file:///a/b.jpg", "file:////a/b.jpg" or "/a/b.jpg" → "/a/b.jpg"; other schemes → null.</summary>
