@@ -1,0 +1,161 @@
+using System.Numerics;
+using Raylib_cs;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Engine.UI;
+
+public enum ImageScaleMode
+{
+    /// <summary>The picture fills the rectangle, distorted if needed.</summary>
+    Stretch,
+    /// <summary>The whole picture fits inside, centred, keeping its aspect ratio.</summary>
+    PreserveAspect,
+    /// <summary>The picture covers the rectangle, keeping its aspect ratio; the overflow is cropped.</summary>
+    Fill,
+    /// <summary>Borders keep their size, the middle stretches (see <see cref="Image.Border"/>).</summary>
+    NineSlice,
+}
+
+/// <summary>A soft drop shadow: colour (with its alpha), offset and blur spread in design pixels.</summary>
+public readonly record struct ShadowStyle(Color Color, Vector2 Offset, float Blur);
+
+/// <summary>
+/// A picture, or a vector shape when it has no texture: a (rounded) rectangle or circle filled with
+/// a colour or a two-colour gradient, with an optional outline and soft shadow.
+/// </summary>
+public class Image : UIElement
+{
+    public Image(string name) : base(name) { RaycastTarget = true; }
+
+    public Texture2D? Texture { get; set; }
+    /// <summary>Tint of the picture, or the fill colour of the shape (the gradient's first colour).</summary>
+    public Color Color { get; set; } = Color.White;
+    /// <summary>The gradient's second colour (bottom or right); none for a plain fill.</summary>
+    public Color? GradientTo { get; set; }
+    public GradientDirection GradientDirection { get; set; } = GradientDirection.Vertical;
+    public float CornerRadius { get; set; }
+    /// <summary>Round: the radius is half the shorter side.</summary>
+    public bool Circle { get; set; }
+    public Color OutlineColor { get; set; } = Color.Blank;
+    public float OutlineWidth { get; set; }
+    public ShadowStyle? Shadow { get; set; }
+    public ImageScaleMode ScaleMode { get; set; } = ImageScaleMode.Stretch;
+    /// <summary>Nine-slice borders in texture pixels.</summary>
+    public Thickness Border { get; set; }
+    /// <summary>Source rectangle in 0..1 texture coordinates.</summary>
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    /// <summary>Draw the shape even when a texture is set (a backing behind a transparent picture).</summary>
+    public bool FillBehindTexture { get; set; }
+
+    /// <summary>Convenience: set both colours of a gradient.</summary>
+    public void SetGradient(Color from, Color to, GradientDirection dir = GradientDirection.Vertical)
+    {
+        Color = from;
+        GradientTo = to;
+        GradientDirection = dir;
+    }
+
+    internal float EffectiveRadius(Vector2 size) => Circle ? MathF.Min(size.X, size.Y) * 0.5f : CornerRadius;
+
+    /// <summary>Colour multiplier applied by controls for their state (pressed, hover, disabled).</summary>
+    internal Color StateTint { get; set; } = Color.White;
+
+    protected internal override void OnDraw(DrawContext ctx)
+    {
+        var rect = ctx.LocalRect;
+        float radius = EffectiveRadius(ctx.Size);
+        if (Shadow is { } sh) UiRenderer.Shadow(ctx, rect, radius, sh.Blur, sh.Offset, sh.Color);
+        var tex = Texture;
+        if (tex != null && tex.IsDisposed) tex = null;
+        if (tex == null || FillBehindTexture)
+        {
+            var from = Multiply(Color, StateTint);
+            var to = Multiply(GradientTo ?? Color, StateTint);
+            if (from.A > 0 || to.A > 0) UiRenderer.RoundedRect(ctx, rect, radius, from, to, GradientDirection);
+        }
+        if (tex != null) DrawTexture(ctx, tex, rect, radius, Multiply(FillBehindTexture ? Color.White : Color, StateTint));
+        if (OutlineWidth > 0 && OutlineColor.A > 0) UiRenderer.RoundedOutline(ctx, rect, radius, OutlineWidth, OutlineColor);
+    }
+
+    private void DrawTexture(in DrawContext ctx, Texture2D tex, Rect rect, float radius, Color tint)
+    {
+        if (ScaleMode == ImageScaleMode.NineSlice)
+        {
+            UiRendererNineSlice.TextureNineSlice(ctx, tex, rect, Border, tint);
+            return;
+        }
+        var (dest, uv) = Fit(ScaleMode, rect, UvRect, tex.Width * UvRect.Width, tex.Height * UvRect.Height);
+        if (radius > 0.5f) UiRenderer.TextureRounded(ctx, tex, dest, uv, radius, tint);
+        else UiRenderer.Texture(ctx, tex, dest, uv, tint);
+    }
+
+    /// <summary>Destination and source rectangles for a picture of the given size in a box.</summary>
+    public static (Rect dest, Rect uv) Fit(ImageScaleMode mode, Rect box, Rect uv, float texW, float texH)
+    {
+        if (texW <= 0 || texH <= 0 || box.Width <= 0 || box.Height <= 0) return (box, uv);
+        float texAspect = texW / texH, boxAspect = box.Width / box.Height;
+        switch (mode)
+        {
+            case ImageScaleMode.PreserveAspect:
+                if (texAspect > boxAspect)
+                {
+                    float h = box.Width / texAspect;
+                    return (new Rect(box.X, box.Y + (box.Height - h) * 0.5f, box.Width, h), uv);
+                }
+                else
+                {
+                    float w = box.Height * texAspect;
+                    return (new Rect(box.X + (box.Width - w) * 0.5f, box.Y, w, box.Height), uv);
+                }
+            case ImageScaleMode.Fill:
+                if (texAspect > boxAspect)
+                {
+                    float frac = boxAspect / texAspect;
+                    return (box, new Rect(uv.X + uv.Width * (1 - frac) * 0.5f, uv.Y, uv.Width * frac, uv.Height));
+                }
+                else
+                {
+                    float frac = texAspect / boxAspect;
+                    return (box, new Rect(uv.X, uv.Y + uv.Height * (1 - frac) * 0.5f, uv.Width, uv.Height * frac));
+                }
+            default:
+                return (box, uv);
+        }
+    }
+
+    internal static Color Multiply(Color a, Color b) =>
+        b.Equals(Color.White) ? a : new Color((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+}
+
+/// <summary>
+/// A texture drawn as it is with a source rectangle: a picture, or a raylib render texture
+/// (the AR composite), whose bottom-up rows are flipped when drawn.
+/// </summary>
+public class RawImage : UIElement
+{
+    public RawImage(string name) : base(name) { RaycastTarget = true; }
+
+    public Texture2D? Texture { get; set; }
+    /// <summary>A render target to show instead of <see cref="Texture"/>.</summary>
+    public RenderTexture2D? RenderTarget { get; set; }
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Color Color { get; set; } = Color.White;
+    public ImageScaleMode ScaleMode { get; set; } = ImageScaleMode.Stretch;
+    public float CornerRadius { get; set; }
+
+    protected internal override void OnDraw(DrawContext ctx)
+    {
+        var rect = ctx.LocalRect;
+        if (RenderTarget is { } rt && rt.Texture.Id != 0)
+        {
+            var (dest, uv) = Image.Fit(ScaleMode, rect, UvRect, rt.Texture.Width * UvRect.Width, rt.Texture.Height * UvRect.Height);
+            UiRenderer.Texture(ctx, rt.Texture, dest, uv, Color, flipVertical: true);
+            return;
+        }
+        var tex = Texture;
+        if (tex == null || tex.IsDisposed) return;
+        var (d, u) = Image.Fit(ScaleMode, rect, UvRect, tex.Width * UvRect.Width, tex.Height * UvRect.Height);
+        if (CornerRadius > 0.5f) UiRenderer.TextureRounded(ctx, tex, d, u, CornerRadius, Color);
+        else UiRenderer.Texture(ctx, tex, d, u, Color);
+    }
+}

@@ -1,0 +1,371 @@
+using System.Numerics;
+using Raylib_cs;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Engine.UI;
+
+public enum GradientDirection { Vertical, Horizontal }
+
+/// <summary>The frame of one element while it draws: its local-to-screen transform, size and opacity.</summary>
+public readonly struct DrawContext
+{
+    public readonly Matrix3x2 Transform;
+    public readonly Vector2 Size;
+    public readonly float Alpha;
+
+    public DrawContext(Matrix3x2 transform, Vector2 size, float alpha)
+    {
+        Transform = transform;
+        Size = size;
+        Alpha = alpha;
+    }
+
+    public Rect LocalRect => new(0, 0, Size.X, Size.Y);
+
+    /// <summary>Screen pixels per local unit (the larger axis).</summary>
+    public float PixelScale => MathF.Max(new Vector2(Transform.M11, Transform.M12).Length(), new Vector2(Transform.M21, Transform.M22).Length());
+
+    /// <summary>No rotation or shear: local axes follow the screen's.</summary>
+    public bool AxisAligned => MathF.Abs(Transform.M12) < 1e-4f && MathF.Abs(Transform.M21) < 1e-4f && Transform.M11 > 0 && Transform.M22 > 0;
+
+    public Color Fade(Color c) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * Alpha + 0.5f), 0, 255));
+}
+
+/// <summary>
+/// Immediate drawing of UI primitives through raylib's batch: every shape is textured quads
+/// (corner masks sliced nine ways, glyphs, pictures) with per-vertex colours for gradients.
+/// </summary>
+public static class UiRenderer
+{
+    private static readonly Stack<Rect> _clips = new();
+    private static Rect _clip;
+    private static int _drawn;
+
+    /// <summary>Elements drawn in the last frame.</summary>
+    public static int ElementsDrawn { get; private set; }
+
+    internal static void BeginFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+        _clip = new Rect(0, 0, UiSystem.ScreenSize.X, UiSystem.ScreenSize.Y);
+        _drawn = 0;
+    }
+
+    internal static void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+        _clips.Clear();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        ElementsDrawn = _drawn;
+    }
+
+    internal static void DrawTree(UIElement top, IReadOnlySet<UIElement>? hidden)
+    {
+        Matrix3x2 m = Matrix3x2.Identity;
+        Vector2 psize = Vector2.Zero;
+        if (top.Parent is UIElement p) p.ComputeTransform(out m, out psize);
+        DrawNode(top, m, psize, top.ParentElement?.AlphaInHierarchy ?? 1f, hidden);
+    }
+
+    private static void DrawNode(UIElement e, in Matrix3x2 pm, Vector2 psize, float alpha, IReadOnlySet<UIElement>? hidden)
+    {
+        if (!e.ActiveSelf) return;
+        if (hidden != null && hidden.Contains(e)) return;
+        var g = e.CanvasGroup;
+        if (g != null && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        alpha *= e.DrawAlpha;
+        if (alpha <= 0.002f) return;
+        e.ComputeLocal(psize, out var local, out var size, e.VisualScale);
+        var m = local * pm;
+        var bounds = UIElement.Bounds(m, size);
+        // Elements well outside the current clip (rows scrolled away, pages slid off) are skipped with their subtree.
+        if (!bounds.Inflate(80).Overlaps(_clip)) return;
+        _drawn++;
+        var ctx = new DrawContext(m, size, alpha);
+        try { e.OnDraw(ctx); }
+        catch (Exception ex) { UiSystem.Report(e.Name, "OnDraw", ex); }
+
+        bool clip = e.ClipChildren;
+        if (clip)
+        {
+            if (!PushClip(bounds)) { PopClip(); return; }
+        }
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is UIElement c) DrawNode(c, m, size, alpha, hidden);
+        if (clip) PopClip();
+        try { e.OnDrawAfterChildren(ctx); }
+        catch (Exception ex) { UiSystem.Report(e.Name, "OnDrawAfterChildren", ex); }
+    }
+
+    internal static bool PushClip(Rect r)
+    {
+        _clips.Push(_clip);
+        _clip = _clip.Intersect(r);
+        Rlgl.DrawRenderBatchActive();
+        int x = (int)MathF.Floor(_clip.X), y = (int)MathF.Floor(_clip.Y);
+        int w = (int)MathF.Ceiling(_clip.Right) - x, h = (int)MathF.Ceiling(_clip.Bottom) - y;
+        if (w <= 0 || h <= 0) return false;
+        Raylib.BeginScissorMode(x, y, w, h);
+        return true;
+    }
+
+    internal static void PopClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _clip = _clips.Pop();
+        if (_clips.Count == 0) Raylib.EndScissorMode();
+        else
+        {
+            int x = (int)MathF.Floor(_clip.X), y = (int)MathF.Floor(_clip.Y);
+            Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(_clip.Right) - x, (int)MathF.Ceiling(_clip.Bottom) - y);
+        }
+    }
+
+    // ---- primitives (local coordinates of the context) ----
+
+    /// <summary>A rectangle filled with one colour or a two-colour gradient.</summary>
+    public static void FillRect(in DrawContext ctx, Rect r, Color from, Color to, GradientDirection dir = GradientDirection.Vertical)
+    {
+        Quad(ctx, Rlgl.GetTextureIdDefault(), r, new Rect(0, 0, 1, 1), ctx.Fade(from), ctx.Fade(to), dir, r);
+    }
+
+    public static void FillRect(in DrawContext ctx, Rect r, Color color) => FillRect(ctx, r, color, color);
+
+    /// <summary>A rounded rectangle (radius clamped to half the shorter side; a circle at the limit).</summary>
+    public static void RoundedRect(in DrawContext ctx, Rect r, float radius, Color from, Color to, GradientDirection dir = GradientDirection.Vertical)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius < 0.5f) { FillRect(ctx, r, from, to, dir); return; }
+        var mask = ShapeMasks.Fill((int)MathF.Round(radius * ScaleFor(ctx)));
+        NineSlice(ctx, mask, r, radius, ctx.Fade(from), ctx.Fade(to), dir, r, 0);
+    }
+
+    public static void RoundedRect(in DrawContext ctx, Rect r, float radius, Color color) => RoundedRect(ctx, r, radius, color, color);
+
+    /// <summary>A ring of the given thickness along the inside of a rounded rectangle.</summary>
+    public static void RoundedOutline(in DrawContext ctx, Rect r, float radius, float thickness, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || thickness <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        float s = ScaleFor(ctx);
+        var mask = ShapeMasks.Outline((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(thickness * s)));
+        var c = ctx.Fade(color);
+        NineSlice(ctx, mask, r, radius, c, c, GradientDirection.Vertical, r, 0);
+    }
+
+    /// <summary>A soft drop shadow of a rounded rectangle, offset and blurred (blur = how far it spreads).</summary>
+    public static void Shadow(in DrawContext ctx, Rect r, float radius, float blur, Vector2 offset, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        float s = ScaleFor(ctx);
+        var mask = ShapeMasks.Shadow((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(blur * s)));
+        var c = ctx.Fade(color);
+        var shifted = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
+        NineSlice(ctx, mask, shifted, radius, c, c, GradientDirection.Vertical, shifted, blur);
+    }
+
+    /// <summary>A picture stretched over a rectangle, with a source rectangle in 0..1 texture coordinates.</summary>
+    public static void Texture(in DrawContext ctx, Texture2D tex, Rect dest, Rect uv, Color tint)
+    {
+        if (tex.IsDisposed || dest.Width <= 0 || dest.Height <= 0) return;
+        var c = ctx.Fade(tint);
+        Quad(ctx, tex.Gpu.Id, dest, uv, c, c, GradientDirection.Vertical, dest);
+    }
+
+    /// <summary>A raylib texture (render targets: flipVertical for their bottom-up rows).</summary>
+    public static void Texture(in DrawContext ctx, Raylib_cs.Texture2D tex, Rect dest, Rect uv, Color tint, bool flipVertical)
+    {
+        if (tex.Id == 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        if (flipVertical) uv = new Rect(uv.X, uv.Bottom, uv.Width, -uv.Height);
+        var c = ctx.Fade(tint);
+        Quad(ctx, tex.Id, dest, uv, c, c, GradientDirection.Vertical, dest);
+    }
+
+    /// <summary>A picture clipped to a rounded rectangle (the rounded edge is anti-aliased by a one-pixel fringe).</summary>
+    public static void TextureRounded(in DrawContext ctx, Texture2D tex, Rect dest, Rect uv, float radius, Color tint)
+    {
+        if (tex.IsDisposed || dest.Width <= 0 || dest.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        if (radius < 1f) { Texture(ctx, tex, dest, uv, tint); return; }
+        uint id = tex.Gpu.Id;
+        var c = ctx.Fade(tint);
+        float px = 1f / MathF.Max(0.01f, ctx.PixelScale);
+        int seg = Math.Clamp((int)(radius * ctx.PixelScale / 3f), 4, 24);
+        // Outline points of the rounded rectangle, clockwise from the top-left corner's start.
+        Span<Vector2> pts = stackalloc Vector2[(seg + 1) * 4];
+        Span<Vector2> nrm = stackalloc Vector2[(seg + 1) * 4];
+        var centres = new[]
+        {
+            new Vector2(dest.X + radius, dest.Y + radius), new Vector2(dest.Right - radius, dest.Y + radius),
+            new Vector2(dest.Right - radius, dest.Bottom - radius), new Vector2(dest.X + radius, dest.Bottom - radius),
+        };
+        int k = 0;
+        for (int q = 0; q < 4; q++)
+        {
+            float a0 = MathF.PI + q * MathF.PI * 0.5f;
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = a0 + i * (MathF.PI * 0.5f) / seg;
+                var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                nrm[k] = n;
+                pts[k++] = centres[q] + n * (radius - px * 0.5f);
+            }
+        }
+        Vector2 UvOf(Vector2 p) => new(uv.X + (p.X - dest.X) / dest.Width * uv.Width, uv.Y + (p.Y - dest.Y) / dest.Height * uv.Height);
+        var centre = dest.Center;
+        int n2 = k;
+        Rlgl.CheckRenderBatchLimit(n2 * 9 + 8);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+        var cuv = UvOf(centre);
+        var cTransparent = new Color(c.R, c.G, c.B, (byte)0);
+        for (int i = 0; i < n2; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n2];
+            Vertex(ctx, centre, cuv, c);
+            Vertex(ctx, b, UvOf(b), c);
+            Vertex(ctx, a, UvOf(a), c);
+            // Fringe: from the inner edge to one pixel out, fading to transparent.
+            var ao = a + nrm[i] * px;
+            var bo = b + nrm[(i + 1) % n2] * px;
+            Vertex(ctx, a, UvOf(a), c);
+            Vertex(ctx, b, UvOf(b), c);
+            Vertex(ctx, bo, UvOf(bo), cTransparent);
+            Vertex(ctx, a, UvOf(a), c);
+            Vertex(ctx, bo, UvOf(bo), cTransparent);
+            Vertex(ctx, ao, UvOf(ao), cTransparent);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A filled circle of the given radius around a local point.</summary>
+    public static void Circle(in DrawContext ctx, Vector2 centre, float radius, Color color) =>
+        RoundedRect(ctx, new Rect(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius, color);
+
+    /// <summary>A line with round caps.</summary>
+    public static void Line(in DrawContext ctx, Vector2 a, Vector2 b, float width, Color color)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 0.01f) { Circle(ctx, a, width * 0.5f, color); return; }
+        var dir = d / len;
+        // A rounded rectangle along the segment, drawn in a rotated frame.
+        var frame = Matrix3x2.CreateRotation(MathF.Atan2(dir.Y, dir.X)) * Matrix3x2.CreateTranslation(a);
+        var sub = new DrawContext(frame * ctx.Transform, ctx.Size, ctx.Alpha);
+        RoundedRect(sub, new Rect(-width * 0.5f, -width * 0.5f, len + width, width), width * 0.5f, color);
+    }
+
+    // ---- internals ----
+
+    private static float ScaleFor(in DrawContext ctx) => MathF.Max(0.25f, ctx.PixelScale);
+
+    private static void NineSlice(in DrawContext ctx, ShapeMasks.Mask mask, Rect shape, float radius, Color from, Color to,
+        GradientDirection dir, Rect gradientRect, float outset)
+    {
+        float s = ScaleFor(ctx);
+        var tex = mask.Texture;
+        float texSize = tex.Width;
+        // Corner slice in local units: the mask's corner texels at the current pixel scale.
+        float corner = mask.Corner / s;
+        var outer = outset > 0 ? shape.Inflate(outset) : shape;
+        float cw = MathF.Min(corner, outer.Width * 0.5f), ch = MathF.Min(corner, outer.Height * 0.5f);
+        float uw = cw * s / texSize, vh = ch * s / texSize;
+        float[] xs = { outer.X, outer.X + cw, outer.Right - cw, outer.Right };
+        float[] ys = { outer.Y, outer.Y + ch, outer.Bottom - ch, outer.Bottom };
+        float[] us = { 0, uw, 1 - uw, 1 };
+        float[] vs = { 0, vh, 1 - vh, 1 };
+        uint id = tex.Gpu.Id;
+        Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 0.001f) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0.001f) continue;
+                QuadVerts(ctx, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], from, to, dir, gradientRect);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Quad(in DrawContext ctx, uint texId, Rect r, Rect uv, Color from, Color to, GradientDirection dir, Rect gradientRect)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        QuadVerts(ctx, r.X, r.Y, r.Right, r.Bottom, uv.X, uv.Y, uv.Right, uv.Bottom, from, to, dir, gradientRect);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void QuadVerts(in DrawContext ctx, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
+        Color from, Color to, GradientDirection dir, Rect g)
+    {
+        Color At(float x, float y)
+        {
+            if (from.Equals(to)) return from;
+            float t = dir == GradientDirection.Vertical ? (g.Height > 0 ? (y - g.Y) / g.Height : 0) : (g.Width > 0 ? (x - g.X) / g.Width : 0);
+            return Lerp(from, to, Math.Clamp(t, 0, 1));
+        }
+        Vertex(ctx, new Vector2(x0, y0), new Vector2(u0, v0), At(x0, y0));
+        Vertex(ctx, new Vector2(x0, y1), new Vector2(u0, v1), At(x0, y1));
+        Vertex(ctx, new Vector2(x1, y1), new Vector2(u1, v1), At(x1, y1));
+        Vertex(ctx, new Vector2(x1, y0), new Vector2(u1, v0), At(x1, y0));
+    }
+
+    private static void Vertex(in DrawContext ctx, Vector2 p, Vector2 uv, Color c)
+    {
+        var s = Vector2.Transform(p, ctx.Transform);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(s.X, s.Y);
+    }
+
+    public static Color Lerp(Color a, Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t + 0.5f), (byte)(a.G + (b.G - a.G) * t + 0.5f),
+        (byte)(a.B + (b.B - a.B) * t + 0.5f), (byte)(a.A + (b.A - a.A) * t + 0.5f));
+
+    /// <summary>Glyph quads share the atlas texture, so consecutive glyphs batch into one draw.</summary>
+    internal static void GlyphQuad(in DrawContext ctx, uint texId, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        QuadVerts(ctx, x0, y0, x1, y1, u0, v0, u1, v1, c, c, GradientDirection.Vertical, default);
+        Rlgl.End();
+    }
+}
+
+public static class UiRendererNineSlice
+{
+    /// <summary>A picture drawn in nine slices: borders (texture pixels) keep their size, the middle stretches.</summary>
+    public static void TextureNineSlice(in DrawContext ctx, Texture2D tex, Rect dest, Thickness border, Color tint)
+    {
+        if (tex.IsDisposed || dest.Width <= 0 || dest.Height <= 0) return;
+        float l = MathF.Min(border.Left, dest.Width * 0.5f), r = MathF.Min(border.Right, dest.Width * 0.5f);
+        float t = MathF.Min(border.Top, dest.Height * 0.5f), b = MathF.Min(border.Bottom, dest.Height * 0.5f);
+        float[] xs = { dest.X, dest.X + l, dest.Right - r, dest.Right };
+        float[] ys = { dest.Y, dest.Y + t, dest.Bottom - b, dest.Bottom };
+        float[] us = { 0, border.Left / tex.Width, 1 - border.Right / tex.Width, 1 };
+        float[] vs = { 0, border.Top / tex.Height, 1 - border.Bottom / tex.Height, 1 };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0.001f || ys[j + 1] - ys[j] <= 0.001f) continue;
+                UiRenderer.Texture(ctx, tex, new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]),
+                    new Rect(us[i], vs[j], us[i + 1] - us[i], vs[j + 1] - vs[j]), tint);
+            }
+    }
+}

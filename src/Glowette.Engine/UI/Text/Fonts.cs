@@ -1,0 +1,230 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Engine.UI;
+
+/// <summary>The typefaces of the app.</summary>
+public enum FontFace
+{
+    QuicksandRegular,
+    QuicksandMedium,
+    QuicksandBold,
+    /// <summary>Lobster Two Bold (headlines).</summary>
+    LobsterTwo,
+    DancingScriptBold,
+    DancingScriptRegular,
+    DejaVuSans,
+    DejaVuSansBold,
+}
+
+/// <summary>One glyph of an atlas: metrics in pixels at the atlas size and its place in the atlas.</summary>
+internal readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float Width, float Height, float AtlasX, float AtlasY);
+
+/// <summary>
+/// A font rasterised at one pixel size: glyph metrics (available without a window) and an atlas
+/// texture uploaded the first time text is drawn.
+/// </summary>
+public sealed class FontAtlas
+{
+    internal readonly Dictionary<int, Glyph> Glyphs = new();
+    internal Texture2D? Atlas;
+    public int PixelSize { get; }
+    public FontFace Face { get; }
+    /// <summary>The file could not be read; glyphs come from the fallback.</summary>
+    public bool Missing { get; internal set; }
+    internal FontAtlas? Fallback;
+
+    internal FontAtlas(FontFace face, int size)
+    {
+        Face = face;
+        PixelSize = size;
+    }
+
+    internal bool TryGlyph(int codepoint, out Glyph g, out FontAtlas owner)
+    {
+        for (var f = this; f != null; f = f.Fallback)
+        {
+            if (f.Glyphs.TryGetValue(codepoint, out g)) { owner = f; return true; }
+        }
+        g = default;
+        owner = this;
+        return false;
+    }
+
+    /// <summary>Advance of a character in pixels at this size (estimate when no font could be read).</summary>
+    public float Advance(int codepoint)
+    {
+        if (TryGlyph(codepoint, out var g, out _)) return g.Advance;
+        if (TryGlyph('?', out g, out _)) return g.Advance;
+        return PixelSize * 0.5f;
+    }
+}
+
+/// <summary>
+/// Font files and their atlases per face and pixel size. Glyph data is read with raylib's CPU-side
+/// loader, so text can be measured with no window; a face whose file is missing logs one line and
+/// falls back to DejaVu Sans.
+/// </summary>
+public static class Fonts
+{
+    private static readonly Dictionary<(FontFace, int), FontAtlas> _atlases = new();
+    private static readonly Dictionary<FontFace, byte[]?> _files = new();
+    private static readonly HashSet<FontFace> _reported = new();
+
+    /// <summary>Where each face is looked for, first match wins.</summary>
+    public static readonly Dictionary<FontFace, string[]> Paths = new()
+    {
+        [FontFace.QuicksandRegular] = new[] { "/usr/share/fonts/truetype/quicksand/Quicksand-Regular.ttf" },
+        [FontFace.QuicksandMedium] = new[] { "/usr/share/fonts/truetype/quicksand/Quicksand-Medium.ttf" },
+        [FontFace.QuicksandBold] = new[] { "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf" },
+        [FontFace.LobsterTwo] = new[] { "/usr/share/fonts/opentype/lobster/lobster.otf", "/usr/share/fonts/opentype/lobstertwo/LobsterTwo-Bold.otf" },
+        [FontFace.DancingScriptBold] = new[] { "/usr/share/fonts/opentype/dancingscript/DancingScript-Bold.otf" },
+        [FontFace.DancingScriptRegular] = new[] { "/usr/share/fonts/opentype/dancingscript/DancingScript-Regular.otf" },
+        [FontFace.DejaVuSans] = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" },
+        [FontFace.DejaVuSansBold] = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" },
+    };
+
+    private static int[]? _primarySet, _fallbackSet;
+
+    /// <summary>Characters rasterised for every face: Latin with the common punctuation.</summary>
+    private static int[] PrimarySet => _primarySet ??= BuildSet(false);
+    /// <summary>The fallback face adds Greek, Cyrillic, arrows and symbols.</summary>
+    private static int[] FallbackSet => _fallbackSet ??= BuildSet(true);
+
+    private static int[] BuildSet(bool wide)
+    {
+        var set = new List<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 160; c < 384; c++) set.Add(c);
+        set.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x00D7 });
+        if (wide)
+        {
+            for (int c = 0x370; c < 0x400; c++) set.Add(c);
+            for (int c = 0x400; c < 0x460; c++) set.Add(c);
+            for (int c = 0x2190; c < 0x2200; c++) set.Add(c);
+            set.AddRange(new[] { 0x2605, 0x2606, 0x2661, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716, 0x2728, 0x25CF, 0x25CB, 0x2212, 0x221E, 0x2248, 0x2264, 0x2265 });
+        }
+        return set.Distinct().ToArray();
+    }
+
+    /// <summary>Atlas sizes are rounded so animated sizes reuse a few rasterisations.</summary>
+    public static int QuantizeSize(float pixelSize)
+    {
+        int s = (int)MathF.Round(pixelSize);
+        if (s <= 8) return 8;
+        if (s <= 64) return s;
+        if (s <= 160) return s & ~1;
+        return Math.Min(512, s & ~3);
+    }
+
+    /// <summary>The atlas of a face at a pixel size (loaded on first use, then cached).</summary>
+    public static FontAtlas Get(FontFace face, float pixelSize)
+    {
+        int size = QuantizeSize(pixelSize);
+        if (_atlases.TryGetValue((face, size), out var a)) return a;
+        a = Load(face, size);
+        _atlases[(face, size)] = a;
+        return a;
+    }
+
+    /// <summary>Atlases loaded so far.</summary>
+    public static int AtlasCount => _atlases.Count;
+
+    private static FontAtlas Load(FontFace face, int size)
+    {
+        var atlas = new FontAtlas(face, size);
+        bool isFallback = face == FontFace.DejaVuSans;
+        var data = ReadFile(face);
+        if (data == null) atlas.Missing = true;
+        else Rasterise(atlas, data, isFallback ? FallbackSet : PrimarySet);
+        if (!isFallback) atlas.Fallback = Get(FontFace.DejaVuSans, size);
+        return atlas;
+    }
+
+    private static byte[]? ReadFile(FontFace face)
+    {
+        if (_files.TryGetValue(face, out var cached)) return cached;
+        byte[]? data = null;
+        foreach (var p in Paths.TryGetValue(face, out var list) ? list : Array.Empty<string>())
+        {
+            try
+            {
+                if (File.Exists(p)) { data = File.ReadAllBytes(p); break; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (data == null && _reported.Add(face))
+            Log.Warning($"Fonts -> font file for {face} not found ({string.Join(", ", Paths.GetValueOrDefault(face) ?? Array.Empty<string>())}); using {(face == FontFace.DejaVuSans ? "estimated metrics" : "DejaVu Sans")}");
+        _files[face] = data;
+        return data;
+    }
+
+    private static unsafe void Rasterise(FontAtlas atlas, byte[] data, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, atlas.PixelSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            atlas.Missing = true;
+            if (_reported.Add(atlas.Face)) Log.Warning($"Fonts -> cannot read the font file of {atlas.Face}; using the fallback");
+            return;
+        }
+        try
+        {
+            // Pack the glyph bitmaps into rows of an atlas (power-of-two width).
+            const int pad = 2;
+            int count = codepoints.Length;
+            long area = 0;
+            for (int i = 0; i < count; i++) area += (long)(glyphs[i].Image.Width + pad) * (glyphs[i].Image.Height + pad);
+            int width = 256;
+            while ((long)width * width < area * 1.3 && width < 4096) width *= 2;
+            var placed = new (int x, int y)[count];
+            int x = pad, y = pad, rowH = 0;
+            for (int i = 0; i < count; i++)
+            {
+                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+                if (glyphs[i].AdvanceX == 0 && w == 0) continue;
+                if (x + w + pad > width) { x = pad; y += rowH + pad; rowH = 0; }
+                placed[i] = (x, y);
+                x += w + pad;
+                rowH = Math.Max(rowH, h);
+            }
+            int height = 16;
+            while (height < y + rowH + pad) height *= 2;
+            var tex = new Texture2D(width, height) { Name = $"font-{atlas.Face}-{atlas.PixelSize}" };
+            var px = tex.Pixels;
+            for (int i = 0; i < px.Length; i += 4) { px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = 0; }
+            for (int i = 0; i < count; i++)
+            {
+                var gi = glyphs[i];
+                if (gi.AdvanceX == 0 && gi.Image.Width == 0) continue; // not in this font
+                int w = gi.Image.Width, h = gi.Image.Height;
+                var src = (byte*)gi.Image.Data;
+                if (src != null && gi.Image.Format == PixelFormat.UncompressedGrayscale)
+                {
+                    for (int gy = 0; gy < h; gy++)
+                        for (int gx = 0; gx < w; gx++)
+                            px[((placed[i].y + gy) * width + placed[i].x + gx) * 4 + 3] = src[gy * w + gx];
+                }
+                atlas.Glyphs[codepoints[i]] = new Glyph(gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, placed[i].x, placed[i].y);
+            }
+            tex.Apply();
+            atlas.Atlas = tex;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>Drops every atlas (their textures are released on the main thread).</summary>
+    public static void Clear()
+    {
+        foreach (var a in _atlases.Values) a.Atlas?.Dispose();
+        _atlases.Clear();
+    }
+}

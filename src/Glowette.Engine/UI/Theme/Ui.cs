@@ -1,0 +1,340 @@
+using System.Numerics;
+using Raylib_cs;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Engine.UI;
+
+/// <summary>Placing an element in its parent (chainable).</summary>
+public static class Placement
+{
+    /// <summary>A fixed rectangle measured from the parent's top-left (pivot stays where it is, usually the centre).</summary>
+    public static T Place<T>(this T e, float x, float y, float width, float height) where T : UIElement
+    {
+        e.AnchorMin = Vector2.Zero;
+        e.AnchorMax = Vector2.Zero;
+        e.SizeDelta = new Vector2(width, height);
+        e.AnchoredPosition = new Vector2(x + e.Pivot.X * width, y + e.Pivot.Y * height);
+        return e;
+    }
+
+    /// <summary>Fills the parent minus insets on each side.</summary>
+    public static T Stretch<T>(this T e, float left = 0, float top = 0, float right = 0, float bottom = 0) where T : UIElement
+    {
+        e.AnchorMin = Vector2.Zero;
+        e.AnchorMax = Vector2.One;
+        e.SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        e.AnchoredPosition = new Vector2(left * (1 - e.Pivot.X) - right * e.Pivot.X, top * (1 - e.Pivot.Y) - bottom * e.Pivot.Y);
+        return e;
+    }
+
+    /// <summary>A band along the parent's top edge: full width minus insets, a fixed height.</summary>
+    public static T DockTop<T>(this T e, float top, float height, float left = 0, float right = 0) where T : UIElement
+    {
+        e.AnchorMin = new Vector2(0, 0);
+        e.AnchorMax = new Vector2(1, 0);
+        e.SizeDelta = new Vector2(-(left + right), height);
+        e.AnchoredPosition = new Vector2(left * (1 - e.Pivot.X) - right * e.Pivot.X, top + e.Pivot.Y * height);
+        return e;
+    }
+
+    /// <summary>A band along the parent's bottom edge.</summary>
+    public static T DockBottom<T>(this T e, float bottom, float height, float left = 0, float right = 0) where T : UIElement
+    {
+        e.AnchorMin = new Vector2(0, 1);
+        e.AnchorMax = new Vector2(1, 1);
+        e.SizeDelta = new Vector2(-(left + right), height);
+        e.AnchoredPosition = new Vector2(left * (1 - e.Pivot.X) - right * e.Pivot.X, -bottom - (1 - e.Pivot.Y) * height);
+        return e;
+    }
+
+    /// <summary>A fixed size centred on the parent, moved by an offset.</summary>
+    public static T Centered<T>(this T e, float width, float height, float dx = 0, float dy = 0) where T : UIElement
+    {
+        e.AnchorMin = e.AnchorMax = new Vector2(0.5f, 0.5f);
+        e.SizeDelta = new Vector2(width, height);
+        e.AnchoredPosition = new Vector2(dx + (e.Pivot.X - 0.5f) * width, dy + (e.Pivot.Y - 0.5f) * height);
+        return e;
+    }
+
+    /// <summary>A fixed size at an anchor point of the parent (0..1), with the element's pivot on it.</summary>
+    public static T AnchorAt<T>(this T e, Vector2 anchor, Vector2 pivot, float width, float height, float dx = 0, float dy = 0) where T : UIElement
+    {
+        e.AnchorMin = e.AnchorMax = anchor;
+        e.Pivot = pivot;
+        e.SizeDelta = new Vector2(width, height);
+        e.AnchoredPosition = new Vector2(dx, dy);
+        return e;
+    }
+
+    /// <summary>The size used by layout groups (and by fixed anchors).</summary>
+    public static T WithSize<T>(this T e, float width, float height) where T : UIElement
+    {
+        e.SizeDelta = new Vector2(width, height);
+        return e;
+    }
+}
+
+/// <summary>
+/// Factories for the app's standard elements in the house style. Each creates the element under
+/// a parent with a name; place it with <see cref="Placement"/> (it starts filling its parent unless noted).
+/// </summary>
+public static class Ui
+{
+    public static UIElement Element(UIElement parent, string name) => parent.Add(new UIElement(name)).Stretch();
+
+    /// <summary>The page background: the pink-to-lilac gradient over the whole parent.</summary>
+    public static Image Background(UIElement parent, string name = "Background")
+    {
+        var bg = parent.Add(new Image(name)).Stretch();
+        bg.SetGradient(Palette.PageTop, Palette.PageBottom);
+        return bg;
+    }
+
+    /// <summary>A white card: corner radius 40 and a soft shadow.</summary>
+    public static Image Panel(UIElement parent, string name)
+    {
+        var p = parent.Add(new Image(name)).Stretch();
+        p.Color = Color.White;
+        p.CornerRadius = Theme.PanelRadius;
+        p.Shadow = Theme.PanelShadow;
+        return p;
+    }
+
+    /// <summary>A rounded tile (radius 28), white with a light shadow, optionally showing a picture that covers it.</summary>
+    public static Image Tile(UIElement parent, string name, Texture2D? picture = null)
+    {
+        var t = parent.Add(new Image(name)).WithSize(300, 300);
+        t.Color = Color.White;
+        t.CornerRadius = Theme.TileRadius;
+        t.Shadow = Theme.TileShadow;
+        t.Texture = picture;
+        t.ScaleMode = ImageScaleMode.Fill;
+        return t;
+    }
+
+    public static Image Image(UIElement parent, string name, Texture2D? texture, ImageScaleMode mode = ImageScaleMode.PreserveAspect)
+    {
+        var i = parent.Add(new Image(name)).Stretch();
+        i.Texture = texture;
+        i.ScaleMode = mode;
+        if (texture == null) i.Color = Color.Blank;
+        return i;
+    }
+
+    public static RawImage RawImage(UIElement parent, string name) => parent.Add(new RawImage(name)).Stretch();
+
+    /// <summary>A text label in one of the text roles.</summary>
+    public static Label Label(UIElement parent, string name, string text, TextStyle style = TextStyle.Body, Alignment alignment = Alignment.Center)
+    {
+        var l = Theme.Apply(parent.Add(new Label(name, text)).Stretch(), style);
+        l.Alignment = alignment;
+        return l;
+    }
+
+    /// <summary>A page title (Lobster Two 80, Berry), shrinking to fit.</summary>
+    public static Label Title(UIElement parent, string name, string text)
+    {
+        var l = Label(parent, name, text, TextStyle.Title);
+        l.AutoShrink = true;
+        l.MinFontSize = 48;
+        l.Wrap = false;
+        l.TextShadow = new ShadowStyle(Palette.WithAlpha(Color.White, 0.8f), new Vector2(0, 4), 0);
+        return l;
+    }
+
+    private static Button PillButton(UIElement parent, string name, string text)
+    {
+        var b = parent.Add(new Button(name)).WithSize(640, Theme.ButtonHeight);
+        b.Circle = true;
+        var label = b.Add(new Label("Label", text)).Stretch(48, 0, 48, 0);
+        Theme.Apply(label, TextStyle.Button);
+        label.Wrap = false;
+        label.AutoShrink = true;
+        label.MinFontSize = 28;
+        label.RaycastTarget = false;
+        b.Label = label;
+        return b;
+    }
+
+    /// <summary>The main call to action: a 120 px pill, Glow pink to Berry, white bold text, soft shadow. 640 wide by default.</summary>
+    public static Button PrimaryButton(UIElement parent, string name, string text)
+    {
+        var b = PillButton(parent, name, text);
+        b.SetGradient(Palette.GlowPink, Palette.Berry);
+        b.Shadow = Theme.ButtonShadow;
+        b.Label!.Color = Color.White;
+        return b;
+    }
+
+    /// <summary>A white pill with a 4 px Glow pink outline and pink text.</summary>
+    public static Button SecondaryButton(UIElement parent, string name, string text)
+    {
+        var b = PillButton(parent, name, text);
+        b.Color = Color.White;
+        b.OutlineColor = Palette.GlowPink;
+        b.OutlineWidth = Theme.OutlineWidth;
+        b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.12f), new Vector2(0, 6), 16);
+        b.Label!.Color = Palette.GlowPink;
+        return b;
+    }
+
+    /// <summary>A destructive action: a coral pill with white text.</summary>
+    public static Button DangerButton(UIElement parent, string name, string text)
+    {
+        var b = PillButton(parent, name, text);
+        b.SetGradient(Palette.Coral, Palette.Shade(Palette.Coral, -0.2f));
+        b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Coral, 0.3f), new Vector2(0, 10), 24);
+        b.Label!.Color = Color.White;
+        return b;
+    }
+
+    /// <summary>Text only (links such as "Skip"): pink bold text, no background.</summary>
+    public static Button TextButton(UIElement parent, string name, string text)
+    {
+        var b = PillButton(parent, name, text);
+        b.Color = Color.Blank;
+        b.Label!.Color = Palette.GlowPink;
+        b.Label.Stretch(8, 0, 8, 0);
+        b.WithSize(320, 96);
+        return b;
+    }
+
+    /// <summary>A round 120 px button with an icon: white with a shadow, or the primary gradient.</summary>
+    public static Button IconButton(UIElement parent, string name, Texture2D? icon, bool primary = false)
+    {
+        var b = parent.Add(new Button(name)).WithSize(Theme.IconButtonSize, Theme.IconButtonSize);
+        b.Circle = true;
+        if (primary)
+        {
+            b.SetGradient(Palette.GlowPink, Palette.Berry);
+            b.Shadow = Theme.ButtonShadow;
+        }
+        else
+        {
+            b.Color = Color.White;
+            b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.16f), new Vector2(0, 8), 20);
+        }
+        var i = b.Add(new Image("Icon")).Centered(64, 64);
+        i.Texture = icon;
+        i.ScaleMode = ImageScaleMode.PreserveAspect;
+        i.RaycastTarget = false;
+        if (icon == null) i.Color = Color.Blank;
+        b.Icon = i;
+        return b;
+    }
+
+    /// <summary>A labelled toggle: a switch (label left), a check box (label right) or a chip (label centred). 640 × 96 by default.</summary>
+    public static Toggle Toggle(UIElement parent, string name, string text, ToggleStyle style = ToggleStyle.Switch, ToggleGroup? group = null)
+    {
+        var t = parent.Add(new Toggle(name, style)).WithSize(style == ToggleStyle.Chip ? 240 : 640, style == ToggleStyle.Chip ? 88 : 96);
+        if (text.Length > 0 || style != ToggleStyle.Custom)
+        {
+            var l = t.Add(new Label("Label", text));
+            Theme.Apply(l, style == ToggleStyle.Chip ? TextStyle.Heading : TextStyle.Body);
+            l.Wrap = false;
+            l.AutoShrink = true;
+            l.MinFontSize = 24;
+            switch (style)
+            {
+                case ToggleStyle.Switch: l.Stretch(0, 0, 128, 0); l.Alignment = Alignment.Left; break;
+                case ToggleStyle.Checkbox: l.Stretch(80, 0, 0, 0); l.Alignment = Alignment.Left; break;
+                default: l.Stretch(24, 0, 24, 0); l.Alignment = Alignment.Center; l.FontSize = 34; break;
+            }
+            t.Label = l;
+        }
+        t.Group = group;
+        return t;
+    }
+
+    /// <summary>A horizontal slider, 640 × 72 by default.</summary>
+    public static Slider Slider(UIElement parent, string name, float min = 0, float max = 1, float value = 0)
+    {
+        var s = parent.Add(new Slider(name)).WithSize(640, 72);
+        s.MinValue = min;
+        s.MaxValue = max;
+        s.SetValueWithoutNotify(value);
+        return s;
+    }
+
+    /// <summary>A rounded text field (112 px high when single-line), 640 wide by default.</summary>
+    public static TextInput TextInput(UIElement parent, string name, string placeholder, bool multiLine = false)
+    {
+        var t = parent.Add(new TextInput(name, multiLine)).WithSize(640, multiLine ? 280 : Theme.FieldHeight);
+        t.Placeholder = placeholder;
+        t.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.06f), new Vector2(0, 4), 12);
+        return t;
+    }
+
+    /// <summary>A scroll view filling its parent; its content grows with a column layout (spacing, padding).</summary>
+    public static ScrollView VerticalList(UIElement parent, string name, float spacing = Theme.Gap, Thickness padding = default)
+    {
+        var sv = parent.Add(new ScrollView(name, vertical: true)).Stretch();
+        var col = sv.Content.AddComponent<VerticalLayoutGroup>();
+        col.Spacing = spacing;
+        col.Padding = padding;
+        col.ControlChildWidth = true;
+        col.ChildForceExpandWidth = true;
+        col.ChildAlignment = Alignment.Top;
+        col.FitHeight = true;
+        return sv;
+    }
+
+    /// <summary>A scroll view filling its parent; its content grows with a row layout.</summary>
+    public static ScrollView HorizontalList(UIElement parent, string name, float spacing = Theme.Gap, Thickness padding = default)
+    {
+        var sv = parent.Add(new ScrollView(name, vertical: false)).Stretch();
+        var row = sv.Content.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = spacing;
+        row.Padding = padding;
+        row.ChildAlignment = Alignment.Left;
+        row.FitWidth = true;
+        return sv;
+    }
+
+    /// <summary>A scroll view whose content is a grid of cells (the content grows with its rows).</summary>
+    public static ScrollView GridList(UIElement parent, string name, Vector2 cellSize, Vector2 spacing, int columns, Thickness padding = default)
+    {
+        var sv = parent.Add(new ScrollView(name, vertical: true)).Stretch();
+        var g = sv.Content.AddComponent<GridLayoutGroup>();
+        g.CellSize = cellSize;
+        g.Spacing = spacing;
+        g.Constraint = GridConstraint.FixedColumnCount;
+        g.ConstraintCount = columns;
+        g.Padding = padding;
+        g.ChildAlignment = Alignment.Top;
+        g.FitHeight = true;
+        return sv;
+    }
+
+    /// <summary>An element laying its children out in a row.</summary>
+    public static UIElement Row(UIElement parent, string name, float spacing = Theme.Gap, Alignment alignment = Alignment.Center)
+    {
+        var e = Element(parent, name);
+        var g = e.AddComponent<HorizontalLayoutGroup>();
+        g.Spacing = spacing;
+        g.ChildAlignment = alignment;
+        return e;
+    }
+
+    /// <summary>An element laying its children out in a column.</summary>
+    public static UIElement Column(UIElement parent, string name, float spacing = Theme.Gap, Alignment alignment = Alignment.Top)
+    {
+        var e = Element(parent, name);
+        var g = e.AddComponent<VerticalLayoutGroup>();
+        g.Spacing = spacing;
+        g.ChildAlignment = alignment;
+        return e;
+    }
+
+    /// <summary>A dim full-screen backdrop that catches every touch (behind dialogs).</summary>
+    public static Image Scrim(UIElement parent, string name = "Scrim")
+    {
+        var s = parent.Add(new Image(name)).Stretch();
+        s.Color = Palette.Scrim;
+        return s;
+    }
+
+    public static ProgressBar ProgressBar(UIElement parent, string name) => parent.Add(new ProgressBar(name)).WithSize(640, 24);
+
+    public static Spinner Spinner(UIElement parent, string name) => parent.Add(new Spinner(name)).Centered(120, 120);
+}
