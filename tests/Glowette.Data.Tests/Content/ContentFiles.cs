@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Glowette.Data.Tests.Content;
@@ -10,12 +11,16 @@ public static class ContentFiles
     public static string CatalogueDir => Path.Combine(RepoRoot ?? ".", "assets", "Catalogues");
     public static string ResourceDir => Path.Combine(RepoRoot ?? ".", "assets", "Resources");
 
+    // Build output may live outside the repository, so the source folder is tried as well.
     static string? FindRoot()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Glowette.slnx"))) return dir.FullName;
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), SourceDir() })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Glowette.slnx"))) return dir.FullName;
         return null;
     }
+
+    static string SourceDir([CallerFilePath] string file = "") => Path.GetDirectoryName(file) ?? ".";
 
     public static JsonElement[] List(string file, string member)
     {
