@@ -179,7 +179,7 @@ public class ProjectStoreTests : DataTestBase
 
     [Theory]
     [InlineData("")]
-    [InlineData("{\"Projects\": [ {\"Name\": \"20260102030401\"}, {\"Name\": \"2026")]
+    [InlineData("{\"Projects\": [ {\"Name\": \"2026")]
     [InlineData("{\"Projects\": [ {\"Name\": \"20260102030401\", \"DollType\": \"Orvia\"} ]}")]
     [InlineData("\0\0\0\0")]
     public void AnUnreadableFileIsKeptAsideBeforeANewOneIsWritten(string content)
@@ -193,6 +193,22 @@ public class ProjectStoreTests : DataTestBase
         var aside = FilesInFolder().Single(f => f.StartsWith("Projects.json.unreadable-", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllText(FileIn(aside)));
         Assert.Equal(Name, Assert.Single(Projects.GetAll()).Name);
+    }
+
+    [Theory]
+    [InlineData("{\"Projects\": [ {\"Name\": \"20260102030401\"}, {\"Name\": \"20260102030402\", \"DollType\": 3}, {\"Name\": \"2026010203", 0)]
+    [InlineData("{\"Projects\": [ {\"Name\": \"20260102030401\"}, {\"Name\": \"x\", \"DollType\": \"Orvia\"}, {\"Name\": \"20260102030402\", \"DollType\": 3} ]}", 1)]
+    public void RecordsThatStillReadAreRecoveredFromADamagedFile(string content, int leftOut)
+    {
+        File.WriteAllText(FileIn("Projects.json"), content);
+        Assert.Equal(new[] { "20260102030401", "20260102030402" }, Projects.GetAll().Select(p => p.Name));
+        Assert.Contains(Errors, e => e.Contains("recovered 2 record(s)") && (leftOut == 0 || e.Contains($"{leftOut} unreadable")));
+
+        Assert.True(Projects.SaveWithoutPictures(new Project { Name = Name }));
+        Assert.Equal(new[] { "20260102030401", "20260102030402", Name }, Projects.GetAll().Select(p => p.Name));
+        Assert.Equal(DollTypes.Fenji, Projects.GetAll()[1].DollType);
+        var aside = FilesInFolder().Single(f => f.StartsWith("Projects.json.unreadable-", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(FileIn(aside)));
     }
 
     [Fact]

@@ -62,6 +62,7 @@ public static class DocumentFiles
     {
         var result = new Loaded<T>();
         string path = ContainerPath(fileName);
+        byte[]? bytes = null;
         try
         {
             if (!File.Exists(path))
@@ -69,17 +70,79 @@ public static class DocumentFiles
                 Log.Info($"{owner} -> no {fileName} yet, starting with an empty list");
                 return result;
             }
-            byte[] bytes = File.ReadAllBytes(path);
+            bytes = File.ReadAllBytes(path);
             if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) throw new JsonException("the file is empty");
             result.Container = DataJson.Deserialize<T>(bytes);
         }
         catch (Exception e)
         {
             Log.Error($"{owner} -> cannot read {fileName}: {e.Message}");
-            result.Container = new T();
+            result.Container = Salvage<T>(owner, fileName, bytes) ?? new T();
             result.Unreadable = true;
         }
         return result;
+    }
+
+    /// <summary>
+    /// The records of a damaged file that still read whole (those before a cut, and all but the
+    /// ones with wrong member types), so that they stay listed and are written into the new file.
+    /// </summary>
+    private static T? Salvage<T>(string owner, string fileName, byte[]? bytes) where T : class, new()
+    {
+        if (bytes == null || bytes.Length == 0) return null;
+        object? container = null;
+        int recovered = 0, bad = 0;
+        if (typeof(T) == typeof(ProjectContainer))
+            container = new ProjectContainer { Projects = SalvageList<Project>(bytes, "Projects", out recovered, out bad) };
+        else if (typeof(T) == typeof(MagazineContainer))
+            container = new MagazineContainer { Magazines = SalvageList<Magazine>(bytes, "Magazines", out recovered, out bad) };
+        else if (typeof(T) == typeof(CollageContainer))
+            container = new CollageContainer { Collages = SalvageList<Collage>(bytes, "Collages", out recovered, out bad) };
+        return Report(recovered, bad) ? container as T : null;
+
+        bool Report(int recovered, int bad)
+        {
+            if (recovered == 0) return false;
+            Log.Error($"{owner} -> recovered {recovered} record(s) from the damaged {fileName}" + (bad > 0 ? $"; {bad} unreadable record(s) left out" : ""));
+            return true;
+        }
+    }
+
+    private static List<TRecord> SalvageList<TRecord>(byte[] bytes, string member, out int recovered, out int bad) where TRecord : class
+    {
+        var list = new List<TRecord>();
+        recovered = bad = 0;
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return list;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                bool wanted = reader.ValueTextEquals(member);
+                if (!reader.Read()) break;
+                if (!wanted || reader.TokenType != JsonTokenType.StartArray) { reader.Skip(); continue; }
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    int start = (int)reader.TokenStartIndex;
+                    reader.Skip(); // throws where the text is cut
+                    var slice = span[start..(int)reader.BytesConsumed];
+                    try
+                    {
+                        var record = JsonSerializer.Deserialize<TRecord>(slice, DataJson.Options);
+                        if (record != null) { list.Add(record); recovered++; }
+                    }
+                    catch (JsonException) { bad++; }
+                }
+                break;
+            }
+        }
+        catch (JsonException)
+        {
+            // the rest of the file is cut or broken
+        }
+        return list;
     }
 
     /// <summary>Writes a container file atomically; an unreadable file there is kept aside first.</summary>
