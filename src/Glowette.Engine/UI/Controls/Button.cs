@@ -121,6 +121,7 @@ public class Toggle : Image
 {
     private bool _isOn;
     private float _anim;
+    private bool _animating;
     private ToggleGroup? _group;
     private UIElement? _graphic;
 
@@ -165,6 +166,7 @@ public class Toggle : Image
     {
         if (_isOn == value) return;
         _isOn = value;
+        if (!_animating) _anim = value ? 1 : 0;
         _graphic?.SetActive(value);
         if (value) _group?.TurnedOn(this, notify);
         if (notify) ValueChanged?.Invoke(value);
@@ -190,6 +192,8 @@ public class Toggle : Image
 
     protected internal override void OnUiTick(float dt)
     {
+        // Changes made before the toggle was ever shown appear at once; later ones animate.
+        _animating = true;
         float target = _isOn ? 1 : 0;
         float step = dt / 0.15f;
         _anim = _anim < target ? MathF.Min(target, _anim + step) : MathF.Max(target, _anim - step);

@@ -15,7 +15,7 @@ public class Label : UIElement, ILayoutSelfSizing
     private bool _wrap = true, _autoShrink, _autoHeight;
     private float _minFontSize = 16, _lineSpacing = 1.2f;
     private TextLayout? _cached;
-    private (string text, FontFace face, float size, float width, bool wrap, float spacing, float scale) _cacheKey;
+    private (string text, FontFace face, float size, float width, bool wrap, float spacing, float scale, int generation) _cacheKey;
 
     public Label(string name, string text = "") : base(name) { _text = text ?? ""; }
 
@@ -105,7 +105,7 @@ public class Label : UIElement, ILayoutSelfSizing
         float size = FitSize(box);
         string text = _text;
         if (Ellipsis && !_wrap) text = Truncate(text, size, box.X);
-        var key = (text, _face, size, box.X, _wrap, _lineSpacing, pixelScale);
+        var key = (text, _face, size, box.X, _wrap, _lineSpacing, pixelScale, Fonts.Generation);
         if (_cached != null && _cacheKey == key) return _cached;
         _cached = TextLayout.Build(text, _face, size, box.X, _wrap, _lineSpacing, pixelScale);
         _cacheKey = key;

@@ -43,7 +43,7 @@ public class TextInput : Image, IFocusable
     private float _blink, _scrollX, _scrollY;
     private readonly Dictionary<KeyboardKey, float> _repeat = new();
     private TextLayout? _layout;
-    private (string, float, bool, float) _layoutKey;
+    private (string, float, bool, float, int, FontFace) _layoutKey;
 
     public TextInput(string name, bool multiLine = false) : base(name)
     {
@@ -378,7 +378,7 @@ public class TextInput : Image, IFocusable
     private TextLayout CurrentLayout(float pixelScale = 1f)
     {
         var inner = InnerRect(SizeNoLayout());
-        var key = (_text, inner.Width, MultiLine, pixelScale);
+        var key = (_text, inner.Width, MultiLine, pixelScale, Fonts.Generation, Face);
         if (_layout != null && _layoutKey == key && _layout.FontSize == FontSize) return _layout;
         _layout = TextLayout.Build(_text, Face, FontSize, inner.Width, MultiLine, 1.25f, pixelScale);
         _layoutKey = key;

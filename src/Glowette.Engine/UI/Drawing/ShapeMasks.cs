@@ -21,6 +21,12 @@ internal static class ShapeMasks
     private static readonly Dictionary<(int kind, int r, int t), Mask> _cache = new();
     public static int Count => _cache.Count;
 
+    public static void Clear()
+    {
+        foreach (var m in _cache.Values) m.Texture.Dispose();
+        _cache.Clear();
+    }
+
     /// <summary>Coverage of a rounded rectangle of radius r; edges anti-aliased over one pixel.</summary>
     public static Mask Fill(int radius) => Get(0, radius, 0);
 

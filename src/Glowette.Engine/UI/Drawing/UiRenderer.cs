@@ -44,13 +44,29 @@ public static class UiRenderer
     /// <summary>Elements drawn in the last frame.</summary>
     public static int ElementsDrawn { get; private set; }
 
-    internal static void BeginFrame()
+    private static IntPtr _window;
+
+    internal static unsafe void BeginFrame()
     {
+        // A new window means new GL objects: cached masks and glyph atlases must be uploaded again.
+        var handle = (IntPtr)Raylib.GetWindowHandle();
+        if (handle != _window)
+        {
+            if (_window != IntPtr.Zero) DropGpuCaches();
+            _window = handle;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
         _clip = new Rect(0, 0, UiSystem.ScreenSize.X, UiSystem.ScreenSize.Y);
         _drawn = 0;
+    }
+
+    /// <summary>Forgets the textures of shape masks and glyph atlases (call before closing the window).</summary>
+    public static void DropGpuCaches()
+    {
+        ShapeMasks.Clear();
+        Fonts.Clear();
     }
 
     internal static void EndFrame()

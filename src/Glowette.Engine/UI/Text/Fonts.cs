@@ -129,6 +129,9 @@ public static class Fonts
         return a;
     }
 
+    /// <summary>Changes whenever the atlases are dropped, so cached layouts know to rebuild.</summary>
+    public static int Generation { get; private set; }
+
     /// <summary>Atlases loaded so far.</summary>
     public static int AtlasCount => _atlases.Count;
 
@@ -224,6 +227,7 @@ public static class Fonts
     /// <summary>Drops every atlas (their textures are released on the main thread).</summary>
     public static void Clear()
     {
+        Generation++;
         foreach (var a in _atlases.Values) a.Atlas?.Dispose();
         _atlases.Clear();
     }

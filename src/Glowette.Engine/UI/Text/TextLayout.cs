@@ -214,7 +214,7 @@ public sealed class TextLayout
                 continue;
             }
             var tex = owner.Atlas;
-            if (tex != null && g.Width > 0 && g.Height > 0)
+            if (tex != null && !tex.IsDisposed && g.Width > 0 && g.Height > 0)
             {
                 float iw = 1f / tex.Width, ih = 1f / tex.Height;
                 float gx = x + g.OffsetX * u, gy = y + g.OffsetY * u;
