@@ -20,8 +20,16 @@ public static class Program
         Log.Console = false;
         string data = Directory.CreateTempSubdirectory("glowette-bench").FullName;
         Console.WriteLine($"empty UI, virtual screen {VirtualScreen.Width} x {VirtualScreen.Height}, {frames} frames, no vsync:");
-        int code = EngineHost.Run(EngineOptions.Parse(new[] { "--data-dir", data, "--bench-frames", frames.ToString() }), BuildEmpty);
-        if (code != 0) { Console.Error.WriteLine("the window could not be opened (no display? use xvfb-run)"); return code; }
+        foreach (var window in new[] { (string?)null, "540x960" })
+        {
+            var a = new List<string> { "--data-dir", data, "--bench-frames", frames.ToString() };
+            if (window != null) a.AddRange(new[] { "--window", window });
+            Console.Write(window == null ? "  window fitted to the monitor: " : $"  window {window} (mipmapped downscale): ");
+            Scene.Clear();
+            UiSystem.Reset();
+            int code = EngineHost.Run(EngineOptions.Parse(a), BuildEmpty);
+            if (code != 0) { Console.Error.WriteLine("the window could not be opened (no display? use xvfb-run)"); return code; }
+        }
 
         HeadlessSteps(frames);
         StartUp(5);

@@ -370,6 +370,8 @@ public sealed class ScriptRunner
 /// <summary>Every UI element as JSON lines (one object per line) or as a readable table.</summary>
 public static class UiDump
 {
+    private static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Write(IEnumerable<ElementInfo> elements, bool json)
     {
         var sb = new StringBuilder();
@@ -389,7 +391,7 @@ public static class UiDump
                     visible = e.Visible,
                     interactable = e.Interactable,
                     text = e.Text,
-                })).Append('\n');
+                }, Json)).Append('\n');
             }
             else
             {
@@ -397,7 +399,7 @@ public static class UiDump
                   .Append(string.Create(CultureInfo.InvariantCulture, $"({e.X:0.#}, {e.Y:0.#}, {e.Width:0.#} x {e.Height:0.#})"))
                   .Append(e.Visible ? "  visible" : "  hidden")
                   .Append(e.Interactable ? "  interactable" : "");
-                if (e.Text != null) sb.Append("  text=").Append(JsonSerializer.Serialize(e.Text));
+                if (e.Text != null) sb.Append("  text=").Append(JsonSerializer.Serialize(e.Text, Json));
                 sb.Append('\n');
             }
         }

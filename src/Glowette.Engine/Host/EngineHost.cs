@@ -323,8 +323,24 @@ public static class EngineHost
         Raylib.EndTextureMode();
     }
 
+    private static bool _mipmapped;
+
     private static void Present(Letterbox box)
     {
+        // Well below full size, plain bilinear sampling skips texels and text turns jagged:
+        // sample from mipmaps of the screen then.
+        if (box.Scale < 0.75f)
+        {
+            var tex = _screen.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            _screen.Texture = tex;
+            if (!_mipmapped) { Raylib.SetTextureFilter(tex, TextureFilterRl.Trilinear); _mipmapped = true; }
+        }
+        else if (_mipmapped)
+        {
+            Raylib.SetTextureFilter(_screen.Texture, TextureFilterRl.Bilinear);
+            _mipmapped = false;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         var (x, y, w, h) = box.Target;
