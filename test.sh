@@ -4,11 +4,20 @@ set -uo pipefail
 cd "$(dirname "$0")"
 scripts/install-deps.sh || exit 1
 scripts/gen-assets.sh || exit 1
-dotnet build -c Release Glowette.slnx -v q -nologo || exit 1
 results=$(mktemp -d)
 trap 'rm -rf "$results"' EXIT
 status=0
-for proj in tests/*/*.csproj; do
+built=(tests/*/*.csproj)
+if ! dotnet build -c Release Glowette.slnx -v q -nologo; then
+  # run what still builds, so one broken project does not hide every other result
+  status=1
+  built=()
+  for proj in tests/*/*.csproj; do
+    if dotnet build -c Release "$proj" -v q -nologo >/dev/null 2>&1; then built+=("$proj")
+    else echo "test.sh: $(basename "$proj" .csproj) does not build" >&2; fi
+  done
+fi
+for proj in "${built[@]}"; do
   name=$(basename "$proj" .csproj)
   xvfb-run -a -s "-screen 0 1280x2048x24" \
     dotnet test "$proj" -c Release --no-build -nologo \
