@@ -295,7 +295,15 @@ public static class EngineHost
         Present(box);
         Scene.EndOfFrame();
         GpuReleaseQueue.Drain();
+        // Preferences are written soon after they change, so a crash or a killed process loses none.
+        if (PreferenceStore.IsDirty && Time.RealTimeSinceStart - _lastPrefsSave >= 0.5)
+        {
+            _lastPrefsSave = Time.RealTimeSinceStart;
+            PreferenceStore.Save();
+        }
     }
+
+    private static double _lastPrefsSave = double.NegativeInfinity;
 
     /// <summary>Everything of a frame up to drawing.</summary>
     private static void Update(InputFrame frame)

@@ -23,7 +23,11 @@ public static class RaylibInput
         var mouse = toDesign(Raylib.GetMousePosition());
         frame.PointerPosition = mouse;
         frame.PointerInside = onScreen(mouse) && Raylib.IsWindowFocused();
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A tap that goes down and up between two polls (touchpads) still needs a frame held:
+        // report it held now and let the release arrive with the next frame.
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool tapped = Raylib.IsMouseButtonPressed(MouseButton.Left) && !down;
+        frame.PointerHeld = down || tapped;
         frame.Wheel = Raylib.GetMouseWheelMove();
         frame.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         frame.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);

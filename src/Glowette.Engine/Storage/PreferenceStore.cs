@@ -78,6 +78,9 @@ public static class PreferenceStore
 
     public static void DeleteAll() { Values.Clear(); _dirty = true; }
 
+    /// <summary>Changes not yet written to disk.</summary>
+    public static bool IsDirty => _dirty;
+
     /// <summary>Writes the store to disk (atomically). Returns false and logs on failure.</summary>
     public static bool Save()
     {
