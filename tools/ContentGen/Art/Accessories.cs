@@ -18,16 +18,25 @@ public static class Accessories
             case AccessoryKind.RoundGlasses: Glasses(c, main, accent, (x, s) => Sk.Circle(x, 2, 70), tinted: false); break;
             case AccessoryKind.HoopEarrings: Hoops(c, main, accent); break;
             case AccessoryKind.PearlDrops: Pearls(c, main, accent); break;
-            case AccessoryKind.Tiara: Tiara(c, main, accent); break;
-            case AccessoryKind.Crown: Crown(c, main, accent); break;
-            case AccessoryKind.BigBow: Bow(c, 130, -330, 1.2f, main, accent, 18); break;
+            case AccessoryKind.Tiara: Lowered(c, 50, () => Tiara(c, main, accent)); break;
+            case AccessoryKind.Crown: Lowered(c, 60, () => Crown(c, main, accent)); break;
+            case AccessoryKind.BigBow: Bow(c, 130, -270, 1.2f, main, accent, 18); break;
             case AccessoryKind.FlowerCrown: FlowerCrown(c, main, accent, rng); break;
-            case AccessoryKind.Beret: c.Save(); c.Translate(0, 70); Beret(c, main, accent); c.Restore(); break;
-            case AccessoryKind.CatEars: CatEars(c, main, accent); break;
+            case AccessoryKind.Beret: Lowered(c, 100, () => Beret(c, main, accent)); break;
+            case AccessoryKind.CatEars: Lowered(c, 30, () => CatEars(c, main, accent)); break;
             case AccessoryKind.Headband: Headband(c, main, accent); break;
             case AccessoryKind.StarClips: StarClips(c, main, accent); break;
-            case AccessoryKind.SunHat: c.Save(); c.Translate(0, 60); SunHat(c, main, accent); c.Restore(); break;
+            case AccessoryKind.SunHat: Lowered(c, 70, () => SunHat(c, main, accent)); break;
         }
+    }
+
+    /// <summary>Draws a head-top piece lower, so it sits on the head rather than on top of big hair.</summary>
+    static void Lowered(SKCanvas c, float dy, Action draw)
+    {
+        c.Save();
+        c.Translate(0, dy);
+        draw();
+        c.Restore();
     }
 
     static SKPath CatEyeLens(float x, float s)

@@ -17,7 +17,7 @@ public static class Dolls
         [Doll.Belsa] = new(Doll.Belsa, "F7DCCB", "6F7FE0", "E87A9A", "B98CFF", "7B5AD8", "E8DEFF", "B9A0FF", false, Content.Accessories[Doll.Belsa][0]),
         [Doll.Cadri] = new(Doll.Cadri, "E6B48E", "3E7A46", "D01A3A", "D01A3A", "6A0A1E", "FFD6DA", "FF7A8A", false, null),
         [Doll.Fenji] = new(Doll.Fenji, "F3D2B3", "4A2E1E", "FF8A78", "3CCFA8", "1F9A80", "D8FFF2", "8FE8D0", false, null),
-        [Doll.Jorra] = new(Doll.Jorra, "5E3A26", "3A2214", "B0186A", "0F8A9A", "F8A040", "FFE6C0", "FFB060", false, Content.Accessories[Doll.Jorra][0]),
+        [Doll.Jorra] = new(Doll.Jorra, "5E3A26", "3A2214", "B0186A", "0F8A9A", "0A5A6A", "FFE6C0", "FFB060", false, Content.Accessories[Doll.Jorra][0]),
         [Doll.Kelbi] = new(Doll.Kelbi, "F6CFB4", "3A8A8A", "FF6A5A", "FF7A6A", "4A8AD8", "DDEEFF", "8FC0F8", true, null),
     };
 
@@ -45,7 +45,13 @@ public static class Dolls
         var skin = Pal.Hex(look.Skin);
         var hc = Hair.Of(hair);
         Hair.Back(c, hair.Style, hc, hair.Name);
-        if (shoulders) Body(c, look, skin);
+        if (shoulders)
+        {
+            c.Save();
+            c.Translate(0, -55);
+            Body(c, look, skin);
+            c.Restore();
+        }
         Head(c, look, skin, makeup);
         Hair.Front(c, hair.Style, hc, hair.Name);
         if (extra != null) Accessories.Draw(c, extra);

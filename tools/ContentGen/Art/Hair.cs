@@ -24,8 +24,12 @@ public static class Hair
     /// <summary>Region in front of the face that front hair never covers (below the brows).</summary>
     static SKPath FrontExclusion()
     {
-        var p = new SKPath();
-        p.AddRoundRect(new SKRect(-188, -62, 188, 420), 70, 70);
+        using var face = Dolls.FaceShape();
+        var m = SKMatrix.CreateScale(0.95f, 1f);
+        face.Transform(m);
+        using var below = new SKPath();
+        below.AddRect(new SKRect(-400, -62, 400, 900));
+        var p = face.Op(below, SKPathOp.Intersect) ?? new SKPath();
         p.AddRect(new SKRect(-110, 200, 110, 900));
         return p;
     }
@@ -117,8 +121,8 @@ public static class Hair
                 break;
             case HairStyle.TwinBuns:
                 Cap(c, col, rng, -180, sweep: 0f, pulledBack: true);
-                Bun(c, -165, -315, col, rng);
-                Bun(c, 165, -315, col, rng);
+                Bun(c, -150, -330, col, rng);
+                Bun(c, 150, -330, col, rng);
                 break;
             case HairStyle.PixieCrop:
                 Mass(c, PixieCap(), col, rng, Flow.Sweep, shine: true);
@@ -416,18 +420,23 @@ public static class Hair
 
     static void Bun(SKCanvas c, float x, float y, Colors col, Rng rng)
     {
-        using var p = Sk.Circle(x, y, 105);
+        using var p = Sk.Circle(x, y, 88);
         Mass(c, p, col, rng, Flow.Radial, shine: false);
         c.Save(); c.ClipPath(p, antialias: true);
-        using var swirl = Sk.Stroke(Pal.A(col.Shine, 0.5f), 5);
-        using var dark = Sk.Stroke(Pal.A(Pal.Darker(col.Base, 0.5f), 0.35f), 4);
-        for (var i = 0; i < 6; i++)
+        using var swirl = Sk.Stroke(Pal.A(col.Shine, 0.28f), 4);
+        using var dark = Sk.Stroke(Pal.A(Pal.Darker(col.Base, 0.5f), 0.3f), 4);
+        using var spiral = new SKPath();
+        for (var i = 0; i <= 40; i++)
         {
-            var r = 25 + i * 14;
-            c.DrawArc(new SKRect(x - r, y - r, x + r, y + r), 200 + i * 35, 170, false, i % 2 == 0 ? swirl : dark);
+            var a = i * 0.3f;
+            var r = 14 + i * 1.7f;
+            var pt = new SKPoint(x + MathF.Cos(a) * r, y + MathF.Sin(a) * r * 0.9f);
+            if (i == 0) spiral.MoveTo(pt); else spiral.LineTo(pt);
         }
+        c.DrawPath(spiral, dark);
+        c.Save(); c.Translate(-3, -4); c.DrawPath(spiral, swirl); c.Restore();
         using var gloss = Sk.Blurred(Pal.A(SKColors.White, 0.35f), 10);
-        c.DrawOval(new SKRect(x - 60, y - 85, x + 20, y - 40), gloss);
+        c.DrawOval(new SKRect(x - 55, y - 75, x + 15, y - 38), gloss);
         c.Restore();
     }
 
