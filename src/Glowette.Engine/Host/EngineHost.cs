@@ -206,8 +206,9 @@ public static class EngineHost
 
     private static unsafe void SetIcon()
     {
-        if (!Resources.HasTexture("AppIcon")) return;
-        using var icon = Resources.LoadTexture("AppIcon");
+        string? path = new[] { "AppIcon", "App/icon_256", "App/icon" }.FirstOrDefault(Resources.HasTexture);
+        if (path == null) return;
+        using var icon = Resources.LoadTexture(path);
         if (icon == null) return;
         fixed (byte* p = icon.Pixels)
         {

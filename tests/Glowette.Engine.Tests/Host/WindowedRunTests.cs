@@ -21,7 +21,8 @@ public class WindowedRunTests(ITestOutputHelper output) : EngineTestBase
             string shot = Path.Combine(dir, "shots", "screen.png");
             string script = Path.Combine(dir, "run.script");
             File.WriteAllText(script, $"wait 0.1\nclick OkButton\nwait 0.05\nscreenshot \"{shot}\"\n");
-            int clicks = 0, frames = 0;
+            int clicks = 0;
+            (byte r, byte g, byte b, byte a) greenHidden = default, greenShown = default;
             var options = EngineOptions.Parse(new[] { "--window", "300x400", "--script", script, "--data-dir", dir });
             int code = EngineHost.Run(options, () =>
             {
@@ -32,12 +33,26 @@ public class WindowedRunTests(ITestOutputHelper output) : EngineTestBase
                 };
                 UiSystem.Root.AddChild(b);
                 b.Clicked += () => clicks++;
+                // a green square that a capture leaves out when asked to
+                var green = new Glowette.Engine.UI.Image("Green")
+                {
+                    AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero,
+                    AnchoredPosition = new Vector2(400, 800), SizeDelta = new Vector2(200, 200), Color = new Raylib_cs.Color(0, 200, 0, 255),
+                };
+                UiSystem.Root.AddChild(green);
+                Tweens.DelayedCall(0.1f, () =>
+                {
+                    using var without = EngineHost.CaptureScreen(new HashSet<UIElement> { green });
+                    using var with = EngineHost.CaptureScreen();
+                    greenHidden = without.GetPixel(500, 900);
+                    greenShown = with.GetPixel(500, 900);
+                });
                 // a red band over the top 100 rows shows the row order of the capture
-                EngineHost.ScreenOverlays.Add(() => { frames++; Raylib.DrawRectangle(0, 0, VirtualScreen.Width, 100, Raylib_cs.Color.Red); });
+                EngineHost.ScreenOverlays.Add(() => { Raylib.DrawRectangle(0, 0, VirtualScreen.Width, 100, Raylib_cs.Color.Red); });
             });
             Assert.Equal(0, code);
             Assert.Equal(1, clicks);
-            Assert.InRange(frames, 9, 12);
+            Assert.InRange(Time.FrameCount, 9, 12);
             Assert.True(File.Exists(Path.Combine(dir, "glowette.log")));
 
             using var png = Glowette.Engine.Graphics.Texture2D.Load(shot);
@@ -46,7 +61,10 @@ public class WindowedRunTests(ITestOutputHelper output) : EngineTestBase
             Assert.Equal((byte)230, png.GetPixel(500, 50).r);       // raylib's red is (230, 41, 55)
             Assert.Equal((byte)41, png.GetPixel(500, 50).g);
             var clear = EngineHost.ScreenClearColor;
-            Assert.Equal((clear.R, clear.G, clear.B, (byte)255), png.GetPixel(500, 1000));
+            Assert.Equal((clear.R, clear.G, clear.B, (byte)255), png.GetPixel(500, 1200));
+            Assert.Equal(((byte)0, (byte)200, (byte)0, (byte)255), png.GetPixel(500, 900));
+            Assert.Equal(((byte)0, (byte)200, (byte)0, (byte)255), greenShown);
+            Assert.Equal((clear.R, clear.G, clear.B, (byte)255), greenHidden);
         }
         finally
         {
