@@ -50,6 +50,7 @@ public sealed class PhotoCameraController : Component
 
     private IReadOnlyList<ICameraDevice> _devices = Array.Empty<ICameraDevice>();
     private bool _devicesListed;
+    private int _lastLoggedCount = -1;
     private ICameraDevice? _open;
     private bool _started;
     private float _zoom = 1f;
@@ -194,7 +195,11 @@ public sealed class PhotoCameraController : Component
             _deviceIndex = _deviceCamera == null ? 0 : Math.Min(_deviceIndex, Math.Max(0, _devices.Count - 1));
             _deviceCamera = _devices.Count > 0 ? _devices[_deviceIndex] : null;
         }
-        Log.Info($"PhotoCameraController -> cameras found: {_devices.Count}");
+        if (_devices.Count != _lastLoggedCount)
+        {
+            _lastLoggedCount = _devices.Count;
+            Log.Info($"PhotoCameraController -> cameras found: {_devices.Count}");
+        }
     }
 
     private void SelectFirstCamera()
