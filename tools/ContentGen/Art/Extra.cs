@@ -33,6 +33,13 @@ public static class Extra
         yield return new Job("App/splash", 1080, 1920, Splash);
         yield return new Job("App/home", 1080, 1920, Home);
 
+        string[] collage = ["ONE", "TWO", "THREE", "FOUR"];
+        for (var i = 0; i < collage.Length; i++)
+        {
+            var cells = CollageCells(i + 1);
+            yield return new Job("Layouts/Collage_" + collage[i], 270, 480, c => CollagePreview(c, cells));
+        }
+
         foreach (var (name, glyph) in AppMarks.CategoryIcons)
         {
             yield return new Job($"Catagories/Icon_MakeUp_{name}_UnLock", 256, 256, c => AppMarks.Category(c, glyph, false));
@@ -60,6 +67,42 @@ public static class Extra
         {
             yield return new Job($"Backgrounds/{b}.jpg", 1080, 1920, c => Backgrounds.Draw(c, b));
             yield return new Job($"Backgrounds/Thumbs/{b}_thumb.jpg", 270, 480, c => { c.Scale(ThumbScale); Backgrounds.Draw(c, b); });
+        }
+    }
+
+    /// <summary>Cell rectangles of the collage layouts in a 270 × 480 preview (1: full, 2: stacked, 3: one over two, 4: grid).</summary>
+    public static SKRect[] CollageCells(int n)
+    {
+        const float m = 18, g = 12, w = 270, h = 480;
+        var full = new SKRect(m, m, w - m, h - m);
+        var midY = (full.Top + full.Bottom) / 2;
+        var midX = (full.Left + full.Right) / 2;
+        return n switch
+        {
+            1 => [full],
+            2 => [new(full.Left, full.Top, full.Right, midY - g / 2), new(full.Left, midY + g / 2, full.Right, full.Bottom)],
+            3 => [new(full.Left, full.Top, full.Right, midY - g / 2), new(full.Left, midY + g / 2, midX - g / 2, full.Bottom), new(midX + g / 2, midY + g / 2, full.Right, full.Bottom)],
+            _ => [new(full.Left, full.Top, midX - g / 2, midY - g / 2), new(midX + g / 2, full.Top, full.Right, midY - g / 2),
+                  new(full.Left, midY + g / 2, midX - g / 2, full.Bottom), new(midX + g / 2, midY + g / 2, full.Right, full.Bottom)],
+        };
+    }
+
+    static void CollagePreview(SKCanvas c, SKRect[] cells)
+    {
+        using var card = Sk.RoundRect(2, 2, 266, 476, 28);
+        Sk.Shadow(c, card, Pal.A(Pal.Ink, 0.16f), 4, 10);
+        using (var bg = Sk.Fill(SKColors.White)) c.DrawPath(card, bg);
+        SKColor[] tints = [Pal.Glow, Pal.Lilac, Pal.Peach, Pal.Mint];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var r = cells[i];
+            using var cell = new SKPath();
+            cell.AddRoundRect(r, 18, 18);
+            using (var f = Sk.Linear(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom), Pal.Lighter(tints[i], 0.55f), Pal.Lighter(tints[i], 0.2f))) c.DrawPath(cell, f);
+            c.Save(); c.ClipPath(cell, antialias: true);
+            using (var hill = Sk.Fill(Pal.A(SKColors.White, 0.25f))) c.DrawCircle(r.MidX, r.Bottom + r.Height * 0.1f, r.Width * 0.45f, hill);
+            c.Restore();
+            AppMarks.UiGlyph(c, "plus", r.MidX, r.MidY, Math.Min(64, Math.Min(r.Width, r.Height) * 0.5f));
         }
     }
 
