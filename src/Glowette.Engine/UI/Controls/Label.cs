@@ -67,7 +67,7 @@ public class Label : UIElement, ILayoutSelfSizing
         get
         {
             var l = Layout(SizeNoLayout(), 1f);
-            return l.Lines.Select(x => _text.Substring(x.Start, x.Length).TrimEnd(' ')).ToList();
+            return l.Lines.Select(x => l.Text.Substring(x.Start, x.Length).TrimEnd(' ')).ToList();
         }
     }
 

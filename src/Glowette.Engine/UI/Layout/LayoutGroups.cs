@@ -38,6 +38,9 @@ public abstract class LayoutGroup : Component
         UiSystem.MarkLayoutDirty();
     }
 
+    /// <summary>Gives children the sizes the group will impose before their content sizes are asked (wrapped text, grids).</summary>
+    internal virtual void PreSize(List<UIElement> children, Vector2 ownSize) { }
+
     /// <summary>The size the content asks for, padding included.</summary>
     internal abstract Vector2 Preferred(List<UIElement> children, Vector2 ownSize);
 
@@ -67,6 +70,20 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public bool ChildForceExpandHeight { get => _expandH; set { _expandH = value; UiSystem.MarkLayoutDirty(); } }
 
     protected abstract bool Horizontal { get; }
+
+    internal override void PreSize(List<UIElement> children, Vector2 ownSize)
+    {
+        bool controlCross = Horizontal ? ControlChildHeight : ControlChildWidth;
+        bool expandCross = Horizontal ? ChildForceExpandHeight : ChildForceExpandWidth;
+        if (!controlCross || !expandCross) return;
+        float cross = Horizontal ? ownSize.Y - Padding.Vertical : ownSize.X - Padding.Horizontal;
+        foreach (var c in children)
+        {
+            var s = c.SizeNoLayout();
+            if (Horizontal) c.SetSize(s.X, cross); else c.SetSize(cross, s.Y);
+            LayoutEngine.Forget(c);
+        }
+    }
 
     internal override Vector2 Preferred(List<UIElement> children, Vector2 ownSize)
     {
@@ -222,6 +239,8 @@ internal static class LayoutEngine
         {
             var children = LaidOutChildren(e);
             var size = e.SizeNoLayout();
+            group.PreSize(children, size);
+            Forget(e);
             if ((group.FitWidth && !e._layoutControlsWidth) || (group.FitHeight && !e._layoutControlsHeight))
             {
                 var pref = PreferredSize(e);
@@ -238,6 +257,8 @@ internal static class LayoutEngine
         foreach (var c in e.Children)
             if (c is UIElement ce) { ce._layoutControlsWidth = false; ce._layoutControlsHeight = false; }
     }
+
+    public static void Forget(UIElement e) => e._prefStamp = 0;
 
     public static List<UIElement> LaidOutChildren(UIElement e)
     {
