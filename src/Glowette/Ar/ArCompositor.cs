@@ -1,0 +1,301 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Glowette.Engine;
+using Raylib_cs;
+using EngineTexture = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Ar;
+
+/// <summary>A rectangle on the render target in pixels, top-left origin, y down.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
+    public Rectangle ToRaylib() => new(X, Y, Width, Height);
+}
+
+/// <summary>The posed mask for one frame.</summary>
+public sealed class MaskDraw
+{
+    /// <summary>Vertex positions in target pixels (y down).</summary>
+    public required Vector2[] Positions;
+    public required Vector2[] Uvs;
+    public required int[] Triangles;
+    public required ArMaterial Material;
+    /// <summary>Draw the calibration look instead of the makeup.</summary>
+    public bool Calibration;
+}
+
+/// <summary>A picture of the foreground layer (stickers, frames) on the target.</summary>
+public readonly record struct ForegroundItem(EngineTexture Texture, PixelRect Rect, float RotationDegrees = 0);
+
+/// <summary>Everything the composite draws in one frame, back to front.</summary>
+public sealed class CompositeScene
+{
+    public int Width = 1080, Height = 1920;
+    /// <summary>Green-screen background picture, drawn behind the picture layer.</summary>
+    public EngineTexture? Background;
+    public PixelRect BackgroundRect;
+    /// <summary>Camera preview, taken picture or paint target.</summary>
+    public EngineTexture? Picture;
+    public PixelRect PictureRect;
+    /// <summary>Keying parameters of the picture layer.</summary>
+    public bool ApplyGreenScreenRemoval;
+    public float ThresholdSensitivity = 0.4f, Smoothing = 0.1f;
+    public MaskDraw? Mask;
+    /// <summary>Face points shown while calibrating (target pixels, y down).</summary>
+    public Vector2[]? PointMarkers;
+    public float PointMarkerRadius = 12;
+    public readonly List<ForegroundItem> Foreground = new();
+}
+
+/// <summary>Where the magnifier is and what it shows (target pixels, y down).</summary>
+public readonly record struct MagnifierDraw(Vector2 Center, float Size, Vector4 SourceUvs);
+
+/// <summary>
+/// Draws the composite with raylib: background layer (orthographic, picture keyed over the
+/// background picture), the AR layer (the posed mask with the makeup shader) and the foreground.
+/// Needs a window (GL context); create it on the main thread.
+/// </summary>
+public sealed class ArCompositor : IDisposable
+{
+    private Shader _keying, _makeup, _magnifier;
+    private readonly Dictionary<string, int> _keyLocs = new(), _makeupLocs = new(), _magLocs = new();
+    private EngineTexture? _clear, _circle;
+    private bool _loaded;
+
+    private static readonly string[] MakeupSamplers =
+    {
+        ArShaderParams.EyeShadowDetailsTex, ArShaderParams.EyeShadowColorTex, ArShaderParams.BlushTex,
+        ArShaderParams.LipsBaseTex, ArShaderParams.LipsStyleTex, ArShaderParams.EyeLinerTex, ArShaderParams.EyeLashTex,
+    };
+
+    /// <summary>The folder holding the GLSL files (assets/Shaders next to the program, or in the repository).</summary>
+    public static string ShaderFolder()
+    {
+        var next = Path.Combine(AppContext.BaseDirectory, "assets", "Shaders");
+        if (Directory.Exists(next)) return next;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets", "Shaders");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "Glowette.slnx"))) return candidate;
+        }
+        return next;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var dir = ShaderFolder();
+        _keying = Load(null, Path.Combine(dir, "ar_keying.fs"), _keyLocs,
+            ArShaderParams.ApplyGreenScreenRemoval, ArShaderParams.ThresholdSensitivity, ArShaderParams.Smoothing);
+        _makeup = Load(Path.Combine(dir, "makeup_mask.vs"), Path.Combine(dir, "makeup_mask.fs"), _makeupLocs,
+            MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration").ToArray());
+        _magnifier = Load(null, Path.Combine(dir, "ar_magnifier.fs"), _magLocs, ArShaderParams.MaskTex, ArShaderParams.ImageUVs);
+        _clear = new EngineTexture(1, 1) { Name = "clear" };
+        _circle = CircleTexture(128);
+    }
+
+    private static Shader Load(string? vs, string fs, Dictionary<string, int> locs, params string[] names)
+    {
+        if (!File.Exists(fs) || (vs != null && !File.Exists(vs)))
+            Log.Error("****  ArCompositor  shader file missing: " + (vs != null && !File.Exists(vs) ? vs : fs));
+        var shader = Raylib.LoadShader(vs, fs);
+        foreach (var n in names) locs[n] = Raylib.GetShaderLocation(shader, n);
+        return shader;
+    }
+
+    /// <summary>A round mask, opaque inside with a soft anti-aliased edge (the magnifier's "circleTexture").</summary>
+    public static EngineTexture CircleTexture(int size)
+    {
+        var t = new EngineTexture(size, size) { Name = "circleTexture" };
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                byte a = (byte)(Math.Clamp(r - d, 0, 1) * 255);
+                t.SetPixel(x, y, 255, 255, 255, a);
+            }
+        return t;
+    }
+
+    /// <summary>Draws the scene into <paramref name="target"/>, replacing its content.</summary>
+    public void Render(RenderTexture2D target, CompositeScene s)
+    {
+        EnsureLoaded();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        DrawLayers(s);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the layers into whatever target is bound.</summary>
+    public void DrawLayers(CompositeScene s)
+    {
+        EnsureLoaded();
+        // background layer
+        if (s.ApplyGreenScreenRemoval && s.Background != null)
+            DrawTexture(s.Background, s.BackgroundRect, Color.White);
+        if (s.Picture != null)
+        {
+            Raylib.BeginShaderMode(_keying);
+            SetFloat(_keying, _keyLocs, ArShaderParams.ApplyGreenScreenRemoval, s.ApplyGreenScreenRemoval && s.Background != null ? 1 : 0);
+            SetFloat(_keying, _keyLocs, ArShaderParams.ThresholdSensitivity, s.ThresholdSensitivity);
+            SetFloat(_keying, _keyLocs, ArShaderParams.Smoothing, s.Smoothing);
+            DrawTexture(s.Picture, s.PictureRect, Color.White);
+            Raylib.EndShaderMode();
+        }
+
+        // AR layer
+        if (s.Mask != null && s.Picture != null) DrawMask(s.Mask, s.Picture, s.PictureRect);
+        if (s.PointMarkers != null)
+            foreach (var p in s.PointMarkers)
+            {
+                Raylib.DrawCircleV(p, s.PointMarkerRadius + 3, new Color(255, 255, 255, 230));
+                Raylib.DrawCircleV(p, s.PointMarkerRadius, new Color(255, 79, 154, 255));
+            }
+
+        // foreground layer
+        foreach (var f in s.Foreground)
+        {
+            var tex = f.Texture.Gpu;
+            var dst = new Rectangle(f.Rect.X + f.Rect.Width / 2, f.Rect.Y + f.Rect.Height / 2, f.Rect.Width, f.Rect.Height);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst,
+                new Vector2(f.Rect.Width / 2, f.Rect.Height / 2), f.RotationDegrees, Color.White);
+        }
+    }
+
+    private static void DrawTexture(EngineTexture t, PixelRect r, Color tint)
+    {
+        var tex = t.Gpu;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r.ToRaylib(), Vector2.Zero, 0, tint);
+    }
+
+    private static unsafe void SetFloat(Shader sh, Dictionary<string, int> locs, string name, float v)
+    {
+        if (locs.TryGetValue(name, out int loc) && loc >= 0) Raylib.SetShaderValue(sh, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private static unsafe void SetVec4(Shader sh, Dictionary<string, int> locs, string name, Vector4 v)
+    {
+        if (locs.TryGetValue(name, out int loc) && loc >= 0) Raylib.SetShaderValue(sh, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    private static unsafe void SetInt(Shader sh, Dictionary<string, int> locs, string name, int v)
+    {
+        if (locs.TryGetValue(name, out int loc) && loc >= 0) Raylib.SetShaderValue(sh, loc, &v, ShaderUniformDataType.Int);
+    }
+
+    private void DrawMask(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
+    {
+        var pictureGpu = picture.Gpu;
+        var ids = new uint[MakeupSamplers.Length];
+        for (int i = 0; i < MakeupSamplers.Length; i++)
+            ids[i] = (m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!).Gpu.Id;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_makeup);
+        SetVec4(_makeup, _makeupLocs, "pictureRect", new Vector4(pictureRect.X, pictureRect.Y, pictureRect.Width, pictureRect.Height));
+        SetFloat(_makeup, _makeupLocs, "calibration", m.Calibration ? 1 : 0);
+        foreach (var c in ArShaderParams.MakeupColors) SetVec4(_makeup, _makeupLocs, c, m.Material.GetColor(c));
+        for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(_makeup, _makeupLocs, MakeupSamplers[i], i + 1);
+
+        var tris = m.Triangles;
+        Rlgl.Begin(4); // triangles; a new draw call starts on the default texture, so set ours after
+        Rlgl.SetTexture(pictureGpu.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int t = 0; t < tris.Length; t++)
+        {
+            var p = m.Positions[tris[t]];
+            var uv = m.Uvs[tris[t]];
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        // the batch binds only the picture; the makeup layers go to units 1..7 by hand
+        for (int i = 0; i < ids.Length; i++)
+        {
+            Rlgl.ActiveTextureSlot(i + 1);
+            Rlgl.EnableTexture(ids[i]);
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            Rlgl.ActiveTextureSlot(i + 1);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws the magnifier over the bound target, sampling <paramref name="source"/>.</summary>
+    public unsafe void DrawMagnifier(RenderTexture2D source, MagnifierDraw m)
+    {
+        EnsureLoaded();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_magnifier);
+        // render textures are stored bottom row first: flip the source rectangle
+        var uvs = new Vector4(m.SourceUvs.X, 1 - m.SourceUvs.Y, m.SourceUvs.Z, 1 - m.SourceUvs.W);
+        SetVec4(_magnifier, _magLocs, ArShaderParams.ImageUVs, uvs);
+        SetInt(_magnifier, _magLocs, ArShaderParams.MaskTex, 1);
+        var tex = source.Texture;
+        float half = m.Size / 2;
+        Rlgl.Begin(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Vertex(0, 0, m.Center.X - half, m.Center.Y - half);
+        Vertex(0, 1, m.Center.X - half, m.Center.Y + half);
+        Vertex(1, 1, m.Center.X + half, m.Center.Y + half);
+        Vertex(0, 0, m.Center.X - half, m.Center.Y - half);
+        Vertex(1, 1, m.Center.X + half, m.Center.Y + half);
+        Vertex(1, 0, m.Center.X + half, m.Center.Y - half);
+        Rlgl.End();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_circle!.Gpu.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+
+        static void Vertex(float u, float v, float x, float y) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex2f(x, y); }
+    }
+
+    /// <summary>Reads a render target back as a picture (rows top first).</summary>
+    public static unsafe EngineTexture ReadBack(RenderTexture2D rt, string name = "")
+    {
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height, stride = w * 4;
+            var pixels = new byte[stride * h];
+            var src = (byte*)image.Data;
+            // GL keeps render targets bottom row first
+            for (int y = 0; y < h; y++)
+                Marshal.Copy((IntPtr)(src + (long)(h - 1 - y) * stride), pixels, y * stride, stride);
+            return new EngineTexture(w, h, pixels) { Name = name };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadShader(_keying);
+        Raylib.UnloadShader(_makeup);
+        Raylib.UnloadShader(_magnifier);
+        _clear?.Dispose();
+        _circle?.Dispose();
+        _loaded = false;
+    }
+}
