@@ -68,6 +68,8 @@ public static class EngineHost
     public static int Run(EngineOptions options, Action buildScene)
     {
         Options = options;
+        _quit = false;
+        _exitCode = 0;
         MainThread.BindToCurrentThread();
         if (options.DataDir != null)
         {
@@ -123,6 +125,7 @@ public static class EngineHost
     private static int RunHeadless(Action buildScene)
     {
         IsHeadless = true;
+        Time.FixedStep ??= 1f / ScriptRunner.FramesPerSecond;
         try { buildScene(); }
         catch (Exception e)
         {
@@ -130,18 +133,21 @@ public static class EngineHost
             return 1;
         }
         IsRunning = true;
-        _quit = false;
-        _exitCode = 0;
-        long frames = 0;
-        long max = Options.BenchFrames ?? long.MaxValue;
-        while (!_quit && frames < max && (Script == null || !Script.IsFinished))
+        int? bench = Options.BenchFrames;
+        var times = bench != null ? new List<double>(bench.Value) : null;
+        // with neither a script nor a frame count there is nothing to end the run but Quit
+        while (!_quit && (Script == null || !Script.IsFinished))
         {
+            long t0 = Stopwatch.GetTimestamp();
             Step(null);
-            frames++;
-            if (Script == null && Options.BenchFrames == null && frames > 1_000_000) break;
+            if (times != null)
+            {
+                times.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+                if (times.Count >= bench!.Value) { PrintBench(times); break; }
+            }
         }
         int code = Finish();
-        IsRunning = false;
+        Shutdown();
         return code;
     }
 
@@ -222,8 +228,6 @@ public static class EngineHost
     private static int Loop(int? benchFrames, Stopwatch startClock)
     {
         IsRunning = true;
-        _quit = false;
-        _exitCode = 0;
         var times = benchFrames != null ? new List<double>(benchFrames.Value) : null;
         var sw = new Stopwatch();
         bool first = true;
@@ -261,7 +265,7 @@ public static class EngineHost
     public static void PrintBench(IReadOnlyList<double> milliseconds)
     {
         var (median, p95) = FrameStats(milliseconds);
-        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.00} ms, p95 {p95:0.00} ms");
+        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.000} ms, p95 {p95:0.000} ms");
     }
 
     /// <summary>Median and 95th percentile (nearest rank) of frame times.</summary>

@@ -26,7 +26,7 @@ public sealed class EngineOptions
 
     public const string Usage =
         "options: --data-dir DIR  --gallery-dir DIR  --camera-image PATH  --window WxH  --debug\n" +
-        "         --script FILE  --bench-frames N";
+        "         --script FILE  --bench-frames N  --headless";
 
     /// <summary>Parses the command line; throws <see cref="OptionsException"/> for a bad value.</summary>
     public static EngineOptions Parse(IReadOnlyList<string> args)
