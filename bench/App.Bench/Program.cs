@@ -14,10 +14,19 @@ public sealed class Counter
     public void OnMessage(BenchMessage m) => Sum += m.Value;
 }
 
-/// <summary>Plain timing harness for the message bus: time and allocation per broadcast.</summary>
+/// <summary>
+/// Plain timing harness for the message bus (time and allocation per broadcast); with
+/// "--preview DIR" it photographs the shell's screens instead.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "--preview") return Preview.Run(args[1]);
+        return BusBench();
+    }
+
+    private static int BusBench()
     {
         const int listeners = 10;
         var counters = new Counter[listeners];

@@ -108,6 +108,9 @@ public abstract class ScreenController : Component
     public virtual void MakeScreenVisible() =>
         Message.BroadCast(new ScreenBecomesVisibleMessage(this, TransitionStyle.LEFT));
 
+    /// <summary>Esc on this page while it is on top; goes back one page unless the page knows better.</summary>
+    public virtual void OnBackKey() => Message.BroadCast(new BackButtonClickedMessage());
+
     private void StopTransitions()
     {
         foreach (var t in _transitionTweens) t.Kill();
@@ -125,7 +128,8 @@ internal static class ScreenSlide
 {
     public const float DefaultWidth = 1080f;
 
-    public static float Width(SceneObject page) => DefaultWidth;
+    public static float Width(SceneObject page) =>
+        page is Glowette.Engine.UI.UIElement e && e.Width > 0 ? e.Width : DefaultWidth;
 
     public static float GetX(SceneObject page) => page.LocalPosition.X;
 

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Glowette.Engine;
+using Glowette.Engine.UI;
+
+namespace Glowette.App;
+
+/// <summary>
+/// The one modal alert: a text with confirm and cancel buttons, or a single centred button.
+/// A second alert while one is shown replaces its texts and callbacks; alerts are not queued.
+/// A button's callback runs at once, as the panel starts to fade out.
+/// </summary>
+public class AlertController : Component
+{
+    public const float FadeSeconds = 0.25f;
+
+    public CanvasGroupController Canvas = null!;
+    public UIElement ConfirmButton = null!;
+    public UIElement CancelButton = null!;
+    public UIElement SingleCenteredButton = null!;
+    public Label DialogLabel = null!;
+    public Label ConfirmLabel = null!;
+    public Label CancelLabel = null!;
+    public Label SingleCenteredButtonLabel = null!;
+    /// <summary>The card that pops up (scaled in when the alert appears).</summary>
+    public UIElement? Card;
+    private Action? _confirmCallback;
+    private Action? _cancelCallback;
+    private bool _useCancel;
+    private Tween? _pop;
+
+    /// <summary>The alert of the running app, if it has one.</summary>
+    public static AlertController? Current { get; private set; }
+
+    public bool IsShown => Canvas.IsShown;
+
+    protected override void Awake()
+    {
+        Current = this;
+        Canvas.Hide(0f, null);
+        ConfirmButton.Clicked += OnConfirmClicked;
+        CancelButton.Clicked += OnCancelClicked;
+        SingleCenteredButton.Clicked += OnSingleCenteredButtonClicked;
+        Message.AddListener<AlertMessage>(OnAlertMessage);
+    }
+
+    protected override void OnDestroy()
+    {
+        Message.RemoveListener<AlertMessage>(OnAlertMessage);
+        ConfirmButton.Clicked -= OnConfirmClicked;
+        CancelButton.Clicked -= OnCancelClicked;
+        SingleCenteredButton.Clicked -= OnSingleCenteredButtonClicked;
+        _pop?.Kill();
+        if (Current == this) Current = null;
+    }
+
+    private void OnAlertMessage(AlertMessage message)
+    {
+        _cancelCallback = message.CancelCallback;
+        _confirmCallback = message.ConfirmCallback;
+        _useCancel = message.UseCancelButton;
+        DialogLabel.Text = message.DialogText;
+        ConfirmLabel.Text = message.ConfirmButtonText;
+        CancelLabel.Text = message.CancelButtonText;
+        SingleCenteredButtonLabel.Text = message.ConfirmButtonText;
+        CancelButton.SetActive(message.UseCancelButton);
+        ConfirmButton.SetActive(message.UseCancelButton);
+        SingleCenteredButton.SetActive(!message.UseCancelButton);
+        Canvas.SceneObject.SetAsLastSibling();
+        if (!Canvas.IsShown) PopIn();
+        Canvas.Show(FadeSeconds, null);
+    }
+
+    private void PopIn()
+    {
+        if (Card == null) return;
+        _pop?.Kill();
+        var card = Card;
+        _pop = Tweens.Float(Theme.PopupStartScale, 1f, Theme.PopupSeconds, s => card.Scale = new Vector2(s, s), this)
+            .SetEase(Ease.OutBack);
+    }
+
+    private void OnConfirmClicked()
+    {
+        Canvas.Hide(FadeSeconds, null);
+        _confirmCallback?.Invoke();
+    }
+
+    private void OnCancelClicked()
+    {
+        Canvas.Hide(FadeSeconds, null);
+        _cancelCallback?.Invoke();
+    }
+
+    private void OnSingleCenteredButtonClicked()
+    {
+        Canvas.Hide(FadeSeconds, null);
+        _confirmCallback?.Invoke();
+    }
+
+    /// <summary>Esc while the alert is up: cancel when there is a cancel button, else its one button.</summary>
+    public void OnBackKey()
+    {
+        if (!IsShown) return;
+        if (_useCancel) OnCancelClicked();
+        else OnSingleCenteredButtonClicked();
+    }
+
+    /// <summary>Builds the alert panel under <paramref name="parent"/> (an overlay over every page).</summary>
+    public static AlertController Build(UIElement parent)
+    {
+        var root = ShellUi.OverlayRoot("AlertPanel");
+        parent.Add(root);
+        root.Add(ShellUi.Fill(new Image("Scrim") { Color = Palette.Scrim }));
+
+        var card = ShellUi.Centre(new Image("AlertCard")
+        {
+            Color = Palette.White,
+            CornerRadius = Theme.PanelRadius,
+            Shadow = Theme.PanelShadow,
+        }, 888, 600, 0, 40);
+        root.Add(card);
+        var badge = ShellUi.Place(new Image("AlertBadge")
+        {
+            Circle = true,
+            Color = Palette.GlowPink,
+            GradientTo = Palette.Berry,
+            Shadow = Theme.ButtonShadow,
+            RaycastTarget = false,
+        }, 444 - 72, -72, 144, 144);
+        card.Add(badge);
+        badge.Add(ShellUi.Centre(new ShellIcon("Icon", ShellIconKind.Sparkle, Palette.White, 80), 80, 80));
+
+        var text = ShellUi.Place(ShellUi.Text("DialogLabel", "", TextStyle.Body), 72, 104, 744, 272);
+        text.FontSize = 42;
+        text.AutoShrink = true;
+        text.MinFontSize = 26;
+        text.LineSpacing = 1.3f;
+        card.Add(text);
+
+        var cancel = ShellUi.Place(ShellUi.SecondaryButton("CancelButton", "Cancel", "CancelLabel"), 72, 416, 360, Theme.ButtonHeight);
+        var confirm = ShellUi.Place(ShellUi.PrimaryButton("ConfirmButton", "Ok", "ConfirmLabel"), 456, 416, 360, Theme.ButtonHeight);
+        var single = ShellUi.Place(ShellUi.PrimaryButton("SingleCenteredButton", "Ok", "SingleCenteredButtonLabel"), 224, 416, 440, Theme.ButtonHeight);
+        card.Add(cancel);
+        card.Add(confirm);
+        card.Add(single);
+
+        var alert = new AlertController
+        {
+            ConfirmButton = confirm,
+            CancelButton = cancel,
+            SingleCenteredButton = single,
+            DialogLabel = text,
+            ConfirmLabel = confirm.Label!,
+            CancelLabel = cancel.Label!,
+            SingleCenteredButtonLabel = single.Label!,
+            Card = card,
+        };
+        alert.Canvas = root.AddComponent<CanvasGroupController>();
+        root.AddComponent(alert);
+        return alert;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using Glowette.App.Messages;
+using Glowette.App.Messages.LayoutStudio;
+using Glowette.Data;
+using Glowette.Services;
+using Glowette.Engine;
+using Glowette.Engine.Input;
+using Raylib_cs;
+
+namespace Glowette.App;
+
+/// <summary>
+/// The root of the running app: loads progress at start-up, initialises and hides every page of
+/// the scene, shows the home screen, and owns the screen stack (index 0 is the home screen, the
+/// last entry the visible page). Pages never show or hide each other; they ask through messages.
+/// </summary>
+public class ApplicationController : Component
+{
+    public readonly List<ScreenController> ScreenStack = new();
+
+    private bool _started;
+
+    /// <summary>The page on top of the stack, or null before start-up.</summary>
+    public ScreenController? TopScreen => ScreenStack.Count > 0 ? ScreenStack[^1] : null;
+
+    protected override void Start() => StartUp();
+
+    /// <summary>Start-up; runs once (the scene's start calls it).</summary>
+    public void StartUp()
+    {
+        if (_started) return;
+        _started = true;
+
+        // Progress first: the pages read it when they are initialised.
+        Achievements.Init();
+        Unlockables.Init();
+        Analytics.LogLogin();
+        // A desktop display has no sleep time-out of the app's own to switch off.
+
+        Message.AddListener<ScreenBecomesVisibleMessage>(OnScreenBecomesVisibleMessage);
+        Message.AddListener<BackButtonClickedMessage>(OnBackButtonClickedMessage);
+        Message.AddListener<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
+        Message.AddListener<MagazineUnloadedMessage>(OnUnloadMagazineMessage);
+        Message.AddListener<CleanMemoryMessage>(OnCleanMemoryMessage);
+
+        var pages = new List<ScreenController>();
+        foreach (var root in Scene.Roots.ToArray())
+            pages.AddRange(root.GetComponentsInChildren<ScreenController>());
+
+        foreach (var page in pages)
+        {
+            page.Init();
+            if (page is HomeScreenController)
+            {
+                page.Show(TransitionStyle.NONE, null);
+                ScreenStack.Add(page);
+            }
+            else if (page.GetType().Name == "LayoutStudioStartScreenController")
+            {
+                page.Hide(TransitionStyle.LEFT, null);
+            }
+            else
+            {
+                page.Hide(TransitionStyle.NONE, null);
+            }
+        }
+        if (ScreenStack.Count == 0) Log.Error("ApplicationController -> no home screen in the scene");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_started) return;
+        Message.RemoveListener<ScreenBecomesVisibleMessage>(OnScreenBecomesVisibleMessage);
+        Message.RemoveListener<BackButtonClickedMessage>(OnBackButtonClickedMessage);
+        Message.RemoveListener<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
+        Message.RemoveListener<MagazineUnloadedMessage>(OnUnloadMagazineMessage);
+        Message.RemoveListener<CleanMemoryMessage>(OnCleanMemoryMessage);
+    }
+
+    protected override void Update()
+    {
+        if (Input.KeyPressed(KeyboardKey.Escape))
+        {
+            Input.ConsumeKey(KeyboardKey.Escape);
+            OnBackKey();
+        }
+    }
+
+    /// <summary>Esc: an open alert takes it first, the saving dialog swallows it, else the top page decides.</summary>
+    public void OnBackKey()
+    {
+        var alert = AlertController.Current;
+        if (alert != null && alert.IsShown) { alert.OnBackKey(); return; }
+        var dialog = SavingLoadingDialog.Current;
+        if (dialog != null && dialog.IsShown) return;
+        TopScreen?.OnBackKey();
+    }
+
+    private void OnScreenBecomesVisibleMessage(ScreenBecomesVisibleMessage message)
+    {
+        if (ScreenStack.Count > 0) ScreenStack[^1].Hide(TransitionStyle.LEFT, null);
+        ScreenStack.Add(message.sender);
+        message.sender.Show(message.style, null);
+    }
+
+    private void OnBackButtonClickedMessage(BackButtonClickedMessage message)
+    {
+        if (ScreenStack.Count < 2) return;
+        var top = ScreenStack[^1];
+        top.Hide(TransitionStyle.RIGHT, top.RemovedFromStack);
+        ScreenStack.RemoveAt(ScreenStack.Count - 1);
+        if (ScreenStack.Count > 0) ScreenStack[^1].Show(TransitionStyle.RIGHT, null);
+    }
+
+    private void OnBackToHomeScreenMessage(BackToHomeScreenMessage message)
+    {
+        if (ScreenStack.Count == 0) return;
+        var active = ScreenStack[^1];
+        for (int i = ScreenStack.Count - 1; i >= 1; i--)
+        {
+            var page = ScreenStack[i];
+            if (page != active) page.RemovedFromStack();
+            ScreenStack.RemoveAt(i);
+        }
+        // With only the home screen on the stack there is nothing to slide away.
+        if (active == ScreenStack[0]) return;
+        active.Hide(TransitionStyle.RIGHT, active.RemovedFromStack);
+        ScreenStack[0].Show(TransitionStyle.RIGHT, null);
+    }
+
+    private void OnUnloadMagazineMessage(MagazineUnloadedMessage message)
+    {
+    }
+
+    private void OnCleanMemoryMessage(CleanMemoryMessage message)
+    {
+        Log.Info("ApplicationController -> OnCleanMemoryMessage");
+        StartRoutine(CleanMemory(message.Callback));
+    }
+
+    private static IEnumerator CleanMemory(Action? callback)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // Textures let go of are released on the main thread at the end of the frame.
+        yield return WaitForEndOfFrame.Instance;
+        yield return null;
+        GC.Collect();
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,72 @@
+using Glowette.Data;
+using Glowette.Engine;
+using Glowette.Engine.Automation;
+using Glowette.Engine.UI;
+using Glowette.Services;
+
+namespace Glowette.App;
+
+/// <summary>
+/// Builds the app's scene: the splash first, then (when the splash asks) the main scene with every
+/// page, the overlays and the application controller.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>
+    /// Builders of the pages, in scene order (the order in which the pages are initialised and
+    /// register their listeners). Each adds its page's root under the given parent and returns the page.
+    /// </summary>
+    public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
+    {
+        HomeScreenController.Build,
+    };
+
+    /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
+    public static readonly List<Action<UIElement>> OverlayBuilders = new();
+
+    public static ApplicationController? Application { get; private set; }
+    /// <summary>Every page, then the overlays (alert, dialog) above them.</summary>
+    public static UIElement? PagesRoot { get; private set; }
+    public static UIElement? OverlaysRoot { get; private set; }
+
+    /// <summary>The scene at start: the splash, which loads the main scene after its wait.</summary>
+    public static void BuildWithSplash()
+    {
+        ScriptRunner.TopScreenProvider = TopScreenName;
+        SplashScreenController.Build(UiSystem.Root, () => Build());
+    }
+
+    /// <summary>The page on top of the screen stack, by class name (automation).</summary>
+    public static string? TopScreenName() => Application?.TopScreen?.GetType().Name;
+
+    /// <summary>Builds the main scene under the UI root and starts the application controller.</summary>
+    public static ApplicationController Build(bool withCatalogues = true)
+    {
+        if (withCatalogues) CatalogueContainer.LoadFromAssets();
+        Analytics.EnsureCreated();
+        var transitions = ScreenTransitionContainer.Instance;
+        transitions.InEaseDuration = transitions.OutEaseDuration = Theme.PageSlideSeconds;
+        transitions.InEaseType = transitions.OutEaseType = Ease.OutCubic;
+
+        var main = ShellUi.Fill(new UIElement("MainScene"));
+        UiSystem.Root.Add(main);
+        // Keep anything already on screen (the splash) above the main scene.
+        main.SetAsFirstSibling();
+        var pages = ShellUi.Fill(new UIElement("Pages"));
+        main.Add(pages);
+        var overlays = ShellUi.Fill(new UIElement("Overlays"));
+        main.Add(overlays);
+        PagesRoot = pages;
+        OverlaysRoot = overlays;
+
+        foreach (var build in PageBuilders) build(pages);
+        foreach (var build in OverlayBuilders) build(overlays);
+        AlertController.Build(overlays);
+        SavingLoadingDialog.Build(overlays);
+
+        var app = Scene.FindOrCreate<ApplicationController>("ApplicationController");
+        Application = app;
+        app.StartUp();
+        return app;
+    }
+}

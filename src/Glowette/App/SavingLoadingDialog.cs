@@ -1,0 +1,219 @@
+using System.Collections;
+using Glowette.App.Messages;
+using Glowette.Engine;
+using Glowette.Engine.UI;
+
+namespace Glowette.App;
+
+/// <summary>
+/// The saving / loading indicator. It calls the sender back once it is fully up (so the heavy work
+/// starts behind a visible indicator) and again once it has gone; it can end showing an error.
+/// </summary>
+public class SavingLoadingDialog : Component
+{
+    public const float ShowFadeSeconds = 0.2f;
+    public const float ShownDelaySeconds = 0.3f;
+    public const float SuccessFadeSeconds = 0.1f;
+    public const float ErrorHoldSeconds = 0.5f;
+    public const float ErrorFadeSeconds = 0.5f;
+    public const float DotsInterval = 0.2f;
+    public const string ErrorText = "      Error!";
+
+    public CanvasGroupController Canvas = null!;
+    public Label Label = null!;
+    public UIElement Icon = null!;
+    public UIElement ErrorIcon = null!;
+    /// <summary>The turning ring shown while the dialog works.</summary>
+    public UIElement? Spinner;
+    private Routine? _activeRoutine;
+    private bool _shown;
+    private SavingLoadingDialogTypes _type = SavingLoadingDialogTypes.LOADING;
+    private Routine? _pending;
+
+    public static SavingLoadingDialog? Current { get; private set; }
+
+    /// <summary>Up or on its way up (not yet asked to go).</summary>
+    public bool IsShown => _shown;
+
+    protected override void Awake()
+    {
+        Current = this;
+        Message.AddListener<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage);
+        Message.AddListener<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
+    }
+
+    protected override void OnDestroy()
+    {
+        Message.RemoveListener<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage);
+        Message.RemoveListener<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
+        if (Current == this) Current = null;
+    }
+
+    private void OnShowSavingLoadingDialogMessage(ShowSavingLoadingDialogMessage message)
+    {
+        _type = message.Type;
+        Canvas.SceneObject.SetAsLastSibling();
+        _shown = true;
+        Icon.SetActive(false);
+        ErrorIcon.SetActive(false);
+        Spinner?.SetActive(true);
+        LayoutForType();
+        StopRoutine(_activeRoutine);
+        // A new show also cancels the end of an earlier error display still waiting to fade.
+        StopRoutine(_pending);
+        _activeRoutine = StartRoutine(UpdateDots(DotsInterval));
+
+        var complete = message.CompleteCallback;
+        if (Canvas.IsShown)
+        {
+            // Already up: no new fade, but the sender still gets its go-ahead.
+            _pending = StartRoutine(AfterRealtime(ShownDelaySeconds, complete));
+            return;
+        }
+        Canvas.Show(ShowFadeSeconds, () => _pending = StartRoutine(AfterRealtime(ShownDelaySeconds, complete)));
+    }
+
+    private void OnHideSavedLoadedDialogMessage(HideSavedLoadedDialogMessage message)
+    {
+        _shown = false;
+        StopRoutine(_activeRoutine);
+        _activeRoutine = null;
+        StopRoutine(_pending);
+        var complete = message.CompleteCallback;
+        bool up = Canvas.IsShown;
+        if (message.Result == SavingLoadingDialogResults.SUCCESS)
+        {
+            Icon.SetActive(false);
+            if (up) Canvas.Hide(SuccessFadeSeconds, complete);
+            else complete?.Invoke();
+            return;
+        }
+        Spinner?.SetActive(false);
+        ErrorIcon.SetActive(true);
+        Label.Text = ErrorText;
+        LayoutForError();
+        if (!up)
+        {
+            complete?.Invoke();
+            return;
+        }
+        _pending = StartRoutine(AfterRealtime(ErrorHoldSeconds, () =>
+        {
+            Canvas.Hide(ErrorFadeSeconds, complete);
+            Canvas.SceneObject.SetAsFirstSibling();
+        }));
+    }
+
+    /// <summary>The label's text animation: "Saving" with one, two, then no dots, every <paramref name="interval"/> seconds.</summary>
+    public IEnumerator UpdateDots(float interval)
+    {
+        int count = 0;
+        string word = _type == SavingLoadingDialogTypes.LOADING ? "Loading" : "Saving";
+        while (_shown)
+        {
+            count = (count + 1) % 3;
+            Label.Text = word + new string('.', count);
+            yield return new WaitForSecondsRealtime(interval);
+        }
+    }
+
+    private static IEnumerator AfterRealtime(float seconds, Action? action)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        action?.Invoke();
+    }
+
+    private const float LabelSize = 52;
+    private const float CardWidth = 560;
+
+    /// <summary>
+    /// The label is left-aligned in a box placed so that the word (without its changing dots, or
+    /// the error text without its leading blanks) sits in the middle of the card.
+    /// </summary>
+    private void PlaceLabel(string visible, float leading)
+    {
+        float w = TextLayout.Measure(visible, FontFace.QuicksandBold, LabelSize);
+        var p = Label.AnchoredPosition;
+        Label.AnchoredPosition = new System.Numerics.Vector2((CardWidth - w) / 2 - leading, p.Y);
+    }
+
+    private void LayoutForType() =>
+        PlaceLabel(_type == SavingLoadingDialogTypes.LOADING ? "Loading" : "Saving", 0);
+
+    private void LayoutForError()
+    {
+        string word = ErrorText.TrimStart();
+        float leading = TextLayout.Measure(ErrorText, FontFace.QuicksandBold, LabelSize) - TextLayout.Measure(word, FontFace.QuicksandBold, LabelSize);
+        PlaceLabel(word, leading);
+    }
+
+    /// <summary>Builds the dialog panel under <paramref name="parent"/> (an overlay over every page).</summary>
+    public static SavingLoadingDialog Build(UIElement parent)
+    {
+        var root = ShellUi.OverlayRoot("SavingLoadingDialog");
+        parent.Add(root);
+        root.Add(ShellUi.Fill(new Image("Scrim") { Color = Palette.WithAlpha(Palette.Ink, 0.30f) }));
+        var card = ShellUi.Centre(new Image("DialogCard")
+        {
+            Color = Palette.White,
+            CornerRadius = Theme.PanelRadius,
+            Shadow = Theme.PanelShadow,
+        }, CardWidth, 400);
+        root.Add(card);
+
+        const float iconSize = 150;
+        var iconBox = new Rect((CardWidth - iconSize) / 2, 56, iconSize, iconSize);
+        UIElement spinner = ShellUi.TryLoad("App/dialog_saving") is { } turning
+            ? new SpinningImage("Spinner") { Texture = turning, ScaleMode = ImageScaleMode.PreserveAspect, RaycastTarget = false }
+            : new Spinner("Spinner") { Color = Palette.GlowPink };
+        card.Add(PlaceCentred(spinner, iconBox));
+        var icon = PlaceCentred(Picture("Icon", "App/dialog_success", Palette.Mint, ShellIconKind.Check), iconBox);
+        card.Add(icon);
+        var errorIcon = PlaceCentred(Picture("ErrorIcon", "App/dialog_error", Palette.Coral, ShellIconKind.Error), iconBox);
+        card.Add(errorIcon);
+        icon.SetActive(false);
+        errorIcon.SetActive(false);
+
+        var label = ShellUi.Place(ShellUi.Text("Label", "Saving", TextStyle.Button, Alignment.Left), 0, 248, CardWidth, 96);
+        label.FontSize = LabelSize;
+        label.Wrap = false;
+        card.Add(label);
+
+        var dialog = new SavingLoadingDialog { Label = label, Icon = icon, ErrorIcon = errorIcon, Spinner = spinner };
+        dialog.Canvas = root.AddComponent<CanvasGroupController>();
+        root.AddComponent(dialog);
+        dialog.LayoutForType();
+        return dialog;
+    }
+
+    private static T PlaceCentred<T>(T e, Rect box) where T : UIElement
+    {
+        // Pivot in the middle so a turning picture turns about its centre.
+        e.AnchorMin = e.AnchorMax = System.Numerics.Vector2.Zero;
+        e.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        e.AnchoredPosition = box.Center;
+        e.SizeDelta = box.Size;
+        return e;
+    }
+
+    /// <summary>A picture, or a coloured disc with a vector mark when the picture is missing.</summary>
+    private static UIElement Picture(string name, string path, Raylib_cs.Color disc, ShellIconKind mark)
+    {
+        if (ShellUi.TryLoad(path) is { } tex)
+            return new Image(name) { Texture = tex, ScaleMode = ImageScaleMode.PreserveAspect, RaycastTarget = false };
+        var e = new Image(name) { Circle = true, Color = disc, RaycastTarget = false };
+        e.Add(ShellUi.Centre(new ShellIcon("Mark", mark, Palette.White, 90), 90, 90));
+        return e;
+    }
+}
+
+/// <summary>A picture that keeps turning about its centre (the dialog's working indicator).</summary>
+public sealed class SpinningImage : Image
+{
+    /// <summary>Turns per second.</summary>
+    public float Speed = 0.8f;
+
+    public SpinningImage(string name) : base(name) { RegisterTick(); }
+
+    protected override void OnUiTick(float dt) => RotationDegrees = (RotationDegrees + 360f * Speed * dt) % 360f;
+}
