@@ -3,7 +3,8 @@ using SkiaSharp;
 
 namespace Glowette.ContentGen.Art;
 
-public sealed record DollLook(Doll Doll, string Skin, string Eyes, string Lips, string Outfit, string Outfit2, string Backdrop, string Backdrop2, bool Freckles, AccessoryLook? Extra);
+public sealed record DollLook(Doll Doll, string Skin, string Eyes, string Lips, string Outfit, string Outfit2, string Backdrop, string Backdrop2, bool Freckles, AccessoryLook? Extra,
+    float EyeHeight = 1f, float Chin = 0f, bool BeautyMark = false);
 
 /// <summary>The makeup shown on a doll picture.</summary>
 public sealed record Makeup(SKColor? Lips, SKColor? Blush, SKColor? Shadow, SKColor? Liner, bool Lashes, int LipStyle = 0);
@@ -13,12 +14,12 @@ public static class Dolls
 {
     public static readonly Dictionary<Doll, DollLook> Looks = new()
     {
-        [Doll.Orvia] = new(Doll.Orvia, "8C5A3C", "7A4A20", "FF4F9A", "FF4F9A", "B0186A", "FFD0E6", "FF8FC0", false, Content.Accessories[Doll.Orvia][1]),
-        [Doll.Belsa] = new(Doll.Belsa, "F7DCCB", "6F7FE0", "E87A9A", "B98CFF", "7B5AD8", "E8DEFF", "B9A0FF", false, Content.Accessories[Doll.Belsa][0]),
-        [Doll.Cadri] = new(Doll.Cadri, "E6B48E", "3E7A46", "D01A3A", "D01A3A", "6A0A1E", "FFD6DA", "FF7A8A", false, null),
-        [Doll.Fenji] = new(Doll.Fenji, "F3D2B3", "4A2E1E", "FF8A78", "3CCFA8", "1F9A80", "D8FFF2", "8FE8D0", false, null),
-        [Doll.Jorra] = new(Doll.Jorra, "5E3A26", "3A2214", "B0186A", "0F8A9A", "0A5A6A", "FFE6C0", "FFB060", false, Content.Accessories[Doll.Jorra][0]),
-        [Doll.Kelbi] = new(Doll.Kelbi, "F6CFB4", "3A8A8A", "FF6A5A", "FF7A6A", "4A8AD8", "DDEEFF", "8FC0F8", true, null),
+        [Doll.Orvia] = new(Doll.Orvia, "8C5A3C", "7A4A20", "FF4F9A", "FF4F9A", "B0186A", "FFD0E6", "FF8FC0", false, Content.Accessories[Doll.Orvia][1], EyeHeight: 1.05f, Chin: 0.2f),
+        [Doll.Belsa] = new(Doll.Belsa, "F7DCCB", "6F7FE0", "E87A9A", "B98CFF", "7B5AD8", "E8DEFF", "B9A0FF", false, Content.Accessories[Doll.Belsa][0], EyeHeight: 1.12f, Chin: 0.4f),
+        [Doll.Cadri] = new(Doll.Cadri, "E6B48E", "3E7A46", "D01A3A", "D01A3A", "6A0A1E", "FFD6DA", "FF7A8A", false, null, EyeHeight: 0.92f, Chin: 0.9f, BeautyMark: true),
+        [Doll.Fenji] = new(Doll.Fenji, "F3D2B3", "4A2E1E", "FF8A78", "3CCFA8", "1F9A80", "D8FFF2", "8FE8D0", false, null, EyeHeight: 0.82f, Chin: -0.3f),
+        [Doll.Jorra] = new(Doll.Jorra, "5E3A26", "3A2214", "B0186A", "0F8A9A", "0A5A6A", "FFE6C0", "FFB060", false, Content.Accessories[Doll.Jorra][0], EyeHeight: 1.08f, Chin: -0.6f),
+        [Doll.Kelbi] = new(Doll.Kelbi, "F6CFB4", "3A8A8A", "FF6A5A", "FF7A6A", "4A8AD8", "DDEEFF", "8FC0F8", true, null, EyeHeight: 1f, Chin: 0f),
     };
 
     public static readonly Dictionary<Doll, string> Personality = new()
@@ -71,7 +72,7 @@ public static class Dolls
         {
             sh.MoveTo(-86, 360);
             sh.CubicTo(-160, 410, -330, 400, -380, 520);
-            sh.LineTo(-420, 900); sh.LineTo(420, 900); sh.LineTo(380, 520);
+            sh.LineTo(-420, 1200); sh.LineTo(420, 1200); sh.LineTo(380, 520);
             sh.CubicTo(330, 400, 160, 410, 86, 360);
             sh.Close();
             using var p = Sk.Radial(new SKPoint(0, 520), 420, Pal.Lighter(skin, 0.08f), skin, shade);
@@ -87,9 +88,19 @@ public static class Dolls
         top.CubicTo(-120, 500, -40, 510, 0, 580);
         top.CubicTo(40, 510, 120, 500, 170, 540);
         top.CubicTo(250, 500, 330, 500, 430, 560);
-        top.LineTo(460, 900); top.LineTo(-460, 900); top.Close();
+        top.LineTo(460, 1200); top.LineTo(-460, 1200); top.Close();
         Sk.Shadow(c, top, Pal.A(Pal.Darker(o2, 0.5f), 0.4f), -6, 20);
-        using (var p = Sk.Linear(new SKPoint(0, 580), new SKPoint(0, 900), Pal.Lighter(o1, 0.15f), o1, o2)) c.DrawPath(top, p);
+        using (var p = Sk.Linear(new SKPoint(0, 520), new SKPoint(0, 900), Pal.Lighter(o1, 0.15f), o1, Pal.Darker(Pal.Mix(o1, o2, 0.35f), 0.1f))) c.DrawPath(top, p);
+        using (var trim = Sk.Stroke(o2, 10))
+        {
+            using var tp = new SKPath();
+            tp.MoveTo(-430, 560);
+            tp.CubicTo(-330, 500, -250, 500, -170, 540);
+            tp.CubicTo(-120, 500, -40, 510, 0, 580);
+            tp.CubicTo(40, 510, 120, 500, 170, 540);
+            tp.CubicTo(250, 500, 330, 500, 430, 560);
+            c.DrawPath(tp, trim);
+        }
         c.Save(); c.ClipPath(top, antialias: true);
         using (var sheen = Sk.Stroke(Pal.A(SKColors.White, 0.35f), 14))
         {
@@ -114,15 +125,19 @@ public static class Dolls
         Sk.Glossy(c, heart, Pal.Gold);
     }
 
-    public static SKPath FaceShape()
+    /// <summary>The face outline; chin above 0 is pointier, below 0 rounder.</summary>
+    public static SKPath FaceShape(float chin = 0f)
     {
         var p = new SKPath();
+        var jx = 85 - 18 * chin;
+        var cx = 40 - 22 * chin;
+        var by = 315 + 8 * chin;
         p.MoveTo(0, -250);
         p.CubicTo(120, -250, 205, -170, 203, -40);
-        p.CubicTo(202, 60, 190, 150, 130, 230);
-        p.CubicTo(85, 290, 40, 315, 0, 315);
-        p.CubicTo(-40, 315, -85, 290, -130, 230);
-        p.CubicTo(-190, 150, -202, 60, -203, -40);
+        p.CubicTo(202, 60, 190 - 10 * chin, 150, 130 - 8 * chin, 230);
+        p.CubicTo(jx, 290, cx, by, 0, by);
+        p.CubicTo(-cx, by, -jx, 290, -130 + 8 * chin, 230);
+        p.CubicTo(-190 + 10 * chin, 150, -202, 60, -203, -40);
         p.CubicTo(-205, -170, -120, -250, 0, -250);
         p.Close();
         return p;
@@ -138,7 +153,7 @@ public static class Dolls
             using var p = Sk.Radial(new SKPoint(s * 196, 40), 60, skin, shade);
             c.DrawPath(ear, p);
         }
-        using var face = FaceShape();
+        using var face = FaceShape(look.Chin);
         using (var p = Sk.RadialStops(new SKPoint(0, 20), 330, [Pal.Lighter(skin, 0.1f), skin, shade], [0, 0.62f, 1]))
             c.DrawPath(face, p);
         c.Save();
@@ -176,6 +191,11 @@ public static class Dolls
         foreach (var s in new[] { -1f, 1f }) Eye(c, s, look, skin, m);
         Brows(c, look);
         Nose(c, skin);
+        if (look.BeautyMark)
+        {
+            using var mark = Sk.Fill(Pal.Darker(skin, 0.6f));
+            c.DrawCircle(62, 168, 5.5f, mark);
+        }
         Lips(c, m.Lips ?? Pal.Darker(Pal.Mix(skin, Pal.Hex("D06A7A"), 0.5f), 0.05f), m.LipStyle);
     }
 
@@ -197,6 +217,8 @@ public static class Dolls
     {
         var cx = s * 95f;
         const float cy = 5f;
+        c.Save();
+        c.Scale(1, look.EyeHeight, cx, cy);
         using var shape = new SKPath();
         shape.MoveTo(cx - s * 62, cy + 8);
         shape.CubicTo(cx - s * 40, cy - 62, cx + s * 40, cy - 70, cx + s * 70, cy - 12);
@@ -268,6 +290,7 @@ public static class Dolls
             lw.QuadTo(cx, cy + 52, cx + s * 62, cy - 6);
             c.DrawPath(lw, lower);
         }
+        c.Restore();
     }
 
     static void Nose(SKCanvas c, SKColor skin)

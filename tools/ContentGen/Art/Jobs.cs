@@ -44,6 +44,7 @@ public static class Jobs
             yield return new Job($"illustrations/{Upper(d)}", 1080, 1920, c =>
             {
                 Backdrop(c, look, 1080, 1920, round: false);
+                Showcase(c, look);
                 c.Save();
                 c.Translate(540, 800); c.Scale(1.22f);
                 Dolls.Bust(c, look, mk, hair, extra: look.Extra);
@@ -61,6 +62,34 @@ public static class Jobs
                 c.Restore();
             });
         }
+    }
+
+    /// <summary>A halo behind the doll and her signature products floating around her.</summary>
+    static void Showcase(SKCanvas c, DollLook look)
+    {
+        using (var halo = Sk.RadialStops(new SKPoint(540, 700), 560, [Pal.A(SKColors.White, 0.55f), Pal.A(SKColors.White, 0.25f), Pal.A(SKColors.White, 0)], [0, 0.7f, 1]))
+            c.DrawCircle(540, 700, 560, halo);
+        using (var ring = Sk.Stroke(Pal.A(SKColors.White, 0.7f), 6)) c.DrawCircle(540, 700, 470, ring);
+        using (var ring2 = Sk.Stroke(Pal.A(SKColors.White, 0.35f), 3)) c.DrawCircle(540, 700, 500, ring2);
+        var lips = Pal.Hex(look.Lips);
+        var outfit = Pal.Hex(look.Outfit);
+        foreach (var (x, y, size, rot, cat, style, col) in new[]
+        {
+            (40f, 120f, 230f, -12f, Cat.LIPSTICK, 1, lips),
+            (830f, 150f, 200f, 10f, Cat.EYE_SHADOW, 3, Pal.Lighter(outfit, 0.15f)),
+        })
+        {
+            c.Save();
+            c.Translate(x, y);
+            c.RotateDegrees(rot, size / 2, size / 2);
+            c.Scale(size / 256f);
+            MakeupIcons.Draw(c, cat, style, col);
+            c.Restore();
+        }
+        using var heart = Sk.Heart(75, 470, 90);
+        Sk.Glossy(c, heart, Pal.Lighter(lips, 0.1f));
+        using var star = Sk.SoftStar(1005, 480, 50, 25);
+        Sk.Glossy(c, star, Pal.Gold);
     }
 
     public static void Backdrop(SKCanvas c, DollLook look, float w, float h, bool round)
