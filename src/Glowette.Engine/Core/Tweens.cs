@@ -98,9 +98,10 @@ public static class Tweens
     /// <summary>Kills every tween of the target without completing.</summary>
     public static int KillTweensOf(object target, bool complete = false)
     {
+        // Completions may start new tweens: walk copies of the lists.
         int n = 0;
-        foreach (var t in _tweens) if (t.IsActive && ReferenceEquals(t._target, target)) { t.Kill(complete); n++; }
-        foreach (var t in _added) if (t.IsActive && ReferenceEquals(t._target, target)) { t.Kill(complete); n++; }
+        foreach (var t in _tweens.ToArray()) if (t.IsActive && ReferenceEquals(t._target, target)) { t.Kill(complete); n++; }
+        foreach (var t in _added.ToArray()) if (t.IsActive && ReferenceEquals(t._target, target)) { t.Kill(complete); n++; }
         return n;
     }
 

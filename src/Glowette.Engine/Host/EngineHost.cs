@@ -80,7 +80,14 @@ public static class EngineHost
                 return 1;
             }
         }
-        Log.OpenFile(System.IO.Path.Combine(DataFolder.Path, "glowette.log"));
+        string dataFolder;
+        try { dataFolder = DataFolder.Path; }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"cannot create the data folder {DataFolder.DefaultPath()}: {e.Message} (choose another with --data-dir DIR)");
+            return 1;
+        }
+        Log.OpenFile(System.IO.Path.Combine(dataFolder, "glowette.log"));
         Log.Info($"EngineHost -> starting; data folder {DataFolder.Path}");
 
         if (options.Script != null)

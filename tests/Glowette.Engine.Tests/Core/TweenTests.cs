@@ -64,4 +64,15 @@ public class TweenTests : EngineTestBase
         Frames(10);
         Assert.Equal(100, completions);
     }
+
+    [Fact]
+    public void KillingWithCompletionThatStartsANewTweenIsSafe()
+    {
+        var target = new object();
+        bool chained = false;
+        Tweens.Float(0, 1, 1f, _ => { }, target).OnComplete(() => Tweens.DelayedCall(0.05f, () => chained = true));
+        Tweens.KillTweensOf(target, complete: true);
+        Frames(5);
+        Assert.True(chained);
+    }
 }
