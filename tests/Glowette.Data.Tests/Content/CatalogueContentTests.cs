@@ -28,16 +28,16 @@ public class CatalogueContentTests
     [Fact]
     public void Nested_records_have_their_members_in_order()
     {
-        foreach (var c in Colors)
+        foreach (var c in ColorList)
             Assert.Equal(["r", "g", "b", "a"], c.GetProperty("Color").EnumerateObject().Select(p => p.Name).ToArray());
-        foreach (var item in Presets.SelectMany(p => p.GetProperty("Items").EnumerateArray()))
+        foreach (var item in PresetList.SelectMany(p => p.GetProperty("Items").EnumerateArray()))
             Assert.Equal(["Catagory", "ItemName", "ColorName"], item.EnumerateObject().Select(p => p.Name).ToArray());
     }
 
     [Fact]
     public void Every_doll_has_enough_items_in_index_order_with_the_asset_names_the_packs_need()
     {
-        var items = Items;
+        var items = ItemList;
         foreach (var doll in Dolls)
         {
             foreach (var cat in MakeupCats.Append(Hair).Append(Accessory))
@@ -59,7 +59,7 @@ public class CatalogueContentTests
     [Fact]
     public void Prices_mix_free_and_paid_items_and_free_means_unlocked()
     {
-        var items = Items;
+        var items = ItemList;
         Assert.All(items, i => Assert.Equal(i.I("Cost") == 0, i.GetProperty("StartsUnlocked").GetBoolean()));
         Assert.Contains(items, i => i.I("Cost") > 0);
         Assert.Contains(items, i => i.I("Cost") == 0);
@@ -68,7 +68,7 @@ public class CatalogueContentTests
     [Fact]
     public void Every_doll_has_six_to_ten_colours_per_makeup_category_in_index_order()
     {
-        var colors = Colors;
+        var colors = ColorList;
         foreach (var doll in Dolls)
             foreach (var cat in MakeupCats)
             {
@@ -83,32 +83,32 @@ public class CatalogueContentTests
     [Fact]
     public void Names_are_unique_within_a_doll_and_category()
     {
-        foreach (var (what, list, catMember) in new[] { ("items", Items, "CatagoryType"), ("colours", Colors, "CatagoryType"), ("stickers", Stickers, "Catagory") })
+        foreach (var (what, list, catMember) in new[] { ("items", ItemList, "CatagoryType"), ("colours", ColorList, "CatagoryType"), ("stickers", StickerList, "Catagory") })
         {
             var dupes = list.GroupBy(e => (e.I("DollType"), e.I(catMember), e.S("Name"))).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
             Assert.True(dupes.Count == 0, $"duplicate {what}: {string.Join(", ", dupes)}");
         }
-        Assert.Equal(MagazineStickers.Length, MagazineStickers.Select(m => m.S("Name")).Distinct().Count());
-        Assert.True(MagazineStickers.Length >= 20);
+        Assert.Equal(MagazineStickerList.Length, MagazineStickerList.Select(m => m.S("Name")).Distinct().Count());
+        Assert.True(MagazineStickerList.Length >= 20);
     }
 
     [Fact]
     public void Hair_and_accessory_items_and_stickers_match_one_to_one()
     {
-        var items = Items.Where(i => i.I("CatagoryType") is Hair or Accessory)
+        var items = ItemList.Where(i => i.I("CatagoryType") is Hair or Accessory)
             .Select(i => (i.I("DollType"), i.I("CatagoryType") == Hair ? 0 : 1, i.S("Name"))).OrderBy(k => k).ToList();
-        var stickers = Stickers.Select(s => (s.I("DollType"), s.I("Catagory"), s.S("Name"))).OrderBy(k => k).ToList();
+        var stickers = StickerList.Select(s => (s.I("DollType"), s.I("Catagory"), s.S("Name"))).OrderBy(k => k).ToList();
         Assert.Equal(items, stickers);
     }
 
     [Fact]
     public void Presets_name_existing_items_and_colours_of_their_doll()
     {
-        var items = Items;
-        var colors = Colors;
+        var items = ItemList;
+        var colors = ColorList;
         foreach (var doll in Dolls)
         {
-            var presets = Presets.Where(p => p.I("DollType") == doll).ToList();
+            var presets = PresetList.Where(p => p.I("DollType") == doll).ToList();
             Assert.Equal([0, 1, 2, 3, 4], presets.Select(p => p.I("Index")));
             foreach (var p in presets)
             {
@@ -133,7 +133,7 @@ public class CatalogueContentTests
     [Fact]
     public void Every_achievement_with_a_progress_source_is_defined_once_with_a_reward()
     {
-        var goals = Goals;
+        var goals = GoalList;
         Assert.Equal(goals.Length, goals.Select(g => g.I("Type")).Distinct().Count());
         Assert.Empty(TypesWithProgress.Except(goals.Select(g => g.I("Type"))));
         foreach (var g in goals)

@@ -28,12 +28,12 @@ public static class ContentFiles
         return doc.RootElement.GetProperty(member).EnumerateArray().Select(e => e.Clone()).ToArray();
     }
 
-    public static JsonElement[] Items => List("Unlockables.json", "_items");
-    public static JsonElement[] Colors => List("MivoColors.json", "_colors");
-    public static JsonElement[] Presets => List("Presets.json", "ThePresets");
-    public static JsonElement[] Stickers => List("MivoStickers.json", "TheStickers");
-    public static JsonElement[] MagazineStickers => List("MivoMagazineStickers.json", "TheStickers");
-    public static JsonElement[] Goals => List("Achievements.json", "Goals");
+    public static JsonElement[] ItemList => List("Unlockables.json", "_items");
+    public static JsonElement[] ColorList => List("MivoColors.json", "_colors");
+    public static JsonElement[] PresetList => List("Presets.json", "ThePresets");
+    public static JsonElement[] StickerList => List("MivoStickers.json", "TheStickers");
+    public static JsonElement[] MagazineStickerList => List("MivoMagazineStickers.json", "TheStickers");
+    public static JsonElement[] GoalList => List("Achievements.json", "Goals");
 
     public static string S(this JsonElement e, string name) => e.GetProperty(name).GetString() ?? "";
     public static int I(this JsonElement e, string name) => e.GetProperty(name).GetInt32();

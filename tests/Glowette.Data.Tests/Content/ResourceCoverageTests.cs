@@ -10,20 +10,20 @@ public class ResourceCoverageTests(ITestOutputHelper output)
 {
     static IEnumerable<string> CataloguePictures()
     {
-        foreach (var i in Items) yield return "Icons/" + i.S("IconFileName");
-        foreach (var c in Colors) yield return "Icons/" + c.S("IconFileName");
-        foreach (var p in Presets) yield return "Icons/" + p.S("IconFileName");
-        foreach (var s in Stickers)
+        foreach (var i in ItemList) yield return "Icons/" + i.S("IconFileName");
+        foreach (var c in ColorList) yield return "Icons/" + c.S("IconFileName");
+        foreach (var p in PresetList) yield return "Icons/" + p.S("IconFileName");
+        foreach (var s in StickerList)
         {
             yield return "Stickers/" + s.S("ImageFileName");
             yield return "Icons/" + s.S("ThumbFileName");
         }
-        foreach (var m in MagazineStickers)
+        foreach (var m in MagazineStickerList)
         {
             yield return "MagazineStickers/" + m.S("ImageFileName");
             yield return "MagazineStickers/" + m.S("ThumbFileName");
         }
-        foreach (var g in Goals) yield return "Icons/" + g.S("IconFile");
+        foreach (var g in GoalList) yield return "Icons/" + g.S("IconFile");
     }
 
     static IEnumerable<string> ScreenPictures()
@@ -77,7 +77,7 @@ public class ResourceCoverageTests(ITestOutputHelper output)
             output.WriteLine($"skipped: {ResourceDir} has not been generated (run scripts/gen-assets.sh)");
             return;
         }
-        foreach (var s in Stickers)
+        foreach (var s in StickerList)
         {
             using var t = Texture2D.Decode(File.ReadAllBytes(FileOf("Stickers/" + s.S("ImageFileName"))));
             Assert.NotNull(t);
