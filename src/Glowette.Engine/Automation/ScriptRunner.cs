@@ -190,6 +190,17 @@ public sealed class ScriptRunner
                     yield return true;
                 }
                 if (found == null) throw new StepFailed($"after {ScriptParser.DefaultTimeout:0.#} s: {why}");
+                // A page sliding in attaches its handlers when it stops: wait (up to a second) for the
+                // element to hold still, then click where it is.
+                for (int i = 0; i < SettleFrames; i++)
+                {
+                    var last = found.Value;
+                    yield return true;
+                    var now = Clickable(c.Target, out why);
+                    if (now == null) throw new StepFailed(why);
+                    found = now;
+                    if (SameRect(last, now.Value)) break;
+                }
                 foreach (var f in Click(found.Value.Center)) yield return f;
                 break;
             }
@@ -306,6 +317,13 @@ public sealed class ScriptRunner
                 throw new QuitRequested();
         }
     }
+
+    /// <summary>Longest wait for a moving element to come to rest before a click.</summary>
+    private const int SettleFrames = FramesPerSecond;
+
+    // exact: eased slides move by tiny amounts just before they end
+    private static bool SameRect(ElementInfo a, ElementInfo b) =>
+        a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     private IEnumerable<bool> Click(Vector2 at)
     {

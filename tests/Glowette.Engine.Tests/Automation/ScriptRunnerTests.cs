@@ -54,6 +54,23 @@ public class ScriptRunnerTests : EngineTestBase
         Assert.Equal(new Vector2(250, 260), downs[0]);
     }
 
+    [Fact]
+    public void ClickWaitsForASlidingElementToComeToRest()
+    {
+        var b = new UIElement("Sliding")
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero,
+            AnchoredPosition = new Vector2(700, 200), SizeDelta = new Vector2(300, 120), RaycastTarget = true,
+        };
+        UiSystem.Root.AddChild(b);
+        b.PointerDown += _ => { };
+        // like a page sliding in: its handler is attached when the slide ends
+        Tweens.Vector2(new Vector2(700, 200), new Vector2(100, 200), 0.5f, p => b.AnchoredPosition = p)
+            .OnComplete(() => b.Clicked += () => _clicks++);
+        Assert.Equal(0, Run("click Sliding\n"));
+        Assert.Equal(1, _clicks);
+    }
+
     [Theory]
     [InlineData("missing", "no element \"OkButton\"")]
     [InlineData("inactive", "is not visible")]
