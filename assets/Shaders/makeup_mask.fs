@@ -74,7 +74,7 @@ void main() {
     float aL = texture(_LipsBaseTex, fragTexCoord).a * _LipsBaseColor.a * ls.a;
     if (aL > 0.002) {
         vec3 lc = _LipsBaseColor.rgb * mix(1.0, 0.62, ls.b);
-        vec3 l = tint(base, lc, 0.35);
+        vec3 l = tint(base, lc, 0.55);
         float light = smoothstep(0.35, 0.8, L);
         l += vec3(0.38) * ls.r * light * light;                  // gloss
         l += vec3(0.25) * ls.g * smoothstep(0.3, 0.7, L);        // shimmer

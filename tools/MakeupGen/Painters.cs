@@ -523,8 +523,9 @@ public static class Painters
     /// <summary>The lips: the smooth outer contour minus the smooth inner one.</summary>
     public static SKPath LipsPath(int size)
     {
-        var outer = Smooth(MakeupLayout.OuterLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.4f);
-        var inner = Smooth(MakeupLayout.InnerLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.4f);
+        // a gentle curve: the lips' own contour is close to the landmark polygon
+        var outer = Smooth(MakeupLayout.OuterLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.22f);
+        var inner = Smooth(MakeupLayout.InnerLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.22f);
         var path = Polygon(outer);
         using var hole = Polygon(inner);
         path.AddPath(hole);
@@ -539,7 +540,12 @@ public static class Painters
         var (bmp, canvas) = NewCanvas(size);
         using (canvas)
         using (var path = LipsPath(size))
+        {
             canvas.DrawPath(path, Fill(1f, (style == 3 ? 0.7f : 1.2f) * k));
+            // keep the soft rim just inside the contour so the colour never bleeds onto the skin
+            using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.8f * k, BlendMode = SKBlendMode.DstOut, Color = SKColors.White, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f * k) };
+            canvas.DrawPath(path, rim);
+        }
         using (bmp) return Png(bmp);
     }
 

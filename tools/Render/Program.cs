@@ -18,17 +18,18 @@ namespace Glowette.Render;
 public static class Program
 {
     const string Usage =
-        "usage: Render --image PHOTO --doll N --out OUT.png [--item CATEGORY:ITEMINDEX:COLORINDEX]... [--points FILE.json] [--no-warp]\n" +
+        "usage: Render --image PHOTO --doll N --out OUT.png [--item CATEGORY:ITEMINDEX:COLORINDEX]... [--points FILE.json] [--no-warp] [--coverage]\n" +
         "  CATEGORY    EYE_LINER, EYE_LASH, EYE_SHADOW, BLUSH or LIPSTICK (or its number)\n" +
         "  ITEMINDEX   the doll's item of that category, in catalogue order (from 0)\n" +
         "  COLORINDEX  the doll's colour of that category, in catalogue order (from 0)\n" +
-        "  --points    15 normalised face points (x, y upward from the bottom-left) instead of tracking\n";
+        "  --points    15 normalised face points (x, y upward from the bottom-left) instead of tracking\n" +
+        "  --coverage  also print how well the lipstick layer covers the lips (with tracking)\n";
 
     public static int Main(string[] args)
     {
         string? image = null, output = null, pointsFile = null;
         int doll = -1;
-        bool warp = true;
+        bool warp = true, coverage = false;
         var items = new List<(UnlockableCatagoryTypes cat, int item, int color)>();
         try
         {
@@ -43,6 +44,7 @@ public static class Program
                     case "--points": pointsFile = Next(); break;
                     case "--item": items.Add(ParseItem(Next())); break;
                     case "--no-warp": warp = false; break;
+                    case "--coverage": coverage = true; break;
                     case "-h" or "--help": Console.Write(Usage); return 0;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
@@ -83,12 +85,20 @@ public static class Program
         {
             var result = OfflineRenderer.Render(photo, (DollTypes)doll, items, givenPoints, warp);
             File.WriteAllBytes(output, result.Picture.EncodeToPng());
+            object? lips = null;
+            if (coverage && result.Mask != null && result.Landmarks != null
+                && result.Mask.Material.GetTexture(ArShaderParams.LipsBaseTex) is { } lipsTex)
+            {
+                var c = LipCoverage.Measure(result.Mask, lipsTex, result.Landmarks);
+                lips = new { covered = Math.Round(c.Covered, 4), outside = Math.Round(c.Outside, 4) };
+            }
             Console.WriteLine(JsonSerializer.Serialize(new
             {
                 image,
                 face = result.Face,
                 ms = new { track = Math.Round(result.TrackMs, 1), render = Math.Round(result.RenderMs, 1) },
-            }));
+                lips,
+            }, new JsonSerializerOptions { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull }));
             return 0;
         }
         finally
