@@ -1,10 +1,17 @@
 using Glowette.Engine;
+using Glowette.Engine.Host;
+using Glowette.Engine.Input;
+using Glowette.Engine.UI;
+using Raylib_cs;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Glowette.App.Tests;
 
-/// <summary>A fresh scene and clock per test; frames are stepped by hand at 60 per second.</summary>
+/// <summary>
+/// A fresh scene and clock per test; frames run through the headless host (input, UI, shortcuts,
+/// scene) at 60 per second.
+/// </summary>
 public abstract class SceneTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
@@ -12,8 +19,27 @@ public abstract class SceneTest : IDisposable
     protected SceneTest()
     {
         Scene.Clear();
+        KeyShortcuts.ClearHandlers();
         Time.Reset();
         Time.FixedStep = Frame;
+        EngineHost.InitHeadless();
+    }
+
+    /// <summary>A press and a release over the element's centre, one frame each; fails if it cannot take the tap.</summary>
+    protected static void Click(UIElement e)
+    {
+        Assert.True(e.IsInteractableInHierarchy, e.Name + " is not interactable");
+        var at = e.Center;
+        var down = new InputFrame { PointerPosition = at, PointerHeld = true };
+        EngineHost.Step(down);
+        EngineHost.Step(new InputFrame { PointerPosition = at, PointerHeld = false });
+    }
+
+    protected static void PressKey(KeyboardKey key)
+    {
+        var frame = new InputFrame();
+        frame.KeysPressed.Add(key);
+        EngineHost.Step(frame);
     }
 
     /// <summary>Steps the frame loop for about <paramref name="seconds"/> of time.</summary>
@@ -23,16 +49,12 @@ public abstract class SceneTest : IDisposable
         for (int i = 0; i < frames; i++) Step();
     }
 
-    protected static void Step()
-    {
-        Time.Advance(Frame);
-        Scene.Tick();
-        Scene.EndOfFrame();
-    }
+    protected static void Step() => EngineHost.Step(new InputFrame { PointerPosition = new System.Numerics.Vector2(-100, -100) });
 
     public virtual void Dispose()
     {
         Scene.Clear();
+        KeyShortcuts.ClearHandlers();
         Time.FixedStep = null;
     }
 }

@@ -5,7 +5,6 @@ using Glowette.Data;
 using Glowette.Services;
 using Glowette.Engine;
 using Glowette.Engine.Input;
-using Raylib_cs;
 
 namespace Glowette.App;
 
@@ -42,6 +41,8 @@ public class ApplicationController : Component
         Message.AddListener<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
         Message.AddListener<MagazineUnloadedMessage>(OnUnloadMagazineMessage);
         Message.AddListener<CleanMemoryMessage>(OnCleanMemoryMessage);
+        // Esc is "back" for the whole app; pages say what it means for them in OnBackKey.
+        KeyShortcuts.Back += OnBackKey;
 
         var pages = new List<ScreenController>();
         foreach (var root in Scene.Roots.ToArray())
@@ -75,15 +76,7 @@ public class ApplicationController : Component
         Message.RemoveListener<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
         Message.RemoveListener<MagazineUnloadedMessage>(OnUnloadMagazineMessage);
         Message.RemoveListener<CleanMemoryMessage>(OnCleanMemoryMessage);
-    }
-
-    protected override void Update()
-    {
-        if (Input.KeyPressed(KeyboardKey.Escape))
-        {
-            Input.ConsumeKey(KeyboardKey.Escape);
-            OnBackKey();
-        }
+        KeyShortcuts.Back -= OnBackKey;
     }
 
     /// <summary>Esc: an open alert takes it first, the saving dialog swallows it, else the top page decides.</summary>

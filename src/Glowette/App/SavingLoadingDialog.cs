@@ -29,6 +29,7 @@ public class SavingLoadingDialog : Component
     private bool _shown;
     private SavingLoadingDialogTypes _type = SavingLoadingDialogTypes.LOADING;
     private Routine? _pending;
+    private Action? _pendingHideCallback;
 
     public static SavingLoadingDialog? Current { get; private set; }
 
@@ -59,9 +60,13 @@ public class SavingLoadingDialog : Component
         Spinner?.SetActive(true);
         LayoutForType();
         StopRoutine(_activeRoutine);
-        // A new show also cancels the end of an earlier error display still waiting to fade.
+        // A new show also cancels the end of an earlier error display still waiting to fade;
+        // that hide's sender is told at once that its dialog is done.
         StopRoutine(_pending);
+        var cancelledHide = _pendingHideCallback;
+        _pendingHideCallback = null;
         _activeRoutine = StartRoutine(UpdateDots(DotsInterval));
+        cancelledHide?.Invoke();
 
         var complete = message.CompleteCallback;
         if (Canvas.IsShown)
@@ -79,6 +84,10 @@ public class SavingLoadingDialog : Component
         StopRoutine(_activeRoutine);
         _activeRoutine = null;
         StopRoutine(_pending);
+        // A hide that replaces a still-pending error ending answers that one's sender too.
+        var earlier = _pendingHideCallback;
+        _pendingHideCallback = null;
+        earlier?.Invoke();
         var complete = message.CompleteCallback;
         bool up = Canvas.IsShown;
         if (message.Result == SavingLoadingDialogResults.SUCCESS)
@@ -97,8 +106,10 @@ public class SavingLoadingDialog : Component
             complete?.Invoke();
             return;
         }
+        _pendingHideCallback = complete;
         _pending = StartRoutine(AfterRealtime(ErrorHoldSeconds, () =>
         {
+            _pendingHideCallback = null;
             Canvas.Hide(ErrorFadeSeconds, complete);
             Canvas.SceneObject.SetAsFirstSibling();
         }));

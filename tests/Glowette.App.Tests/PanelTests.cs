@@ -1,0 +1,244 @@
+using System.Numerics;
+using Glowette.App.Messages;
+using Glowette.Engine;
+using Glowette.Engine.UI;
+using Raylib_cs;
+
+namespace Glowette.App.Tests;
+
+public class FadeTests : SceneTest
+{
+    private static (UIElement Panel, CanvasGroupController Fade) NewPanel(float alpha)
+    {
+        var panel = ShellUi.Fill(new UIElement("Panel"));
+        UiSystem.Root.Add(panel);
+        panel.GetOrAddCanvasGroup().Alpha = alpha;
+        return (panel, panel.AddComponent<CanvasGroupController>());
+    }
+
+    [Fact]
+    public void InputFollowsOpacityDuringAFadeIn()
+    {
+        var (panel, fade) = NewPanel(0f);
+        var group = panel.CanvasGroup!;
+        int done = 0;
+        fade.Show(0.25f, () => done++);
+        Step();
+        // Part-way: catches touches but does not react to them yet.
+        Assert.InRange(group.Alpha, 0.01f, 0.99f);
+        Assert.True(group.BlocksRaycasts);
+        Assert.False(group.Interactable);
+        Run(0.25f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable);
+        Assert.Equal(1, done);
+
+        fade.Hide(0.25f, () => done++);
+        Step();
+        Assert.False(group.Interactable);
+        Assert.True(group.BlocksRaycasts);
+        Run(0.25f);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
+    public void ShowWhenShownAndHideBeforeAnyShowDoNothing()
+    {
+        var (panel, fade) = NewPanel(1f);
+        int calls = 0;
+        fade.Hide(0.1f, () => calls++); // starts "not shown" whatever its opacity
+        Run(0.2f);
+        Assert.Equal(1f, panel.CanvasGroup!.Alpha);
+        fade.Show(0.1f, () => calls++);
+        Run(0.2f);
+        fade.Show(0.1f, () => calls += 10);
+        Run(0.2f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void SwitchedOffControlsAreLeftAlone()
+    {
+        var (panel, fade) = NewPanel(0f);
+        fade.ControlInteractable = false;
+        panel.CanvasGroup!.Interactable = true;
+        Step();
+        Assert.True(panel.CanvasGroup.Interactable);
+        Assert.False(panel.CanvasGroup.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void PulseSwingsBetweenHalfAndFullAndStopsAtFull()
+    {
+        var panel = new UIElement("Pulse");
+        UiSystem.Root.Add(panel);
+        var fader = panel.AddComponent<CanvasGroupFader>();
+        var group = panel.CanvasGroup!;
+        fader.Play();
+        float low = 1f;
+        for (int i = 0; i < 150; i++) { Step(); low = MathF.Min(low, group.Alpha); }
+        Assert.InRange(low, 0.49f, 0.51f);
+        Assert.True(fader.IsPlaying);
+        Run(0.3f);
+        fader.Stop();
+        Run(0.5f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.False(fader.IsPlaying);
+    }
+}
+
+public class AlertTests : SceneTest
+{
+    private readonly AlertController _alert;
+    private readonly List<string> _calls = new();
+
+    public AlertTests()
+    {
+        _alert = AlertController.Build(UiSystem.Root);
+    }
+
+    private void Raise(string text, bool useCancel, string tag = "") =>
+        Message.BroadCast(new AlertMessage(text, "Yes", "No", () => _calls.Add("confirm" + tag), () => _calls.Add("cancel" + tag), useCancel));
+
+    [Fact]
+    public void TwoButtonAlertShowsItsTextsAndConfirmAnswersInTheFrameOfTheTap()
+    {
+        Raise("Delete it?", useCancel: true);
+        Run(0.4f);
+        Assert.Equal("Delete it?", _alert.DialogLabel.Text);
+        Assert.Equal("Yes", _alert.ConfirmLabel.Text);
+        Assert.Equal("No", _alert.CancelLabel.Text);
+        Assert.True(_alert.ConfirmButton.IsInteractableInHierarchy);
+        Assert.True(_alert.CancelButton.IsInteractableInHierarchy);
+        Assert.False(_alert.SingleCenteredButton.ActiveInHierarchy);
+
+        Click(_alert.ConfirmButton);
+        Assert.Equal(new[] { "confirm" }, _calls);
+        Assert.False(_alert.IsShown);
+        Run(0.3f);
+        Assert.False(_alert.Canvas.SceneObject is UIElement e && e.IsVisibleInHierarchy);
+    }
+
+    [Fact]
+    public void OneButtonAlertNeverCallsCancelEvenOnEsc()
+    {
+        var app = Scene.Create("ApplicationController").AddComponent<ApplicationController>();
+        app.StartUp();
+        Raise("No face", useCancel: false);
+        Run(0.4f);
+        Assert.False(_alert.ConfirmButton.ActiveInHierarchy);
+        Assert.False(_alert.CancelButton.ActiveInHierarchy);
+        Assert.Equal("Yes", _alert.SingleCenteredButtonLabel.Text);
+        PressKey(KeyboardKey.Escape);
+        Assert.Equal(new[] { "confirm" }, _calls);
+    }
+
+    [Fact]
+    public void ASecondAlertReplacesTheFirstWithoutAnotherFade()
+    {
+        Raise("first", useCancel: true, tag: "1");
+        Run(0.4f);
+        Raise("second", useCancel: true, tag: "2");
+        Step();
+        Assert.Equal(1f, _alert.Canvas.Alpha);
+        Assert.Equal("second", _alert.DialogLabel.Text);
+        Click(_alert.CancelButton);
+        Assert.Equal(new[] { "cancel2" }, _calls);
+    }
+
+    [Fact]
+    public void AnAlertRaisedFromAnAnswerShowsAgain()
+    {
+        Message.BroadCast(new AlertMessage("first", "Ok", "", () => Raise("follow-up", useCancel: true), null, false));
+        Run(0.4f);
+        Click(_alert.SingleCenteredButton);
+        Run(0.4f);
+        Assert.True(_alert.IsShown);
+        Assert.Equal("follow-up", _alert.DialogLabel.Text);
+        Assert.Equal(1f, _alert.Canvas.Alpha);
+    }
+}
+
+public class SavingLoadingDialogTests : SceneTest
+{
+    private readonly SavingLoadingDialog _dialog;
+    private readonly List<(string What, double At)> _calls = new();
+
+    public SavingLoadingDialogTests() { _dialog = SavingLoadingDialog.Build(UiSystem.Root); }
+
+    private void Mark(string what) => _calls.Add((what, Time.RealTimeSinceStart));
+
+    [Fact]
+    public void ShowCallsBackWhenUpAndTheDotsCycle()
+    {
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => Mark("up")));
+        var texts = new List<string> { _dialog.Label.Text };
+        for (int i = 0; i < 66; i++) { Step(); if (texts[^1] != _dialog.Label.Text) texts.Add(_dialog.Label.Text); }
+        Assert.Equal(new[] { "Saving.", "Saving..", "Saving", "Saving.", "Saving..", "Saving" }, texts.Take(6));
+        var up = Assert.Single(_calls);
+        Assert.InRange(up.At, 0.49, 0.56); // 0.2 s fade, then 0.3 s more
+        Assert.False(_dialog.Icon.ActiveSelf);
+        Assert.False(_dialog.ErrorIcon.ActiveSelf);
+    }
+
+    [Fact]
+    public void LoadingSaysLoading()
+    {
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.LOADING, () => { }));
+        Assert.Equal("Loading.", _dialog.Label.Text);
+    }
+
+    [Theory]
+    [InlineData(SavingLoadingDialogResults.SUCCESS, 0.08, 0.14)]
+    [InlineData(SavingLoadingDialogResults.ERROR, 0.96, 1.05)]
+    public void HideEndsWithTheResultAndCallsBackWhenGone(SavingLoadingDialogResults result, double min, double max)
+    {
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => Mark("up")));
+        Run(0.6f);
+        double start = Time.RealTimeSinceStart;
+        Message.BroadCast(new HideSavedLoadedDialogMessage(result, () => Mark("gone")));
+        if (result == SavingLoadingDialogResults.ERROR)
+        {
+            Assert.Equal("      Error!", _dialog.Label.Text);
+            Assert.True(_dialog.ErrorIcon.ActiveSelf);
+            Run(0.45f);
+            Assert.Equal(1f, _dialog.Canvas.Alpha); // the error holds for 0.5 s before fading
+        }
+        Run(1.2f);
+        Assert.Equal(new[] { "up", "gone" }, _calls.Select(c => c.What));
+        Assert.InRange(_calls[1].At - start, min, max);
+        Assert.Equal(0f, _dialog.Canvas.Alpha);
+        Assert.False(_dialog.IsShown);
+    }
+
+    [Fact]
+    public void ShowWhileUpAndHideWhileHiddenStillAnswer()
+    {
+        Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, () => Mark("gone without show")));
+        Assert.Single(_calls);
+
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => Mark("first up")));
+        Run(0.6f);
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => Mark("second up")));
+        Run(0.4f);
+        Assert.Equal(new[] { "gone without show", "first up", "second up" }, _calls.Select(c => c.What));
+    }
+
+    [Fact]
+    public void ANewShowCancelsTheEndOfAnEarlierError()
+    {
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { }));
+        Run(0.6f);
+        Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, () => Mark("error gone")));
+        Run(0.2f);
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => Mark("up again")));
+        Run(1.5f);
+        // The error's sender is answered when the new show takes the dialog over.
+        Assert.Equal(new[] { "error gone", "up again" }, _calls.Select(c => c.What));
+        Assert.Equal(1f, _dialog.Canvas.Alpha);
+        Assert.False(_dialog.ErrorIcon.ActiveSelf);
+        Assert.StartsWith("Saving", _dialog.Label.Text);
+    }
+}
