@@ -14,6 +14,7 @@ public static class Program
         "  --catalogues DIR      catalogue JSON folder to read (default assets/Catalogues)\n" +
         "  --write-catalogues    rewrite the catalogue JSON from the content tables, then exit\n" +
         "  --only PREFIX         draw only pictures whose resource path starts with PREFIX\n" +
+        "  --timings             print the ten slowest pictures\n" +
         "  --contact-sheet OUT   after drawing, write contact sheets of the output (OUT.png, OUT-2.png, ...)\n" +
         "  --try-on PHOTO EYE_X EYE_Y FACE_W OUT.png STICKER...\n" +
         "                        place generated stickers (names below Stickers/) on a photo whose eye midpoint\n" +
@@ -23,6 +24,7 @@ public static class Program
     {
         string? outDir = null, catDir = null, sheet = null, only = null;
         var writeCatalogues = false;
+        var timings = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -35,6 +37,7 @@ public static class Program
                     case "--contact-sheet": sheet = Next(); break;
                     case "--only": only = Next(); break;
                     case "--write-catalogues": writeCatalogues = true; break;
+                    case "--timings": timings = true; break;
                     case "--try-on":
                         if (args.Length - i < 7) throw new ArgumentException("--try-on needs PHOTO EYE_X EYE_Y FACE_W OUT.png STICKER...");
                         return TryOn.Run(outDir ?? Path.Combine(FindRepoRoot() ?? ".", "assets", "Resources"), args[(i + 1)..]);
@@ -82,14 +85,17 @@ public static class Program
 
         long bytes = 0;
         var failures = new ConcurrentBag<string>();
+        var took = new ConcurrentBag<(double Ms, string Path)>();
         // Big pictures first so the long ones do not finish last on one core.
         var ordered = jobs.OrderByDescending(j => (long)j.Width * j.Height).ToList();
-        Parallel.ForEach(ordered, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
         {
             try
             {
+                var t0 = Stopwatch.GetTimestamp();
                 var n = job.Render(outDir);
                 Interlocked.Add(ref bytes, n);
+                took.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, job.Path));
             }
             catch (Exception e)
             {
@@ -99,6 +105,10 @@ public static class Program
         foreach (var f in failures.OrderBy(f => f, StringComparer.Ordinal)) Console.Error.WriteLine("ContentGen: failed " + f);
 
         Console.WriteLine($"ContentGen: {jobs.Count - failures.Count} files, {bytes / 1048576.0:0.0} MB, {sw.Elapsed.TotalSeconds:0.0} s -> {outDir}");
+
+        if (timings)
+            foreach (var (ms, path) in took.OrderByDescending(t => t.Ms).Take(10))
+                Console.WriteLine($"  {ms,8:0} ms  {path}");
 
         if (sheet != null)
         {
