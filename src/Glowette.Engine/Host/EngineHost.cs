@@ -90,6 +90,7 @@ public static class EngineHost
         Log.OpenFile(System.IO.Path.Combine(dataFolder, "glowette.log"));
         Log.Info($"EngineHost -> starting; data folder {DataFolder.Path}");
 
+        Script = null;
         if (options.Script != null)
         {
             var runner = ScriptRunner.FromFile(options.Script, out var errors);
@@ -107,6 +108,7 @@ public static class EngineHost
 
         if (options.Headless) return RunHeadless(buildScene);
 
+        if (Script == null) Time.FixedStep = null; // the real clock
         bool fast = options.Script != null || options.BenchFrames != null;
         if (!OpenWindow(options, vsync: !fast)) { Log.CloseFile(); return 1; }
         var startClock = Stopwatch.StartNew();
