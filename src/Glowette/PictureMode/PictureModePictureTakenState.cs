@@ -1,0 +1,251 @@
+using Glowette.App;
+using Glowette.App.Messages;
+using Glowette.App.Messages.PictureMode;
+using Glowette.App.Messages.DesignStudioMode;
+using Glowette.Data;
+using Glowette.Engine;
+using Glowette.Engine.Graphics;
+using Glowette.Services;
+
+namespace Glowette.PictureMode;
+
+/// <summary>The review of a new picture: retake, save into the studio, edit, magazine cover, download.</summary>
+public sealed class PictureModePictureTakenState : PictureModeBaseState
+{
+    public const int JpegQuality = 75;
+
+    private bool _attached;
+
+    public PictureModePictureTakenState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
+
+    /// <summary>The gallery file of the last successful download of this visit.</summary>
+    public string? LastSavedPath { get; private set; }
+
+    public override void Init()
+    {
+        Message.AddListener<UpdateFacePointsMessage>(OnUpdateFacePoints);
+        Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+        PanelFade.Show(Screen.SaveModeCanvas, PanelFade.Duration, () =>
+        {
+            if (!IsCurrent) return;
+            AttachListeners();
+            if (Controller.FaceDetected || !Controller.ThrowNoFaceDetectedWarning)
+            {
+                Analytics.LogEvent("PictureTaken", "FaceDetected", "true");
+            }
+            else
+            {
+                Analytics.LogEvent("PictureTaken", "FaceDetected", "false");
+                Message.BroadCast(new AlertMessage(PictureModeTexts.NoFace, "Retake", "No",
+                    () => { if (IsCurrent && _attached) OnRetake(); }, null, true));
+            }
+            Controller.ThrowNoFaceDetectedWarning = false;
+        });
+    }
+
+    private void OnUpdateFacePoints(UpdateFacePointsMessage message) { }
+
+    private void AttachListeners()
+    {
+        if (_attached) return;
+        _attached = true;
+        Screen.SaveModeDownloadToDiskButton.Clicked += OnDownloadButton;
+        Screen.SaveModeRetakeButton.Clicked += OnRetake;
+        Screen.SaveModeFunFactoryButton.Clicked += OnMagazine;
+        Screen.SaveModeSaveButton.Clicked += OnSave;
+        Screen.SaveModeEditButton.Clicked += OnEdit;
+    }
+
+    private void DetachListeners()
+    {
+        _attached = false;
+        Screen.SaveModeDownloadToDiskButton.Clicked -= OnDownloadButton;
+        Screen.SaveModeRetakeButton.Clicked -= OnRetake;
+        Screen.SaveModeFunFactoryButton.Clicked -= OnMagazine;
+        Screen.SaveModeSaveButton.Clicked -= OnSave;
+        Screen.SaveModeEditButton.Clicked -= OnEdit;
+        Message.RemoveListener<UpdateFacePointsMessage>(OnUpdateFacePoints);
+    }
+
+    public override void Update() { }
+
+    public override void Finish() => DetachListeners();
+
+    /// <summary>Ends tracking so the face points are published, and puts them into the open project.</summary>
+    private void Commit()
+    {
+        Message.BroadCast(new FinishCalibrationMessage());
+        var project = ProjectManager.Project;
+        if (project != null) project.FacePoints = Controller.FacePoints;
+        Message.BroadCast(new ProjectItemsChangedMessage());
+    }
+
+    /// <summary>The open project takes the picture-mode background (its own copy) or none.</summary>
+    private void BackgroundIntoProject(Project project)
+    {
+        var background = Controller.GreenScreenTexture;
+        if (background == null)
+        {
+            project.GreenscreenTexture = null;
+            project.UsesGreenScreen = false;
+            return;
+        }
+        if (project.GreenscreenTexture == null || project.GreenscreenTexture.IsDisposed)
+            project.GreenscreenTexture = background.Clone();
+        project.UsesGreenScreen = true;
+    }
+
+    /// <summary>Back to this panel with its buttons, after something on the way onward failed.</summary>
+    private void ComeBack()
+    {
+        if (!IsCurrent) return;
+        PanelFade.Show(Screen.SaveModeCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
+    }
+
+    private void OnRetake()
+    {
+        Analytics.LogEvent("PictureTaken", "ButtonClicked", "RetakePicture");
+        DetachListeners();
+        Message.BroadCast(new FinishCalibrationMessage());
+        PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, () =>
+        {
+            if (IsCurrent) Controller.ChangeState(PictureModeStateTypes.TAKEPICTURE);
+        });
+    }
+
+    private void OnSave()
+    {
+        DetachListeners();
+        Message.BroadCast(new CleanMemoryMessage(() =>
+        {
+            Commit();
+            PictureModeCapture.CaptureScreen(Controller, Screen.SaveModeCanvas, capture =>
+            {
+                var project = ProjectManager.Project;
+                if (project == null) { capture.Dispose(); ComeBack(); return; }
+                capture.Name = "Rendered Texture";
+                project.CompositeTexture = capture;
+                BackgroundIntoProject(project);
+                Message.BroadCast(new CleanMemoryMessage(() =>
+                {
+                    DetachListeners();
+                    PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, null);
+                    Message.BroadCast(new CleanMemoryMessage(() => Message.BroadCast(new ShowDesignStudioScreenMessage(true))));
+                }));
+            });
+        }));
+    }
+
+    private void OnEdit()
+    {
+        DetachListeners();
+        Analytics.LogEvent("PictureTaken", "ButtonClicked", "MakeUpSelected");
+        Message.BroadCast(new CleanMemoryMessage(() =>
+        {
+            Commit();
+            var project = ProjectManager.Project;
+            if (project != null) BackgroundIntoProject(project);
+            Message.BroadCast(new CleanMemoryMessage(() =>
+            {
+                PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, () =>
+                {
+                    if (Controller.NeedsSaving)
+                    {
+                        // A refused or failed save brings the panel back, so the user can go on.
+                        DownloadToGallery(() =>
+                        {
+                            Controller.NeedsSaving = false;
+                            Message.BroadCast(new ShowDesignStudioScreenMessage(true));
+                        }, ComeBack);
+                    }
+                    else
+                    {
+                        Message.BroadCast(new ShowDesignStudioScreenMessage(false));
+                    }
+                });
+            }));
+        }));
+    }
+
+    private void OnMagazine()
+    {
+        Analytics.LogEvent("PictureTaken", "ButtonClicked", "FunFactorySelected");
+        DetachListeners();
+        Message.BroadCast(new CleanMemoryMessage(() =>
+        {
+            Commit();
+            var project = ProjectManager.Project;
+            if (project != null) BackgroundIntoProject(project);
+            var composite = project?.CompositeTexture;
+            var magazine = new Magazine
+            {
+                Name = Utils.GetDateTimeString(),
+                Composite = composite == null ? null : Utils.CopyTexture2D(composite),
+                TextFieldOne = "BESTIES FOREVER!!",
+                Render = null,
+            };
+            MagazineManager.LoadMagazine(magazine);
+            Message.BroadCast(new CleanMemoryMessage(() =>
+            {
+                PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, null);
+                Message.BroadCast(new ShowLayoutStudioStartScreenMessage());
+            }));
+        }));
+    }
+
+    private void OnDownloadButton()
+    {
+        // The buttons wait while the picture is saved, so one tap saves one picture.
+        DetachListeners();
+        DownloadToGallery(() => { if (IsCurrent) AttachListeners(); }, () => { if (IsCurrent) AttachListeners(); });
+    }
+
+    /// <summary>
+    /// Saves the composed picture into the album: the saving dialog is up while it is written and ends
+    /// with the result. <paramref name="completion"/> runs after a successful save, <paramref name="failed"/>
+    /// after a refusal (once the alert is closed) or a failed save (once the dialog has shown the error).
+    /// </summary>
+    public void DownloadToGallery(Action? completion, Action? failed)
+    {
+        var permission = GalleryService.CheckPermission();
+        if (permission == GalleryPermission.ShouldAsk) permission = GalleryService.RequestPermission();
+        if (permission != GalleryPermission.Granted)
+        {
+            Log.Warning("PictureModePictureTakenState -> no permission to write the album " + GalleryService.AlbumFolder);
+            Message.BroadCast(new AlertMessage(PictureModeTexts.NoGalleryPermission, "Ok", "", failed, null, false));
+            return;
+        }
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () =>
+        {
+            PictureModeCapture.CaptureScreen(Controller, Screen.SaveModeCanvas, capture =>
+            {
+                var project = ProjectManager.Project;
+                byte[]? bytes;
+                try { bytes = capture.EncodeToJpg(JpegQuality); }
+                catch (Exception e) { Log.Error("PictureModePictureTakenState -> cannot encode the picture: " + e.Message); bytes = null; }
+                if (project != null) { capture.Name = "Composite"; project.CompositeTexture = capture; }
+                else capture.Dispose();
+                if (bytes == null)
+                {
+                    Message.BroadCast(new CleanMemoryMessage());
+                    Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed));
+                    return;
+                }
+                GalleryService.SaveImageToGallery(bytes, Utils.GetDateTimeString() + GalleryService.PictureSuffix, (error, path) =>
+                {
+                    bytes = null;
+                    Message.BroadCast(new CleanMemoryMessage());
+                    if (error.Length > 0)
+                    {
+                        Log.Error("DesignStudioSaveMode -> saving to album failed: " + error);
+                        Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed));
+                        return;
+                    }
+                    Log.Info("DesignStudioSaveMode -> saving to album succesfull! " + path);
+                    LastSavedPath = path;
+                    Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, completion));
+                });
+            });
+        }));
+    }
+}

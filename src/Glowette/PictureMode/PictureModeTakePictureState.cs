@@ -1,0 +1,216 @@
+using Glowette.App;
+using Glowette.App.Messages;
+using Glowette.App.Messages.PictureMode;
+using Glowette.Ar;
+using Glowette.Data;
+using Glowette.Engine;
+using Glowette.Engine.Graphics;
+using Glowette.Services;
+using EngineResources = Glowette.Engine.Storage.Resources;
+
+namespace Glowette.PictureMode;
+
+/// <summary>The live camera: flash, zoom, camera switch, background strength, backgrounds, and the shutter.</summary>
+public sealed class PictureModeTakePictureState : PictureModeBaseState
+{
+    /// <summary>How long to wait for the camera's photo before giving the controls back.</summary>
+    public const float PhotoTimeoutSeconds = 6f;
+
+    private bool _showGreenScreenSlider;
+    private bool _attached;
+    private Texture2D? _avatar;
+    private Tween? _photoTimeout;
+
+    public PictureModeTakePictureState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
+
+    public bool ShowGreenScreenSlider => _showGreenScreenSlider;
+
+    public override void Init()
+    {
+        if (Controller.GreenScreenTexture != null)
+        {
+            _showGreenScreenSlider = true;
+            Screen.PictureGreenScreenSliderToggle.SetActive(true);
+            PanelFade.Show(Screen.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
+        }
+        else
+        {
+            _showGreenScreenSlider = false;
+            Screen.PictureGreenScreenSliderToggle.SetActive(false);
+            PanelFade.HideNow(Screen.GreenScreenSliderCanvasGroup);
+        }
+        Screen.PictureFeedback.Alpha = 0f;
+        PanelFade.Show(Screen.PictureCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
+        Screen.ZoomSlider.SetValueWithoutNotify(0f);
+        PhotoCameraController.SetZoomRatio(0f);
+        var doll = Globals.Instance.LastSelectedDoll;
+        Message.BroadCast(new ActivateCameraMessage(doll));
+        Screen.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
+        // Switching needs a second camera to switch to.
+        Screen.PictureCameraSwitchToggle.SetActive(PhotoCameraController.CameraCount() > 1);
+        Screen.LayoutCameraTools();
+        _avatar = LoadResource(doll);
+        Screen.PictureBackButtonImage.Texture = _avatar;
+    }
+
+    public static Texture2D? LoadResource(DollTypes doll) =>
+        doll == DollTypes.UNKOWN ? null : EngineResources.LoadTexture("illustrations/" + doll.ToString().ToUpperInvariant() + "_avatar");
+
+    private void AttachListeners()
+    {
+        if (_attached) return;
+        _attached = true;
+        Screen.PictureCameraButton.Clicked += OnCameraButton;
+        Screen.PictureGreenscreenSelectToggle.Clicked += OnGreenScreenButton;
+        Screen.PictureGreenScreenSliderToggle.Clicked += OnSliderToggle;
+        Screen.PictureFlashToggle.ValueChanged += OnFlashToggle;
+        Screen.GreenScreenSlider.ValueChanged += OnStrength;
+        Screen.ZoomSlider.ValueChanged += OnZoom;
+        Screen.PictureBackButton.Clicked += OnBack;
+        Screen.PictureCameraSwitchToggle.Clicked += OnCameraSwitch;
+        Screen.PictureModeCloseButton.Clicked += OnClose;
+    }
+
+    private void DetachListeners()
+    {
+        _attached = false;
+        Screen.PictureCameraButton.Clicked -= OnCameraButton;
+        Screen.PictureGreenscreenSelectToggle.Clicked -= OnGreenScreenButton;
+        Screen.PictureGreenScreenSliderToggle.Clicked -= OnSliderToggle;
+        Screen.PictureFlashToggle.ValueChanged -= OnFlashToggle;
+        Screen.GreenScreenSlider.ValueChanged -= OnStrength;
+        Screen.ZoomSlider.ValueChanged -= OnZoom;
+        Screen.PictureBackButton.Clicked -= OnBack;
+        Screen.PictureCameraSwitchToggle.Clicked -= OnCameraSwitch;
+        Screen.PictureModeCloseButton.Clicked -= OnClose;
+    }
+
+    public override void Update() { }
+
+    public override void Finish()
+    {
+        DetachListeners();
+        _photoTimeout?.Kill();
+        Screen.PictureBackButtonImage.Texture = null;
+        _avatar?.Dispose();
+        _avatar = null;
+    }
+
+    private void OnStrength(float v) => Message.BroadCast(new GreenScreenIntensityChangedMessage(v));
+
+    private void OnSliderToggle()
+    {
+        _showGreenScreenSlider = !_showGreenScreenSlider;
+        if (_showGreenScreenSlider) PanelFade.Show(Screen.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
+        else PanelFade.Hide(Screen.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
+    }
+
+    private void OnZoom(float v) => PhotoCameraController.SetZoomRatio(v);
+
+    private void OnFlashToggle(bool on)
+    {
+        Analytics.LogEvent("Camera", "FlashToggled", on ? "True" : "False");
+        Message.BroadCast(new FlashLightMessage(on));
+    }
+
+    private void OnCameraSwitch()
+    {
+        Message.BroadCast(new StopCameraMessage());
+        PhotoCameraController.SwitchCamera();
+        Message.BroadCast(new ActivateCameraMessage(Globals.Instance.LastSelectedDoll));
+        Screen.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
+        Screen.LayoutCameraTools();
+    }
+
+    private void OnBack()
+    {
+        DetachListeners();
+        PanelFade.Hide(Screen.PictureCanvas, PanelFade.Duration, null);
+        Controller.ChangeState(PictureModeStateTypes.START);
+    }
+
+    private void OnClose()
+    {
+        PanelFade.Hide(Screen.PictureCanvas, PanelFade.Duration, null);
+        Message.BroadCast(new BackToHomeScreenMessage());
+    }
+
+    private void OnGreenScreenButton()
+    {
+        // The current background stays until another one replaces it: cancelling keeps it.
+        DetachListeners();
+        Analytics.LogEvent("Camera", "ButtonClicked", "GreenScreen");
+        PanelFade.Hide(Screen.PictureCanvas, PanelFade.Duration, null);
+        Controller.ChangeState(PictureModeStateTypes.GREENSCREEN);
+    }
+
+    private void OnCameraButton()
+    {
+        DetachListeners();
+        PanelFade.Hide(Screen.PictureCanvas, 0.1f, null);
+        PanelFade.FadeGroup(Screen.PictureFeedback, 1f, 0.25f, null);
+        Message.BroadCast(new CleanMemoryMessage());
+        bool answered = false;
+        // A camera that never sends the photo must not leave the user without controls.
+        _photoTimeout = Tweens.DelayedCall(PhotoTimeoutSeconds, () =>
+        {
+            if (answered || !IsCurrent) return;
+            answered = true;
+            Log.Warning("PictureModeTakePictureState -> no photo from the camera");
+            PanelFade.FadeGroup(Screen.PictureFeedback, 0f, 0.1f, null);
+            PanelFade.Show(Screen.PictureCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
+            Message.BroadCast(new AlertMessage(PictureModeTexts.NoPhotoFromCamera, "Ok", "", null, null, false));
+        }, realTime: true, target: Screen);
+        Message.BroadCast(new TakePictureMessage((photo, face) =>
+        {
+            if (answered || !IsCurrent) return;
+            answered = true;
+            _photoTimeout?.Kill();
+            OnPictureTaken(photo, face);
+        }));
+    }
+
+    private void OnPictureTaken(Texture2D photo, bool faceFound)
+    {
+        DetachListeners();
+        PanelFade.FadeGroup(Screen.PictureFeedback, 0f, 0.1f, () =>
+        {
+            if (!IsCurrent) return;
+            Message.BroadCast(new CleanMemoryMessage());
+            var background = Controller.GreenScreenTexture;
+            var project = new Project
+            {
+                Name = Utils.GetDateTimeString(),
+                DollType = Globals.Instance.LastSelectedDoll,
+                PhotoTexture = photo,
+                // The project owns its pictures: it gets its own copy of the background.
+                GreenscreenTexture = background?.Clone(),
+                UsesGreenScreen = background != null,
+                GreenScreenIntensity = Screen.GreenScreenSlider.Value,
+            };
+            ProjectManager.LoadProject(project);
+            Controller.FaceDetected = faceFound;
+            PictureModeCapture.CaptureScreen(Controller, Screen.PictureCanvas, capture =>
+            {
+                if (!IsCurrent) { capture.Dispose(); return; }
+                capture.Name = "Composite";
+                project.CompositeTexture = capture;
+                Controller.ThrowNoFaceDetectedWarning = true;
+                Controller.NeedsSaving = true;
+                Controller.ChangeState(PictureModeStateTypes.PICTURETAKEN);
+            });
+        });
+    }
+}
+
+/// <summary>The texts picture mode shows.</summary>
+public static class PictureModeTexts
+{
+    public const string NoFace = "No face detected, do you want to retake the picture ?";
+    public const string NoGalleryPermission = "Glowette does not have permission to access your photo library";
+    public const string GreenScreenLight = "Use even light and try to avoid hard shadows on the green screen, take a tutorial to get the best results.";
+    public const string NoPhotoFromCamera = "The camera did not send a picture. Please try again.";
+    public const string NoCameraTitle = "No camera found";
+    public const string NoCameraBody = "Glowette could not open a camera on this computer. Plug in a webcam and it will be found by itself, or open a photo instead.";
+    public const string DownloadDone = "Saved to your Glowette album";
+}

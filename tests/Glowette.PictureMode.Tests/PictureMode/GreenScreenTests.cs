@@ -1,0 +1,102 @@
+using Glowette.App;
+using Glowette.Engine.Graphics;
+using Glowette.PictureMode;
+using Glowette.Services;
+
+namespace Glowette.PictureMode.Tests.PictureMode;
+
+[Collection("PictureMode")]
+public sealed class GreenScreenTests : IDisposable
+{
+    private readonly PictureModeHarness _h = new();
+    private readonly Texture2D _old = PictureModeHarness.Solid(16, 16, 33);
+
+    public GreenScreenTests()
+    {
+        _h.States.GreenScreenTexture = _old;
+        _h.ToCamera();
+        _h.Script("click PictureGreenscreenSelectToggle\nwait 0.4");
+        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private int Credits(string type) => _h.CountLog("adding [1] to achievement of type : " + type);
+
+    [Fact]
+    public void TheOldBackgroundStaysUntilANewOneReplacesIt()
+    {
+        Assert.Same(_old, _h.States.GreenScreenTexture);
+        Assert.False(_old.IsDisposed);
+        _h.Script("click GreenScreenSelectCancelButton\nwait 0.4");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.Same(_old, _h.States.GreenScreenTexture);
+        Assert.True(_h.Page.PictureGreenScreenSliderToggle.ActiveSelf);
+    }
+
+    [Fact]
+    public void PictureOfTheUsersOwnReplacesItAndCountsOnce()
+    {
+        string file = _h.Tmp.File("beach.png");
+        File.WriteAllBytes(file, PictureModeHarness.Solid(90, 160, 77).EncodeToPng());
+        ImagePicker.Override = () => file;
+        _h.Script("click GreenScreenPhotoRollItem");
+        _h.Until(() => _h.States.CurrentPictureModeType == PictureModeStateTypes.TAKEPICTURE, "the camera view");
+        var bg = _h.States.GreenScreenTexture!;
+        Assert.Equal(("Greenscreen", 90, 160), (bg.Name, bg.Width, bg.Height));
+        Assert.Same(bg, _h.BackgroundsSent[^1]);
+        Assert.True(_old.IsDisposed);
+        Assert.Equal(1, Credits("USE_GREEN_SCREEN"));
+        Assert.Equal(1, Credits("USE_LIBRARY_PHOTO"));
+        Assert.Equal(SavingLoadingDialogResults.SUCCESS, Assert.Single(_h.DialogResults));
+    }
+
+    [Fact]
+    public void PickerCancelledKeepsTheChooserOpen()
+    {
+        ImagePicker.Override = () => null;
+        _h.Script("click GreenScreenPhotoRollItem\nwait 0.3");
+        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        Assert.Same(_old, _h.States.GreenScreenTexture);
+        Assert.Equal(1, _h.StopCamera);
+    }
+
+    public static TheoryData<string, byte[], string> BadPictures()
+    {
+        var png = PictureModeHarness.Solid(20, 20, 1).EncodeToPng();
+        var huge = new byte[33];
+        png.AsSpan(0, 33).CopyTo(huge);
+        huge[16] = 0; huge[17] = 0; huge[18] = 0x2E; huge[19] = 0xE0;   // 12000
+        huge[20] = 0; huge[21] = 0; huge[22] = 0x2E; huge[23] = 0xE0;
+        return new()
+        {
+            { "text.jpg", "hello"u8.ToArray(), "is not a picture" },
+            { "cut.png", png[..(png.Length / 2)], "cut short" },
+            { "huge.png", huge, "too large (12000 × 12000)" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void UnusablePictureIsExplainedAndNothingChanges(string name, byte[] bytes, string message)
+    {
+        string file = _h.Tmp.File(name);
+        File.WriteAllBytes(file, bytes);
+        _h.Script($"drop {file}");
+        _h.Until(() => _h.Alerts.Count == 1, "the message");
+        Assert.Contains(message, _h.Alerts[0].DialogText);
+        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        Assert.Same(_old, _h.States.GreenScreenTexture);
+        Assert.False(_old.IsDisposed);
+        Assert.Equal(0, Credits("USE_GREEN_SCREEN"));
+        // Still usable: cancel works.
+        _h.Script("click GreenScreenSelectCancelButton\nwait 0.4");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+    }
+
+    [Fact]
+    public void ThumbnailNameFollowsTheBackgroundName()
+    {
+        Assert.Equal("Backgrounds/Thumbs/beach_thumb.jpg", GreenScreenBackgroundItem.ThumbPath("beach.jpg"));
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Glowette.App;
+using Glowette.App.Messages;
+using Glowette.Data;
+using Glowette.PictureMode;
+using Glowette.Services;
+
+namespace Glowette.PictureMode.Tests.PictureMode;
+
+[Collection("PictureMode")]
+public sealed class PictureModeStateTests : IDisposable
+{
+    private readonly PictureModeHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void ChangingStateFinishesTheOldOneFirstAndRefusesUnknown()
+    {
+        Assert.Equal(PictureModeStateTypes.UNKNOWN, new PictureModeController().CurrentPictureModeType);
+        Assert.Equal(PictureModeStateTypes.IDLE, _h.States.CurrentPictureModeType);
+
+        _h.ShowPage();
+        var first = _h.States.CurrentState;
+        _h.ShowPage();   // shown twice: START again, in a new state object
+        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+        Assert.NotSame(first, _h.States.CurrentState);
+        Assert.Equal(PictureModeStateTypes.START, _h.States.LastState);
+        _h.Script("click WelcomeGirlButtons[1]\nwait 0.4");   // the second visit's listeners are attached
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+
+        var before = _h.States.CurrentState;
+        Assert.Throws<NotImplementedException>(() => _h.States.ChangeState(PictureModeStateTypes.UNKNOWN));
+        Assert.Throws<NotImplementedException>(() => _h.States.ChangeState(PictureModeStateTypes.CALIBRATION));
+        Assert.Same(before, _h.States.CurrentState);
+    }
+
+    [Fact]
+    public void FacePointsAreTakenEvenWhileThePageIsHidden()
+    {
+        var points = new List<Vector3> { new(0.1f, 0.2f, 0) };
+        Message.BroadCast(new UpdateFacePointsMessage(points));
+        Assert.Same(points, _h.States.FacePoints);
+    }
+
+    [Fact]
+    public void PageShownWithoutACameraOffersAPhotoAndFindsAWebcamPluggedInLater()
+    {
+        _h.CameraAvailable = false;
+        _h.ShowPage();
+        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+        _h.Script("wait-for NoPermissionOpenSystemSettingsButton\nexpect-text NoPermissionOpenSystemSettingsButton \"Open a photo\"\nwait 1");
+        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+
+        _h.CameraAvailable = true;   // plugged in: found at the next look, no restart
+        _h.Script("wait 2.5");
+        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+    }
+
+    [Fact]
+    public void PhotoOpenedInsteadOfACameraBecomesTheCamera()
+    {
+        _h.CameraAvailable = false;
+        _h.ShowPage();
+        string bad = _h.Tmp.File("notes.jpg");
+        File.WriteAllText(bad, "not a picture");
+        _h.Script($"wait 0.3\ndrop {bad}");
+        _h.Until(() => _h.Alerts.Count == 1, "the bad file's message");
+        Assert.Contains("is not a picture", _h.Alerts[0].DialogText);
+        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+        Assert.Null(Glowette.Ar.CameraDevices.VirtualCameraPath);
+
+        string good = _h.Tmp.File("me.png");
+        File.WriteAllBytes(good, PictureModeHarness.Solid(40, 30, 10).EncodeToPng());
+        ImagePicker.Override = () => good;
+        _h.Script("click NoPermissionOpenSystemSettingsButton");
+        _h.Until(() => _h.States.CurrentPictureModeType == PictureModeStateTypes.START, "the doll choice");
+        Assert.Equal(good, Glowette.Ar.CameraDevices.VirtualCameraPath);
+        Glowette.Ar.CameraDevices.VirtualCameraPath = null;
+    }
+
+    [Fact]
+    public void ChoosingADollRemembersItAndActivatesTheCameraForIt()
+    {
+        Globals.Instance.LastSelectedDoll = DollTypes.Belsa;
+        _h.ToCamera(doll: 4);
+        Assert.Equal(DollTypes.Jorra, Globals.Instance.LastSelectedDoll);
+        // At the welcome panel with the doll of last time, then for the chosen one (and the camera view).
+        Assert.Equal(new[] { DollTypes.Belsa, DollTypes.Jorra, DollTypes.Jorra }, _h.Activations);
+    }
+
+    [Fact]
+    public void StrengthSliderShowsOnlyWithABackground()
+    {
+        _h.ToCamera();
+        Assert.False(_h.Page.PictureGreenScreenSliderToggle.ActiveSelf);
+        Assert.Equal(0f, _h.Page.GreenScreenSliderCanvasGroup.Group.Alpha);
+
+        _h.States.GreenScreenTexture = PictureModeHarness.Solid(8, 8, 1);
+        _h.States.ChangeState(PictureModeStateTypes.TAKEPICTURE);
+        _h.Script("wait 0.4");
+        Assert.True(_h.Page.PictureGreenScreenSliderToggle.ActiveSelf);
+        Assert.Equal(1f, _h.Page.GreenScreenSliderCanvasGroup.Group.Alpha);
+    }
+
+    [Fact]
+    public void TakingAPictureMakesTheProjectAndTheReview()
+    {
+        _h.States.GreenScreenTexture = PictureModeHarness.Solid(8, 8, 1);
+        _h.ToCamera(doll: 3);
+        _h.Script("drag 330 1438 800 1438 0.2");   // the strength slider, towards 0.75
+        float slider = _h.Page.GreenScreenSlider.Value;
+        Assert.InRange(slider, 0.6f, 0.9f);
+        Assert.Equal(slider, _h.Intensities[^1]);
+        _h.TakePicture();
+
+        var p = ProjectManager.Project!;
+        Assert.Matches("^[0-9]{14}$", p.Name);
+        Assert.Equal(DollTypes.Fenji, p.DollType);
+        Assert.True(p.UsesGreenScreen);
+        Assert.NotSame(_h.States.GreenScreenTexture, p.GreenscreenTexture);   // its own copy
+        Assert.Equal(slider, p.GreenScreenIntensity);                          // the slider's value, not the threshold
+        Assert.Equal((1080, 1920), (p.CompositeTexture!.Width, p.CompositeTexture.Height));
+        Assert.True(_h.States.NeedsSaving);
+        Assert.False(_h.States.ThrowNoFaceDetectedWarning);   // asked (not needed: a face was found)
+        Assert.Empty(_h.Alerts);
+        Assert.Equal(1f, _h.Page.SaveModeCanvas.Group.Alpha);
+        Assert.Equal(0f, _h.Page.PictureFeedback.Alpha);
+    }
+
+    [Fact]
+    public void PictureWithoutAFaceAsksOnceAndRetakeGoesBackToTheCamera()
+    {
+        _h.Photo = () => (PictureModeHarness.Solid(64, 48, 9), false);
+        _h.ToCamera();
+        _h.TakePicture();
+        var alert = Assert.Single(_h.Alerts);
+        Assert.Equal("No face detected, do you want to retake the picture ?", alert.DialogText);
+        Assert.Equal(("Retake", "No", true), (alert.ConfirmButtonText, alert.CancelButtonText, alert.UseCancelButton));
+
+        alert.ConfirmCallback!();
+        _h.Script("wait 0.4");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+
+        // A new picture without a face asks again; entering its review once more does not.
+        _h.TakePicture();
+        Assert.Equal(2, _h.Alerts.Count);
+        _h.States.ChangeState(PictureModeStateTypes.PICTURETAKEN);
+        _h.Script("wait 0.4");
+        Assert.Equal(2, _h.Alerts.Count);
+        _h.Script("click SaveModeRetakeButton\nwait 0.4");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+    }
+
+    [Fact]
+    public void CameraThatNeverSendsThePhotoGivesTheControlsBack()
+    {
+        _h.Photo = null;
+        _h.ToCamera();
+        _h.Script("click PictureCameraButton\nwait 7");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.Equal(PictureModeTexts.NoPhotoFromCamera, Assert.Single(_h.Alerts).DialogText);
+        _h.Script("click PictureBackButton\nwait 0.4");
+        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+    }
+}
