@@ -19,6 +19,7 @@ public static class MainScene
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
         HomeScreenController.Build,
+        PictureMode.PictureModeScreenController.Create,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
