@@ -498,17 +498,15 @@ public static class Hair
     static List<(float X, float Y, float R)> HairlineCurls(Rng rng)
     {
         var list = new List<(float, float, float)>();
-        for (var i = 0; i < 16; i++)
+        // Inner row along the hairline, outer rows building the volume above it.
+        foreach (var (cy, rx, ry, n, rMin, rMax) in new[] { (-90f, 218f, 128f, 18, 40f, 52f), (-150f, 225f, 175f, 16, 48f, 62f), (-200f, 200f, 150f, 12, 52f, 66f) })
         {
-            var t = i / 15f;
-            var a = MathF.PI * (1.05f + 0.9f * t);
-            list.Add((MathF.Cos(a) * 230, -170 + MathF.Sin(a) * 150, rng.Range(45, 62)));
-        }
-        for (var i = 0; i < 12; i++)
-        {
-            var t = i / 11f;
-            var a = MathF.PI * (1.1f + 0.8f * t);
-            list.Add((MathF.Cos(a) * 200, -250 + MathF.Sin(a) * 110, rng.Range(55, 70)));
+            for (var i = 0; i < n; i++)
+            {
+                var t = i / (n - 1f);
+                var a = MathF.PI * (1.02f + 0.96f * t);
+                list.Add((MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry, rng.Range(rMin, rMax)));
+            }
         }
         return list;
     }
@@ -580,7 +578,7 @@ public static class Hair
             var cc = Pal.Mix(baseC, Pal.Darker(col.Tip, darker), t);
             using var fill = Sk.RadialStops(new SKPoint(x - r * 0.3f, y - r * 0.35f), r * 1.3f,
                 [Pal.Lighter(cc, 0.18f), cc, Pal.Darker(cc, 0.35f)], [0, 0.55f, 1]);
-            c.DrawCircle(x, y, r, fill);
+            c.DrawOval(new SKRect(x - r * 0.92f, y - r * 1.05f, x + r * 0.92f, y + r * 1.05f), fill);
             using var ring = Sk.Stroke(Pal.A(col.Shine, small ? 0.35f : 0.5f), small ? 3 : 4);
             c.DrawArc(new SKRect(x - r * 0.62f, y - r * 0.62f, x + r * 0.62f, y + r * 0.62f), 190 + rng.Range(-20, 20), 150, false, ring);
             using var ring2 = Sk.Stroke(Pal.A(Pal.Darker(cc, 0.5f), 0.4f), 3);
