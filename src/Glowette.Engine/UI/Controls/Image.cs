@@ -64,9 +64,13 @@ public class Image : UIElement
     {
         var rect = ctx.LocalRect;
         float radius = EffectiveRadius(ctx.Size);
-        if (Shadow is { } sh) UiRenderer.Shadow(ctx, rect, radius, sh.Blur, sh.Offset, sh.Color);
         var tex = Texture;
         if (tex != null && tex.IsDisposed) tex = null;
+        if (Shadow is { } sh)
+        {
+            bool opaque = tex == null && Color.A == 255 && (GradientTo?.A ?? 255) == 255 && ctx.Alpha >= 0.999f;
+            UiRenderer.Shadow(ctx, rect, radius, sh.Blur, sh.Offset, sh.Color, opaque);
+        }
         if (tex == null || FillBehindTexture)
         {
             var from = Multiply(Color, StateTint);
@@ -124,7 +128,7 @@ public class Image : UIElement
     }
 
     internal static Color Multiply(Color a, Color b) =>
-        b.Equals(Color.White) ? a : new Color((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+        UiRenderer.Same(b, Color.White) ? a : new Color((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 }
 
 /// <summary>

@@ -78,9 +78,23 @@ public class Label : UIElement, ILayoutSelfSizing
         return new Vector2(current.X, MathF.Ceiling(l.Height + _fontSize * 0.25f));
     }
 
+    private (string text, FontFace face, float size, float min, Vector2 box, bool wrap, float spacing, int generation) _fitKey;
+    private float _fitSize;
+    private (string text, float size, float width) _truncKey;
+    private string _truncated = "";
+
     private float FitSize(Vector2 box)
     {
         if (!_autoShrink || _text.Length == 0) return _fontSize;
+        var key = (_text, _face, _fontSize, _minFontSize, box, _wrap, _lineSpacing, Fonts.Generation);
+        if (_fitKey == key) return _fitSize;
+        _fitSize = SearchFitSize(box);
+        _fitKey = key;
+        return _fitSize;
+    }
+
+    private float SearchFitSize(Vector2 box)
+    {
         if (Fits(_fontSize, box)) return _fontSize;
         int lo = (int)MathF.Ceiling(_minFontSize), hi = (int)MathF.Floor(_fontSize) - 1;
         int best = lo;
@@ -114,12 +128,23 @@ public class Label : UIElement, ILayoutSelfSizing
 
     private string Truncate(string text, float size, float width)
     {
+        if (_truncKey == (text, size, width)) return _truncated;
+        _truncated = TruncateUncached(text, size, width);
+        _truncKey = (text, size, width);
+        return _truncated;
+    }
+
+    private string TruncateUncached(string text, float size, float width)
+    {
         if (TextLayout.Measure(text, _face, size) <= width) return text;
         const string dots = "…";
         int n = text.Length;
         while (n > 0 && TextLayout.Measure(text[..n].TrimEnd() + dots, _face, size) > width) n--;
         return text[..n].TrimEnd() + dots;
     }
+
+    /// <summary>Draws the label in a given frame (benchmarks).</summary>
+    public void DrawForBench(DrawContext ctx) => OnDraw(ctx);
 
     protected internal override void OnDraw(DrawContext ctx)
     {

@@ -176,7 +176,11 @@ public static class UiRenderer
     }
 
     /// <summary>A soft drop shadow of a rounded rectangle, offset and blurred (blur = how far it spreads).</summary>
-    public static void Shadow(in DrawContext ctx, Rect r, float radius, float blur, Vector2 offset, Color color)
+    public static void Shadow(in DrawContext ctx, Rect r, float radius, float blur, Vector2 offset, Color color) =>
+        Shadow(ctx, r, radius, blur, offset, color, false);
+
+    /// <summary>A shadow whose middle is left out when an opaque shape will cover it (saves filling it twice).</summary>
+    public static void Shadow(in DrawContext ctx, Rect r, float radius, float blur, Vector2 offset, Color color, bool coveredMiddle)
     {
         if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
@@ -184,7 +188,8 @@ public static class UiRenderer
         var mask = ShapeMasks.Shadow((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(blur * s)));
         var c = ctx.Fade(color);
         var shifted = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
-        NineSlice(ctx, mask, shifted, radius, c, c, GradientDirection.Vertical, shifted, blur);
+        bool skip = coveredMiddle && radius + 2 > MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y));
+        NineSlice(ctx, mask, shifted, radius, c, c, GradientDirection.Vertical, shifted, blur, skip);
     }
 
     /// <summary>A picture stretched over a rectangle, with a source rectangle in 0..1 texture coordinates.</summary>
@@ -285,7 +290,7 @@ public static class UiRenderer
     private static float ScaleFor(in DrawContext ctx) => MathF.Max(0.25f, ctx.PixelScale);
 
     private static void NineSlice(in DrawContext ctx, ShapeMasks.Mask mask, Rect shape, float radius, Color from, Color to,
-        GradientDirection dir, Rect gradientRect, float outset)
+        GradientDirection dir, Rect gradientRect, float outset, bool skipMiddle = false)
     {
         float s = ScaleFor(ctx);
         var tex = mask.Texture;
@@ -308,7 +313,7 @@ public static class UiRenderer
             if (ys[j + 1] - ys[j] <= 0.001f) continue;
             for (int i = 0; i < 3; i++)
             {
-                if (xs[i + 1] - xs[i] <= 0.001f) continue;
+                if (xs[i + 1] - xs[i] <= 0.001f || (skipMiddle && i == 1 && j == 1)) continue;
                 QuadVerts(ctx, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], from, to, dir, gradientRect);
             }
         }
@@ -331,7 +336,7 @@ public static class UiRenderer
     {
         Color At(float x, float y)
         {
-            if (from.Equals(to)) return from;
+            if (Same(from, to)) return from;
             float t = dir == GradientDirection.Vertical ? (g.Height > 0 ? (y - g.Y) / g.Height : 0) : (g.Width > 0 ? (x - g.X) / g.Width : 0);
             return Lerp(from, to, Math.Clamp(t, 0, 1));
         }
@@ -349,19 +354,15 @@ public static class UiRenderer
         Rlgl.Vertex2f(s.X, s.Y);
     }
 
+    internal static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     public static Color Lerp(Color a, Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t + 0.5f), (byte)(a.G + (b.G - a.G) * t + 0.5f),
         (byte)(a.B + (b.B - a.B) * t + 0.5f), (byte)(a.A + (b.A - a.A) * t + 0.5f));
 
-    /// <summary>Glyph quads share the atlas texture, so consecutive glyphs batch into one draw.</summary>
-    internal static void GlyphQuad(in DrawContext ctx, uint texId, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Quads);
+    /// <summary>The four vertices of one glyph inside an open quad batch on its atlas.</summary>
+    internal static void GlyphVerts(in DrawContext ctx, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c) =>
         QuadVerts(ctx, x0, y0, x1, y1, u0, v0, u1, v1, c, c, GradientDirection.Vertical, default);
-        Rlgl.End();
-    }
 }
 
 public static class UiRendererNineSlice

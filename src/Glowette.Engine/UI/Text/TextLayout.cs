@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
 
 namespace Glowette.Engine.UI;
 
@@ -203,6 +204,7 @@ public sealed class TextLayout
     internal void DrawRun(in DrawContext ctx, int start, int end, float x, float y, Color c)
     {
         float u = Unit;
+        Texture2D? current = null;
         for (int i = start; i < end;)
         {
             int cp = CodepointAt(Text, i, out int len);
@@ -216,12 +218,21 @@ public sealed class TextLayout
             var tex = owner.Atlas;
             if (tex != null && !tex.IsDisposed && g.Width > 0 && g.Height > 0)
             {
+                if (tex != current)
+                {
+                    if (current != null) Rlgl.End();
+                    current = tex;
+                    Rlgl.SetTexture(tex.Gpu.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+                Rlgl.CheckRenderBatchLimit(4); // a full batch is drawn and continues on the same texture
                 float iw = 1f / tex.Width, ih = 1f / tex.Height;
                 float gx = x + g.OffsetX * u, gy = y + g.OffsetY * u;
-                UiRenderer.GlyphQuad(ctx, tex.Gpu.Id, gx, gy, gx + g.Width * u, gy + g.Height * u,
+                UiRenderer.GlyphVerts(ctx, gx, gy, gx + g.Width * u, gy + g.Height * u,
                     g.AtlasX * iw, g.AtlasY * ih, (g.AtlasX + g.Width) * iw, (g.AtlasY + g.Height) * ih, c);
             }
             x += g.Advance * u;
         }
+        if (current != null) Rlgl.End();
     }
 }
