@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Glowette.App;
+using Glowette.Engine.Host;
 
 namespace App.Bench;
 
@@ -16,13 +17,15 @@ public sealed class Counter
 
 /// <summary>
 /// Plain timing harness for the message bus (time and allocation per broadcast); with
-/// "--preview DIR" it photographs the shell's screens instead.
+/// "--preview DIR" it photographs the shell's screens, and with "--home-frames N" it times
+/// N idle frames of the home screen in a window.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--preview") return Preview.Run(args[1]);
+        if (args.Length == 2 && args[0] == "--home-frames") return HomeFrames(args[1]);
         return BusBench();
     }
 
@@ -54,6 +57,22 @@ public static class Program
         long expected = 2_000_000L + 6L * n;
         if (counters.Any(c => c.Sum != expected)) { Console.Error.WriteLine("listener counts wrong"); return 1; }
         return 0;
+    }
+
+    /// <summary>Frame time of the home screen, idle, in a window (no splash): the host prints the figures.</summary>
+    private static int HomeFrames(string frames)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "glowette-bench-" + Environment.ProcessId);
+        var options = EngineOptions.Parse(new[] { "--bench-frames", frames, "--data-dir", data });
+        Glowette.Engine.Log.Console = false;
+        try
+        {
+            return EngineHost.Run(options, () => MainScene.Build());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     private static void Broadcast(BenchMessage m, int count)
