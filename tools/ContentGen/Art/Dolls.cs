@@ -54,6 +54,16 @@ public static class Dolls
             c.Restore();
         }
         Head(c, look, skin, makeup);
+        // The hair's soft shadow on the forehead.
+        using (var face = FaceShape(look.Chin))
+        {
+            c.Save();
+            c.ClipPath(face, antialias: true);
+            var y = Hair.HairlineY(hair.Style);
+            using var sh = Sk.Blurred(Pal.A(Pal.Darker(skin, 0.6f), 0.35f), 12);
+            c.DrawOval(new SKRect(-230, y - 40, 230, y + 22), sh);
+            c.Restore();
+        }
         Hair.Front(c, hair.Style, hc, hair.Name);
         if (extra != null) Accessories.Draw(c, extra);
     }
@@ -270,16 +280,20 @@ public static class Dolls
         }
         if (m.Lashes)
         {
-            using var lash = Sk.Stroke(Pal.Hex("1E1018"), 4.5f);
+            using var lash = Sk.Fill(Pal.Hex("1E1018"));
             for (var i = 0; i < 7; i++)
             {
                 var t = 0.3f + i * 0.11f;
                 var x = cx + s * (-64 + 138 * t);
                 var y = cy + 8 - 66 * MathF.Sin(t * MathF.PI) * (1 - 0.25f * t);
                 var len = 14 + i * 3.5f;
+                // A tapered, curled lash: wide at the lid, a point at the tip.
+                var tip = new SKPoint(x + s * len * 0.95f, y - len * 1.15f);
                 using var lp = new SKPath();
-                lp.MoveTo(x, y);
-                lp.QuadTo(x + s * len * 0.2f, y - len, x + s * len * 0.9f, y - len * 1.2f);
+                lp.MoveTo(x - s * 3, y + 2);
+                lp.QuadTo(x - s * 1, y - len * 0.9f, tip.X, tip.Y);
+                lp.QuadTo(x + s * len * 0.35f, y - len * 0.55f, x + s * 4, y + 2);
+                lp.Close();
                 c.DrawPath(lp, lash);
             }
         }

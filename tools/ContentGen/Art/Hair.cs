@@ -34,6 +34,17 @@ public static class Hair
         return p;
     }
 
+    /// <summary>Where the hair meets the forehead (bangs end lower than pulled-back styles).</summary>
+    public static float HairlineY(HairStyle style) => style switch
+    {
+        HairStyle.SleekBob or HairStyle.StraightBangs => -82,
+        HairStyle.SideSweep or HairStyle.PixieCrop => -120,
+        HairStyle.LongWaves => -140,
+        HairStyle.CurlyCloud => -200,
+        HairStyle.AfroPuff => -150,
+        _ => -185,
+    };
+
     /// <summary>Draws the whole wig as a sticker (back hair with the face cut out, then the front).</summary>
     public static void Sticker(SKCanvas c, HairLook look)
     {
