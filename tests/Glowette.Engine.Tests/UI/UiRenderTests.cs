@@ -39,9 +39,80 @@ public class UiRenderTests(ITestOutputHelper output) : EngineTestBase
     }
 }
 
+public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
+{
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void RenderTargetsShowUprightAndRotatedTextFieldsAndDialogsDraw()
+    {
+        if (!HasDisplay) { output.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        var root = UiSystem.Root;
+        Ui.Background(root);
+        Ui.Title(root, "Title", "Cover text").DockTop(64, 110, 48, 48);
+        var single = Ui.TextInput(root, "CoverText", "Type your headline").DockTop(220, Theme.FieldHeight, 48, 48);
+        single.Text = "BESTIES FOREVER";
+        var multi = Ui.TextInput(root, "Notes", "Notes", multiLine: true).DockTop(360, 260, 48, 48);
+        multi.Text = "A longer note that wraps onto a second line and keeps going onto a third one.";
+        Ui.TextInput(root, "Empty", "Name your look").DockTop(650, Theme.FieldHeight, 48, 48);
+        var disabled = Ui.PrimaryButton(root, "Disabled", "Not yet").DockTop(800, Theme.ButtonHeight, 200, 200);
+        disabled.Interactable = false;
+
+        // A sticker and a headline turned on a cover.
+        var cover = Ui.Panel(root, "Cover").DockTop(980, 560, 48, 48);
+        var sticker = cover.Add(new Glowette.Engine.UI.Image("Sticker")).Place(80, 80, 220, 220);
+        sticker.Circle = true;
+        sticker.SetGradient(Palette.Gold, Palette.Peach);
+        sticker.Shadow = Theme.PanelShadow;
+        sticker.RotationDegrees = 20;
+        sticker.Scale = new Vector2(1.2f, 1.2f);
+        var headline = Ui.Label(cover, "Headline", "Besties forever", TextStyle.Headline).Place(260, 320, 700, 140);
+        headline.RotationDegrees = -8;
+
+        // A render target shown through a raw image: red on top, blue below, whatever GL's row order.
+        RenderTexture2D rt = default;
+        var raw = Ui.RawImage(cover, "Composite").Place(620, 60, 240, 240);
+
+        // A dialog over a scrim.
+        Ui.Scrim(root);
+        var dialog = Ui.Panel(root, "Dialog").DockBottom(120, 300, 120, 120);
+        dialog.GetOrAddCanvasGroup().Alpha = 0.95f;
+        Ui.Label(dialog, "Message", "Are you sure you want to delete this project?", TextStyle.Body).Stretch(48, 40, 48, 150);
+        Ui.SecondaryButton(dialog, "Cancel", "Cancel").AnchorAt(new Vector2(0, 1), new Vector2(0, 1), 340, Theme.ButtonHeight, 40, -40);
+        Ui.DangerButton(dialog, "Delete", "Delete").AnchorAt(new Vector2(1, 1), new Vector2(1, 1), 340, Theme.ButtonHeight, -40, -40);
+
+        string png = Path.Combine(Path.GetTempPath(), "glowette-ui-form.png");
+        var pixels = OffscreenRender.RenderToPng(png, () =>
+        {
+            rt = Raylib.LoadRenderTexture(240, 240);
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Color.Blue);
+            Raylib.DrawRectangle(0, 0, 240, 120, Color.Red);
+            Raylib.EndTextureMode();
+            raw.RenderTarget = rt;
+            single.Focus();
+            single.Select(0, 7);
+            OffscreenRender.BeginScreen();
+            UiSystem.Draw();
+        });
+        output.WriteLine($"wrote {png}");
+        var r = raw.ScreenRect;
+        var top = pixels.GetPixel((int)r.Center.X, (int)r.Y + 30);
+        var bottom = pixels.GetPixel((int)r.Center.X, (int)r.Bottom - 30);
+        Assert.True(top.r > 150 && top.b < 100, $"top {top}");
+        Assert.True(bottom.b > 150 && bottom.r < 100, $"bottom {bottom}");
+    }
+}
+
 /// <summary>A hidden window and a render target for drawing tests and captures.</summary>
 public static class OffscreenRender
 {
+    private static RenderTexture2D _screen;
+
+    /// <summary>Binds the capture target again (after drawing into another target).</summary>
+    public static void BeginScreen() => Raylib.BeginTextureMode(_screen);
+
     public static Texture2D RenderToPng(string path, Action draw, int width = 1080, int height = 1920)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,6 +122,7 @@ public static class OffscreenRender
         try
         {
             var target = Raylib.LoadRenderTexture(width, height);
+            _screen = target;
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
             draw();

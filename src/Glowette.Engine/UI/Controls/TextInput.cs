@@ -364,11 +364,23 @@ public class TextInput : Image, IFocusable
                 Blur();
             }
         }
+        if (Key(KeyboardKey.Tab, dt)) FocusNext(shift ? -1 : 1);
         if (InputState.KeyPressed(KeyboardKey.Escape))
         {
             InputState.ConsumeKey(KeyboardKey.Escape);
             Blur();
         }
+    }
+
+    /// <summary>Moves the focus to the next (or previous) text field that can take it.</summary>
+    private void FocusNext(int dir)
+    {
+        var fields = UiSystem.AllElements().OfType<TextInput>().Where(t => t == this || t.IsInteractableInHierarchy).ToList();
+        int i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0) return;
+        var next = fields[(i + dir + fields.Count) % fields.Count];
+        next.Focus();
+        next.SelectAll();
     }
 
     // ---- drawing ----

@@ -23,15 +23,15 @@ public class UIElement : SceneObject
     public UIElement(string name) : base(name) { }
 
     /// <summary>Top-left corner of the anchor box, as a fraction of the parent (0..1, y down).</summary>
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; UiSystem.MarkLayoutDirty(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; UiSystem.MarkLayoutDirty(); } }
     /// <summary>Bottom-right corner of the anchor box, as a fraction of the parent.</summary>
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; UiSystem.MarkLayoutDirty(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; UiSystem.MarkLayoutDirty(); } }
     /// <summary>The point of this rectangle that the anchored position places (0..1 from its top-left).</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; UiSystem.MarkLayoutDirty(); } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; UiSystem.MarkLayoutDirty(); } }
     /// <summary>Offset of the pivot from the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; UiSystem.MarkLayoutDirty(); } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; UiSystem.MarkLayoutDirty(); } }
     /// <summary>Size added to the anchor box; equals the size when both anchors coincide.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; UiSystem.MarkLayoutDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; UiSystem.MarkLayoutDirty(); } }
 
     /// <summary>Rotation about the pivot in degrees, clockwise on screen.</summary>
     public float RotationDegrees
@@ -313,7 +313,10 @@ public class UIElement : SceneObject
     protected internal virtual bool AcceptsDrag(Vector2 initialDelta) => true;
 
     /// <summary>Drags start at once instead of after the drag threshold (sliders).</summary>
-    protected internal virtual bool StartsDragImmediately => false;
+    protected internal virtual bool StartsDragImmediately => DragWithoutThreshold;
+
+    /// <summary>Drag events from the first movement (painting surfaces); an enclosing list then never scrolls from here.</summary>
+    public bool DragWithoutThreshold { get; set; }
 
     private bool HasComponent<T>(bool includeDisabledWheel = false) where T : class
     {
