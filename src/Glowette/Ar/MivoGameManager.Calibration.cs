@@ -87,11 +87,17 @@ public partial class MivoGameManager
         ApplyPoseToRoot(face.transformationM);
     }
 
-    private void OnPaintBeginMessage(PaintBeginMessage m)
+    private void OnPaintBeginMessage(PaintBeginMessage m) => PaintBegin(m.PointerData?.Position ?? PointerPosition());
+
+    private void OnPaintUpdateMessage(PaintUpdateMessage m) => PaintUpdate(m.PointerData?.Position ?? PointerPosition());
+
+    private void OnPaintEndMessage(PaintEndMessage m) => PaintEnd(m.PointerData?.Position ?? PointerPosition());
+
+    /// <summary>A touch began on the painting surface (design pixels): pick a face point or start a stroke.</summary>
+    public void PaintBegin(Vector2 pointer)
     {
         paintCameraEnabled = true;
         selectedImagePointIndex = -1;
-        var pointer = m.PointerData?.Position ?? PointerPosition();
         if (gameState == GameState.CalibrationMode && manualCalibrationModeON)
         {
             ManualControl_GetPointUnderFinger(out selectedImagePointIndex, out selectedImagePointStartPos, PickDistance, ToScreen(pointer), wasFaceFound);
@@ -104,17 +110,17 @@ public partial class MivoGameManager
         }
     }
 
-    private void OnPaintUpdateMessage(PaintUpdateMessage m)
+    /// <summary>The touch moved (design pixels): a held face point follows it.</summary>
+    public void PaintUpdate(Vector2 pointer)
     {
         if (gameState != GameState.CalibrationMode || selectedImagePointIndex < 0) return;
-        var pointer = m.PointerData?.Position ?? PointerPosition();
         ManualControl_MovePointUnderFinger(selectedImagePointIndex, selectedImagePointStartPos, ToScreen(pointer), FaceFeaturePointZDepth);
     }
 
-    private void OnPaintEndMessage(PaintEndMessage m)
+    /// <summary>The touch ended (design pixels).</summary>
+    public void PaintEnd(Vector2 pointer)
     {
         paintCameraEnabled = false;
-        var pointer = m.PointerData?.Position ?? PointerPosition();
         if (gameState == GameState.CalibrationMode && selectedImagePointIndex >= 0)
         {
             selectedImagePointIndex = -1;
