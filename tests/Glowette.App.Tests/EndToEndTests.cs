@@ -18,7 +18,7 @@ public class EndToEndTests
         ("TutorialButton", ""),   // two tutorial pages answer; only the way back home is checked
     };
 
-    /// <summary>Whether the main scene builds the page (by the builder's return type or declaring class).</summary>
+    /// <summary>Whether the main scene builds the page (by the builder's return type or class).</summary>
     private static bool PageExists(string name) =>
         name.Length > 0 && MainScene.PageBuilders.Any(b => b.Method.ReturnType.Name == name || b.Method.DeclaringType?.Name == name);
 

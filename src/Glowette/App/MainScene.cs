@@ -14,7 +14,8 @@ public static class MainScene
 {
     /// <summary>
     /// Builders of the pages, in scene order (the order in which the pages are initialised and
-    /// register their listeners). Each adds its page's root under the given parent and returns the page.
+    /// register their listeners). Each adds its page's root under the given parent and returns the
+    /// page; a new page adds its builder here.
     /// </summary>
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
@@ -43,6 +44,7 @@ public static class MainScene
     /// <summary>Builds the main scene under the UI root and starts the application controller.</summary>
     public static ApplicationController Build(bool withCatalogues = true)
     {
+        ScriptRunner.TopScreenProvider = TopScreenName;
         if (withCatalogues) CatalogueContainer.LoadFromAssets();
         Analytics.EnsureCreated();
         var transitions = ScreenTransitionContainer.Instance;
