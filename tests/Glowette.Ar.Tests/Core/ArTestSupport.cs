@@ -5,10 +5,12 @@ namespace Glowette.Ar.Tests.Core;
 /// <summary>Where the repository, the test photos and the generated makeup textures are.</summary>
 public static class ArTestSupport
 {
-    public static string? RepoRoot()
+    /// <summary>The folder holding Glowette.slnx, above the test assembly, the working folder or this source file.</summary>
+    public static string? RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx"))) return d.FullName;
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(source) ?? "" })
+            for (var d = string.IsNullOrEmpty(start) ? null : new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx"))) return d.FullName;
         return null;
     }
 
