@@ -139,4 +139,24 @@ public class UiLayoutTests : EngineTestBase
         Assert.Contains(live, UiSystem.AllElements());
         Assert.Contains(template, UiSystem.AllElements());
     }
+
+    [Fact]
+    public void ASafeAreaKeepsItsElementClearOfTheSystemBarsAndReportsChanges()
+    {
+        var full = SafeArea.ScreenSafeRect;
+        try
+        {
+            var panel = Ui.Element(UiSystem.Root, "Safe");
+            var safe = panel.AddComponent<SafeArea>();
+            var reports = new List<(Vector2, Vector2)>();
+            safe.Changed += (min, max) => reports.Add((min, max));
+            Assert.Equal(new Rect(0, 0, 1080, 1920), panel.ScreenRect);
+            SafeArea.ScreenSafeRect = new Rect(0, 96, 1080, 1920 - 96 - 192);
+            Assert.Equal(new Rect(0, 96, 1080, 1632), panel.ScreenRect);
+            Assert.Equal((new Vector2(0, 0.05f), new Vector2(1, 0.9f)), reports.Single());
+            SafeArea.ScreenSafeRect = new Rect(0, 96, 1080, 1632);        // unchanged: no report
+            Assert.Single(reports);
+        }
+        finally { SafeArea.ScreenSafeRect = full; }
+    }
 }

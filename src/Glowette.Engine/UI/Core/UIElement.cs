@@ -28,8 +28,8 @@ public class UIElement : SceneObject
     public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; UiSystem.MarkLayoutDirty(); } }
     /// <summary>The point of this rectangle that the anchored position places (0..1 from its top-left).</summary>
     public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; UiSystem.MarkLayoutDirty(); } }
-    /// <summary>Offset of the pivot from the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; UiSystem.MarkLayoutDirty(); } }
+    /// <summary>Offset of the pivot from the anchor reference point (moving an element never needs a layout pass).</summary>
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
     /// <summary>Size added to the anchor box; equals the size when both anchors coincide.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; UiSystem.MarkLayoutDirty(); } }
 

@@ -285,6 +285,46 @@ public static class UiRenderer
         RoundedRect(sub, new Rect(-width * 0.5f, -width * 0.5f, len + width, width), width * 0.5f, color);
     }
 
+    /// <summary>Connected line segments with round joints and caps (icons).</summary>
+    public static void Polyline(in DrawContext ctx, ReadOnlySpan<Vector2> points, float width, Color color, bool closed = false)
+    {
+        if (points.Length == 0) return;
+        if (points.Length == 1) { Circle(ctx, points[0], width * 0.5f, color); return; }
+        for (int i = 0; i + 1 < points.Length; i++) Line(ctx, points[i], points[i + 1], width, color);
+        if (closed && points.Length > 2) Line(ctx, points[^1], points[0], width, color);
+    }
+
+    /// <summary>An arc of a circle drawn as a stroke (degrees clockwise from the right, y down).</summary>
+    public static void Arc(in DrawContext ctx, Vector2 centre, float radius, float width, float startDegrees, float sweepDegrees, Color color)
+    {
+        int steps = Math.Clamp((int)(MathF.Abs(sweepDegrees) / 6f), 2, 90);
+        Span<Vector2> pts = stackalloc Vector2[steps + 1];
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (startDegrees + sweepDegrees * i / steps) * MathF.PI / 180f;
+            pts[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        Polyline(ctx, pts, width, color);
+    }
+
+    /// <summary>A filled convex polygon (points in order), with hard edges.</summary>
+    public static void ConvexPolygon(in DrawContext ctx, ReadOnlySpan<Vector2> points, Color color)
+    {
+        if (points.Length < 3) return;
+        var c = ctx.Fade(color);
+        Rlgl.CheckRenderBatchLimit(points.Length * 3);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            Vertex(ctx, points[0], Vector2.Zero, c);
+            Vertex(ctx, points[i + 1], Vector2.Zero, c);
+            Vertex(ctx, points[i], Vector2.Zero, c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     // ---- internals ----
 
     private static float ScaleFor(in DrawContext ctx) => MathF.Max(0.25f, ctx.PixelScale);
