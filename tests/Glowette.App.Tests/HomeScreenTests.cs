@@ -26,6 +26,7 @@ public class GlobalsTests : ShellTest
         Assert.Equal(0, PreferenceStore.GetInt(Globals.LastSelectedDollKey, -1));
 
         Globals.Instance.LastSelectedDoll = DollTypes.Kelbi;
+        Globals.Instance.LastSelectedDoll = DollTypes.UNKOWN; // not a doll: refused
         Assert.Equal(DollTypes.Kelbi, ReadFresh());
     }
 
