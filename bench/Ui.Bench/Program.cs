@@ -94,6 +94,51 @@ if (Environment.GetEnvironmentVariable("UI_BENCH_PRIMITIVES") == "1")
     Time("label (7 chars)", () => label.DrawForBench(lctx));
 }
 
+// Input and layout with a long list: 300 tiles in rows of three inside a scroll view.
+{
+    UiSystem.Reset();
+    Scene.Clear();
+    Glowette.Engine.Host.EngineHost.InitHeadless();
+    var list = Ui.VerticalList(UiSystem.Root, "Library", 24, new Thickness(48));
+    for (int r = 0; r < 100; r++)
+    {
+        var row = Ui.Row(list.Content, $"Row{r}", 24, Alignment.Left).WithSize(0, 320);
+        for (int c = 0; c < 3; c++)
+        {
+            var tile = Ui.Tile(row, $"Tile{r * 3 + c}");
+            tile.Clicked += () => { };
+            Ui.Label(tile, "Caption", "Look", TextStyle.Caption).DockBottom(8, 44, 8, 8);
+        }
+    }
+    UiSystem.UpdateLayout();
+    var input = new List<double>();
+    var layout = new List<double>();
+    var visible = new List<double>();
+    var frame = new Glowette.Engine.Input.InputFrame();
+    for (int i = 0; i < 400; i++)
+    {
+        // A drag down the list, then coasting.
+        frame.PointerHeld = i % 100 < 40;
+        frame.PointerPosition = new Vector2(540, 1500 - (i % 100) * 20);
+        var sw = Stopwatch.StartNew();
+        Glowette.Engine.Input.Input.BeginFrame(frame);
+        Glowette.Engine.Time.Advance(1f / 60f);
+        UiSystem.ProcessInput();
+        double t1 = sw.Elapsed.TotalMilliseconds;
+        UiSystem.MarkLayoutDirty();
+        UiSystem.UpdateLayout();
+        double t2 = sw.Elapsed.TotalMilliseconds;
+        int inView = 0;
+        foreach (var tile in list.Content.Descendants().OfType<Glowette.Engine.UI.Image>()) if (tile.IsVisibleInViewport) inView++;
+        double t3 = sw.Elapsed.TotalMilliseconds;
+        if (i >= 100) { input.Add(t1); layout.Add(t2 - t1); visible.Add(t3 - t2); }
+    }
+    Console.WriteLine($"library list: {UiSystem.AllElements().Count()} elements");
+    Console.WriteLine($"  ProcessInput (hit test, drag, inertia)  median {Median(input):0.000} ms");
+    Console.WriteLine($"  full layout pass                         median {Median(layout):0.000} ms");
+    Console.WriteLine($"  in-view check of all 300 tiles           median {Median(visible):0.000} ms");
+}
+
 Raylib.UnloadRenderTexture(target);
 UiRenderer.DropGpuCaches();
 GpuReleaseQueue.DropAll();

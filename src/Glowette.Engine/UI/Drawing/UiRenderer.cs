@@ -222,7 +222,7 @@ public static class UiRenderer
         // Outline points of the rounded rectangle, clockwise from the top-left corner's start.
         Span<Vector2> pts = stackalloc Vector2[(seg + 1) * 4];
         Span<Vector2> nrm = stackalloc Vector2[(seg + 1) * 4];
-        var centres = new[]
+        Span<Vector2> centres = stackalloc Vector2[]
         {
             new Vector2(dest.X + radius, dest.Y + radius), new Vector2(dest.Right - radius, dest.Y + radius),
             new Vector2(dest.Right - radius, dest.Bottom - radius), new Vector2(dest.X + radius, dest.Bottom - radius),
@@ -340,10 +340,10 @@ public static class UiRenderer
         var outer = outset > 0 ? shape.Inflate(outset) : shape;
         float cw = MathF.Min(corner, outer.Width * 0.5f), ch = MathF.Min(corner, outer.Height * 0.5f);
         float uw = cw * s / texSize, vh = ch * s / texSize;
-        float[] xs = { outer.X, outer.X + cw, outer.Right - cw, outer.Right };
-        float[] ys = { outer.Y, outer.Y + ch, outer.Bottom - ch, outer.Bottom };
-        float[] us = { 0, uw, 1 - uw, 1 };
-        float[] vs = { 0, vh, 1 - vh, 1 };
+        Span<float> xs = stackalloc float[] { outer.X, outer.X + cw, outer.Right - cw, outer.Right };
+        Span<float> ys = stackalloc float[] { outer.Y, outer.Y + ch, outer.Bottom - ch, outer.Bottom };
+        Span<float> us = stackalloc float[] { 0, uw, 1 - uw, 1 };
+        Span<float> vs = stackalloc float[] { 0, vh, 1 - vh, 1 };
         uint id = tex.Gpu.Id;
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.SetTexture(id);
