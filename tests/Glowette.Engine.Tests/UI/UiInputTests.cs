@@ -153,4 +153,27 @@ public class UiInputTests : EngineTestBase
         UiDriver.Frame(new Vector2(500, 500));
         Assert.Equal(new[] { "enter", "exit" }, log);
     }
+
+    [Fact]
+    public void APaintingSurfaceInAListGetsEveryMoveAndSeesThePointerLeaveAndComeBack()
+    {
+        var list = Ui.VerticalList(UiSystem.Root, "List").Place(0, 0, 1080, 1920);
+        var canvas = list.Content.Add(new Image("Canvas") { DragWithoutThreshold = true }).WithSize(0, 800);
+        list.Content.Add(new Image("Filler")).WithSize(0, 2000);
+        var log = new List<string>();
+        canvas.PointerDown += _ => log.Add("down");
+        canvas.Dragged += e => log.Add("drag");
+        canvas.PointerExit += _ => log.Add("exit");
+        canvas.PointerEnter += _ => log.Add("enter");
+        canvas.PointerUp += _ => log.Add("up");
+        UiDriver.Frame(new Vector2(500, 400));
+        log.Clear();
+        UiDriver.Frame(new Vector2(500, 400), held: true);
+        UiDriver.Frame(new Vector2(504, 400), held: true);      // far below the drag threshold: still a stroke
+        UiDriver.Frame(new Vector2(504, 900), held: true);      // out of the surface
+        UiDriver.Frame(new Vector2(504, 500), held: true);      // back in
+        UiDriver.Frame(new Vector2(504, 500));
+        Assert.Equal(new[] { "down", "drag", "exit", "drag", "enter", "drag", "up" }, log);
+        Assert.Equal(0, list.ContentPosition.Y);                // the list never scrolled
+    }
 }

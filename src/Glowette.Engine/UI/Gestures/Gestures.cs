@@ -74,7 +74,8 @@ public abstract class GestureBase : Component
         }
         if (!_tracking)
         {
-            bool start = InputState.PointerPressed && (!RequiresStartOnElement || UiSystem.PressStartedOn(Element));
+            bool start = InputState.PointerPressed && Element.IsInteractableInHierarchy &&
+                         (!RequiresStartOnElement || UiSystem.PressStartedOn(Element));
             if (!start) { _lastCount = _fingers.Count; return; }
             _tracking = true;
             _lastCount = 0;
