@@ -55,7 +55,7 @@ void main() {
     float aS = sd.a * sc.a;
     if (aS > 0.002) {
         vec3 shade = clamp(sc.rgb * sd.rgb * 2.0, 0.0, 1.0);
-        vec3 s = tint(base, shade, 0.32);
+        vec3 s = tint(base, shade, lum(shade) > L ? 0.22 : 0.32);
         s += max(sd.rgb - 0.5, 0.0) * 0.5 * smoothstep(0.2, 0.8, L + 0.3); // shimmer catches the light
         c = mix(c, s, aS * 0.82);
         keep *= 1.0 - aS * 0.82;
@@ -74,7 +74,8 @@ void main() {
     float aL = texture(_LipsBaseTex, fragTexCoord).a * _LipsBaseColor.a * ls.a;
     if (aL > 0.002) {
         vec3 lc = _LipsBaseColor.rgb * mix(1.0, 0.62, ls.b);
-        vec3 l = tint(base, lc, 0.55);
+        // a pale shade cannot lighten the lips as much as a deep one darkens them
+        vec3 l = tint(base, lc, lum(lc) > L ? 0.33 : 0.55);
         float light = smoothstep(0.35, 0.8, L);
         l += vec3(0.38) * ls.r * light * light;                  // gloss
         l += vec3(0.25) * ls.g * smoothstep(0.3, 0.7, L);        // shimmer
