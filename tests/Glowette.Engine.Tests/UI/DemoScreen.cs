@@ -7,7 +7,7 @@ namespace Glowette.Engine.Tests.UI;
 /// <summary>A screen with every kind of element in the house style (render checks and the draw benchmark).</summary>
 public static class DemoScreen
 {
-    public static UIElement Build(UIElement root)
+    public static UIElement Build(UIElement root, Glowette.Engine.Graphics.Texture2D? photo = null)
     {
         var page = Ui.Element(root, "DemoScreen");
         Ui.Background(page);
@@ -47,10 +47,24 @@ public static class DemoScreen
             art.CornerRadius = 20;
             art.SetGradient(Palette.Shade(c, 0.45f), c);
             art.RaycastTarget = false;
+            if (photo != null && i % 3 == 0)
+            {
+                art.Texture = photo;
+                art.Color = Color.White;
+                art.GradientTo = null;
+                art.ScaleMode = ImageScaleMode.Fill;
+                AddCaption(tile, i);
+                continue;
+            }
             var star = art.Add(new Image("Dot")).Centered(72, 72);
             star.Circle = true;
             star.Color = Palette.WithAlpha(Color.White, 0.85f);
             star.RaycastTarget = false;
+            AddCaption(tile, i);
+        }
+
+        static void AddCaption(UIElement tile, int i)
+        {
             var cap = Ui.Label(tile, "Caption", $"Look {i + 1}", TextStyle.Caption).DockBottom(12, 56, 16, 16);
             cap.Color = Palette.Ink;
         }

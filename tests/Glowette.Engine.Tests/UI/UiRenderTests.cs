@@ -16,7 +16,8 @@ public class UiRenderTests(ITestOutputHelper output) : EngineTestBase
     public void DemoScreenRendersShapesTextAndClippedScrollContent()
     {
         if (!HasDisplay) { output.WriteLine("skipped: no display (run under xvfb-run)"); return; }
-        DemoScreen.Build(UiSystem.Root);
+        using var photo = TestPhoto();
+        DemoScreen.Build(UiSystem.Root, photo);
         string png = Path.Combine(Path.GetTempPath(), "glowette-ui-demo.png");
         var pixels = OffscreenRender.RenderToPng(png, () => UiSystem.Draw());
         output.WriteLine($"wrote {png}");
@@ -36,6 +37,14 @@ public class UiRenderTests(ITestOutputHelper output) : EngineTestBase
         var below = At(new Vector2(list.X + 160, list.Bottom + 6));
         var tileColour = At(new Vector2(list.X + 160, list.Y + 60));
         Assert.NotEqual(below, tileColour);
+    }
+
+    /// <summary>A face photo from the shared test data, or none when it is not there.</summary>
+    private static Texture2D? TestPhoto()
+    {
+        var dir = Glowette.Engine.Tests.Vision.VisionTestData.FacesDir;
+        string? path = dir == null ? null : Path.Combine(dir, "obama-240p.jpg");
+        return path != null && File.Exists(path) ? Texture2D.Load(path) : null;
     }
 }
 
@@ -73,6 +82,15 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
         RenderTexture2D rt = default;
         var raw = Ui.RawImage(cover, "Composite").Place(620, 60, 240, 240);
 
+        // A rounded picture (triangles) followed by text (quads): each keeps its own texture.
+        var swatchTex = new Texture2D(8, 8);
+        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) swatchTex.SetPixel(x, y, 0, 200, 0, 255);
+        swatchTex.Apply();
+        var swatch = cover.Add(new Glowette.Engine.UI.Image("Swatch")).Place(80, 420, 120, 120);
+        swatch.Texture = swatchTex;
+        swatch.CornerRadius = 30;
+        var swatchLabel = Ui.Label(cover, "SwatchLabel", "Mint", TextStyle.Heading).Place(80, 420, 120, 120);
+
         // A dialog over a scrim.
         Ui.Scrim(root);
         var dialog = Ui.Panel(root, "Dialog").DockBottom(120, 300, 120, 120);
@@ -102,6 +120,8 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
         var bottom = pixels.GetPixel((int)r.Center.X, (int)r.Bottom - 30);
         Assert.True(top.r > 150 && top.b < 100, $"top {top}");
         Assert.True(bottom.b > 150 && bottom.r < 100, $"bottom {bottom}");
+        var green = pixels.GetPixel((int)swatch.ScreenRect.X + 20, (int)swatch.ScreenRect.Center.Y);
+        Assert.True(green.g > 100 && green.r < 100, $"swatch {green}");
     }
 }
 

@@ -243,8 +243,8 @@ public static class UiRenderer
         var centre = dest.Center;
         int n2 = k;
         Rlgl.CheckRenderBatchLimit(n2 * 9 + 8);
+        Rlgl.Begin(DrawMode.Triangles); // a change of mode resets the texture: set it after
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
         var cuv = UvOf(centre);
         var cTransparent = new Color(c.R, c.G, c.B, (byte)0);
         for (int i = 0; i < n2; i++)
@@ -313,8 +313,8 @@ public static class UiRenderer
         if (points.Length < 3) return;
         var c = ctx.Fade(color);
         Rlgl.CheckRenderBatchLimit(points.Length * 3);
+        Rlgl.Begin(DrawMode.Triangles); // a change of mode resets the texture: set it after
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 1; i + 1 < points.Length; i++)
         {
             Vertex(ctx, points[0], Vector2.Zero, c);
@@ -346,8 +346,8 @@ public static class UiRenderer
         Span<float> vs = stackalloc float[] { 0, vh, 1 - vh, 1 };
         uint id = tex.Gpu.Id;
         Rlgl.CheckRenderBatchLimit(36);
+        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int j = 0; j < 3; j++)
         {
             if (ys[j + 1] - ys[j] <= 0.001f) continue;
@@ -364,8 +364,8 @@ public static class UiRenderer
     private static void Quad(in DrawContext ctx, uint texId, Rect r, Rect uv, Color from, Color to, GradientDirection dir, Rect gradientRect)
     {
         Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Quads);
         QuadVerts(ctx, r.X, r.Y, r.Right, r.Bottom, uv.X, uv.Y, uv.Right, uv.Bottom, from, to, dir, gradientRect);
         Rlgl.End();
         Rlgl.SetTexture(0);

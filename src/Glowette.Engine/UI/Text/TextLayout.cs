@@ -222,8 +222,8 @@ public sealed class TextLayout
                 {
                     if (current != null) Rlgl.End();
                     current = tex;
+                    Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
                     Rlgl.SetTexture(tex.Gpu.Id);
-                    Rlgl.Begin(DrawMode.Quads);
                 }
                 Rlgl.CheckRenderBatchLimit(4); // a full batch is drawn and continues on the same texture
                 float iw = 1f / tex.Width, ih = 1f / tex.Height;
