@@ -56,6 +56,11 @@ public class ScrollView : Image
     public Vector2 Velocity => _velocity;
     public bool IsDragging => _dragging;
 
+    /// <summary>A thin bar along the edge shows the position while the list moves, then fades.</summary>
+    public bool ShowScrollbar { get; set; } = true;
+    public Color ScrollbarColor { get; set; } = Palette.WithAlpha(Palette.Ink, 0.28f);
+    private float _barVisible;
+
     /// <summary>Raised with the normalised position whenever the content moved.</summary>
     public event Action<Vector2>? ValueChanged;
 
@@ -273,6 +278,8 @@ public class ScrollView : Image
             }
             if (pos != ContentPosition) ContentPosition = pos;
         }
+        bool moving = _dragging || pos != _prevPos;
+        _barVisible = moving ? 1.2f : MathF.Max(0, _barVisible - dt);
         _prevPos = pos;
         var n = NormalizedPosition;
         if (n != _lastNotified)
@@ -280,6 +287,29 @@ public class ScrollView : Image
             bool first = float.IsNaN(_lastNotified.X);
             _lastNotified = n;
             if (!first) ValueChanged?.Invoke(n);
+        }
+    }
+
+    protected internal override void OnDrawAfterChildren(DrawContext ctx)
+    {
+        if (!ShowScrollbar || _barVisible <= 0) return;
+        float alpha = Math.Clamp(_barVisible / 0.4f, 0, 1);
+        var view = ctx.Size;
+        var content = Content.SizeNoLayout();
+        var pos = ContentPosition;
+        var c = Palette.WithAlpha(ScrollbarColor, ScrollbarColor.A / 255f * alpha);
+        const float thick = 8, inset = 6;
+        if (Vertical && content.Y > view.Y + 1)
+        {
+            float len = MathF.Max(48, view.Y * view.Y / content.Y);
+            float t = Math.Clamp(-pos.Y / (content.Y - view.Y), 0, 1);
+            UiRenderer.RoundedRect(ctx, new Rect(view.X - thick - inset, inset + (view.Y - 2 * inset - len) * t, thick, len), thick / 2, c);
+        }
+        if (Horizontal && content.X > view.X + 1)
+        {
+            float len = MathF.Max(48, view.X * view.X / content.X);
+            float t = Math.Clamp(-pos.X / (content.X - view.X), 0, 1);
+            UiRenderer.RoundedRect(ctx, new Rect(inset + (view.X - 2 * inset - len) * t, view.Y - thick - inset, len, thick), thick / 2, c);
         }
     }
 

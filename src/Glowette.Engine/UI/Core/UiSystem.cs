@@ -215,9 +215,29 @@ public static class UiSystem
             _pointer.Wheel = 0;
         }
 
+        UpdateCursor(hit);
+
         float dt = Time.UnscaledDeltaTime;
         foreach (var t in _tickers.ToArray())
             if (!t.IsDestroyed && t.ActiveInHierarchy) Guard(t, "OnUiTick", () => t.OnUiTick(dt));
+    }
+
+    private static MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>A hand over things that react to a click, a text beam over text fields.</summary>
+    private static void UpdateCursor(UIElement? hit)
+    {
+        var want = MouseCursor.Default;
+        var target = _dragging ? _dragTarget : FindPressTarget(hit);
+        if (target is TextInput) want = MouseCursor.IBeam;
+        else if (target != null && !_dragging) want = MouseCursor.PointingHand;
+        if (want == _cursor) return;
+        _cursor = want;
+        try
+        {
+            if (Raylib.IsWindowReady()) Raylib.SetMouseCursor(want);
+        }
+        catch (Exception e) { Report("UiSystem", "cursor", e); }
     }
 
     private static void BeginPress(UIElement? hit, Vector2 pos)
@@ -432,6 +452,7 @@ public static class UiSystem
         _pressTarget = _pressHit = _dragTarget = null;
         _dragging = false;
         _focused = null;
+        _cursor = MouseCursor.Default;
         _reported.Clear();
         _layoutVersion++;
     }
