@@ -37,6 +37,10 @@ public class UiRenderTests(ITestOutputHelper output) : EngineTestBase
         var below = At(new Vector2(list.X + 160, list.Bottom + 6));
         var tileColour = At(new Vector2(list.X + 160, list.Y + 60));
         Assert.NotEqual(below, tileColour);
+        // Translucent shadows and fades over the opaque page keep the screen opaque.
+        byte minAlpha = 255;
+        for (int i = 3; i < pixels.Pixels.Length; i += 4) minAlpha = Math.Min(minAlpha, pixels.Pixels[i]);
+        Assert.Equal((byte)255, minAlpha);
     }
 
     /// <summary>A face photo from the shared test data, or none when it is not there.</summary>

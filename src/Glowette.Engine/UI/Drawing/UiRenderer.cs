@@ -45,6 +45,7 @@ public static class UiRenderer
     public static int ElementsDrawn { get; private set; }
 
     private static IntPtr _window;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     internal static unsafe void BeginFrame()
     {
@@ -57,6 +58,9 @@ public static class UiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Colour blends as usual, but alpha composes "over": an opaque target stays opaque under translucent shapes.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _clips.Clear();
         _clip = new Rect(0, 0, UiSystem.ScreenSize.X, UiSystem.ScreenSize.Y);
         _drawn = 0;
@@ -75,6 +79,7 @@ public static class UiRenderer
         if (_clips.Count > 0) Raylib.EndScissorMode();
         _clips.Clear();
         Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         ElementsDrawn = _drawn;
     }
