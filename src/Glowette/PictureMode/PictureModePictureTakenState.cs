@@ -45,6 +45,12 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
 
     private void OnUpdateFacePoints(UpdateFacePointsMessage message) { }
 
+    private static void OpenDesignStudio(bool needsSaving)
+    {
+        Log.Info("PictureModePictureTakenState -> ShowDesignStudioScreenMessage NeedsSaving = " + needsSaving);
+        Message.BroadCast(new ShowDesignStudioScreenMessage(needsSaving));
+    }
+
     private void AttachListeners()
     {
         if (_attached) return;
@@ -130,7 +136,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
                 {
                     DetachListeners();
                     PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, null);
-                    Message.BroadCast(new CleanMemoryMessage(() => Message.BroadCast(new ShowDesignStudioScreenMessage(true))));
+                    Message.BroadCast(new CleanMemoryMessage(() => OpenDesignStudio(true)));
                 }));
             });
         }));
@@ -155,12 +161,12 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
                         DownloadToGallery(() =>
                         {
                             Controller.NeedsSaving = false;
-                            Message.BroadCast(new ShowDesignStudioScreenMessage(true));
+                            OpenDesignStudio(true);
                         }, ComeBack);
                     }
                     else
                     {
-                        Message.BroadCast(new ShowDesignStudioScreenMessage(false));
+                        OpenDesignStudio(false);
                     }
                 });
             }));
@@ -197,7 +203,12 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     {
         // The buttons wait while the picture is saved, so one tap saves one picture.
         DetachListeners();
-        DownloadToGallery(() => { if (IsCurrent) AttachListeners(); }, () => { if (IsCurrent) AttachListeners(); });
+        DownloadToGallery(() =>
+        {
+            // Saved: editing afterwards does not put a second copy into the album.
+            Controller.NeedsSaving = false;
+            if (IsCurrent) AttachListeners();
+        }, () => { if (IsCurrent) AttachListeners(); });
     }
 
     /// <summary>
@@ -215,16 +226,17 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
             Message.BroadCast(new AlertMessage(PictureModeTexts.NoGalleryPermission, "Ok", "", failed, null, false));
             return;
         }
-        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () =>
+        // The picture is read before the saving dialog comes up, so the dialog is not in it.
+        PictureModeCapture.CaptureScreen(Controller, Screen.SaveModeCanvas, capture =>
         {
-            PictureModeCapture.CaptureScreen(Controller, Screen.SaveModeCanvas, capture =>
+            var project = ProjectManager.Project;
+            byte[]? bytes;
+            try { bytes = capture.EncodeToJpg(JpegQuality); }
+            catch (Exception e) { Log.Error("PictureModePictureTakenState -> cannot encode the picture: " + e.Message); bytes = null; }
+            if (project != null) { capture.Name = "Composite"; project.CompositeTexture = capture; }
+            else capture.Dispose();
+            Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () =>
             {
-                var project = ProjectManager.Project;
-                byte[]? bytes;
-                try { bytes = capture.EncodeToJpg(JpegQuality); }
-                catch (Exception e) { Log.Error("PictureModePictureTakenState -> cannot encode the picture: " + e.Message); bytes = null; }
-                if (project != null) { capture.Name = "Composite"; project.CompositeTexture = capture; }
-                else capture.Dispose();
                 if (bytes == null)
                 {
                     Message.BroadCast(new CleanMemoryMessage());
@@ -245,7 +257,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
                     LastSavedPath = path;
                     Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, completion));
                 });
-            });
-        }));
+            }));
+        });
     }
 }

@@ -55,6 +55,8 @@ public sealed class PictureModeScreenController : ScreenController
     public Button NoPermissionButton = null!;
     public Button NoPermissionOpenSystemSettingsButton = null!;
     public bool StartActive;
+    /// <summary>Says whose look is being tried on.</summary>
+    public Label PictureDollLabel = null!;
     private PictureModeController _stateController = null!;
     private readonly List<WelcomScreenGirlSelect> _illustrations = new();
     private Texture2D? _flashOn, _flashOff;
@@ -69,6 +71,9 @@ public sealed class PictureModeScreenController : ScreenController
         Message.AddListener<ShowCameraScreenMessage>(OnShowCameraScreenMessage);
         Message.AddListener<ResetPictureModeState>(OnResetPictureModeState);
         PhotoCameraController.CameraFailed += OnCameraFailed;
+        // The AR view behind the page: made here when the scene has none yet (tests bring their own).
+        if (!EngineHost.IsHeadless && MivoGameManager.Instance == null)
+            Scene.FindOrCreate<MivoGameManager>(MivoGameManager.ObjectName);
     }
 
     protected override void OnDestroy()
@@ -147,6 +152,8 @@ public sealed class PictureModeScreenController : ScreenController
         var state = root.AddComponent<PictureModeController>();
         var page = root.AddComponent<PictureModeScreenController>();
         state.ScreenController = page;
+        var view = root.Add(W.Stretch(new RawImage("ArView") { RaycastTarget = false }));
+        view.AddComponent<ArViewImage>();
         page.BuildPictureCanvas(root);
         page.BuildFeedback(root);
         page.BuildSaveMode(root);
@@ -194,6 +201,12 @@ public sealed class PictureModeScreenController : ScreenController
         W.Caption(canvas, "PictureBackLabel", "Dolls", 48 + 68, 196, Palette.White);
 
         PictureModeCloseButton = W.Round(canvas, nameof(PictureModeCloseButton), "close", 1080 - 48 - 120, 56, glass: true);
+        var chip = canvas.Add(W.Place(new Image("PictureDollChip") { RaycastTarget = false }, 540 - 240, 76, 480, 80));
+        chip.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
+        chip.CornerRadius = 40;
+        PictureDollLabel = W.Text(chip, nameof(PictureDollLabel), "", TextStyle.Caption, 24, 0, 432, 80, Alignment.Center, Palette.White);
+        PictureDollLabel.Face = FontFace.QuicksandBold;
+        PictureDollLabel.FontSize = 32;
 
         // Camera tools down the right edge.
         float x = 1080 - 48 - 120, y = ToolsTop;
@@ -257,6 +270,11 @@ public sealed class PictureModeScreenController : ScreenController
         SaveModeCanvas = Panel(canvas);
         var shade = canvas.Add(W.Place(new Image("BottomShade") { RaycastTarget = false }, 0, 1240, 1080, 680));
         shade.SetGradient(Palette.WithAlpha(Palette.Ink, 0f), Palette.WithAlpha(Palette.Ink, 0.40f));
+        var topShade = canvas.Add(W.Place(new Image("TopShade") { RaycastTarget = false }, 0, 0, 1080, 300));
+        topShade.SetGradient(Palette.WithAlpha(Palette.Ink, 0.38f), Palette.WithAlpha(Palette.Ink, 0f));
+        var title = W.Text(canvas, "SaveModeTitle", "Looking gorgeous!", TextStyle.Script, 48, 64, 984, 110, Alignment.Center, Palette.White);
+        title.FontSize = 80;
+        title.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.55f), new Vector2(0, 4), 12);
         var card = W.Card(canvas, "SaveModeCard", 48, 1412, 984, 460);
         // Three round actions with captions, then the two ways into the studio.
         float[] xs = { 492 / 2f - 60 + 24, 492 - 60, 984 - 492 / 2f - 60 - 24 };

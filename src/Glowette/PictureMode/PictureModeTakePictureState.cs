@@ -44,6 +44,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         Screen.ZoomSlider.SetValueWithoutNotify(0f);
         PhotoCameraController.SetZoomRatio(0f);
         var doll = Globals.Instance.LastSelectedDoll;
+        Screen.PictureDollLabel.Text = doll == DollTypes.UNKOWN ? "" : "Trying on " + Utils.GetDollNameByType(doll) + "'s look";
         Message.BroadCast(new ActivateCameraMessage(doll));
         Screen.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
         // Switching needs a second camera to switch to.

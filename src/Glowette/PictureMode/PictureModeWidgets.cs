@@ -121,6 +121,7 @@ internal static class W
     {
         var l = Text(parent, name, text, TextStyle.Caption, centreX - 110, y, 220, 40, Alignment.Center, color);
         l.Face = FontFace.QuicksandBold;
+        if (color.Equals(Palette.White)) l.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.6f), new Vector2(0, 2), 6);
         return l;
     }
 }

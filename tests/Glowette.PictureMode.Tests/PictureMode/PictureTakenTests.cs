@@ -31,9 +31,12 @@ public sealed class PictureTakenTests : IDisposable
         var file = Assert.Single(AlbumFiles());
         Assert.Matches("^[0-9]{14}_glowette\\.jpg$", file);
         Assert.NotNull(Glowette.Engine.Graphics.Texture2D.Load(Path.Combine(GalleryService.AlbumFolder, file)));
-        // The panel's buttons work again afterwards.
-        _h.Script("click SaveModeDownloadToDiskButton");
-        _h.Until(() => AlbumFiles().Length == 2, "the second picture");
+        Assert.False(_h.States.NeedsSaving);
+        // The panel's buttons work again afterwards; editing now does not save a second copy.
+        _h.Script("click SaveModeEditButton");
+        _h.Until(() => _h.DesignStudio.Count == 1, "the design studio");
+        Assert.False(_h.DesignStudio[0]);
+        Assert.Single(AlbumFiles());
     }
 
     [Fact]
