@@ -28,8 +28,11 @@ internal readonly record struct Glyph(float Advance, float OffsetX, float Offset
 /// </summary>
 public sealed class FontAtlas
 {
-    internal readonly Dictionary<int, Glyph> Glyphs = new();
+    internal Dictionary<int, Glyph> Glyphs = new();
     internal Texture2D? Atlas;
+    internal byte[]? FileData;
+    /// <summary>Codepoints asked of this font so far (rasterised, or found missing).</summary>
+    internal readonly HashSet<int> Attempted = new();
     public int PixelSize { get; }
     public FontFace Face { get; }
     /// <summary>The file could not be read; glyphs come from the fallback.</summary>
@@ -42,8 +45,33 @@ public sealed class FontAtlas
         PixelSize = size;
     }
 
+    /// <summary>Rasterises the characters of a text that this font (and its fallback) has not seen yet, in one go.</summary>
+    internal void Ensure(string text)
+    {
+        List<int>? fresh = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = TextLayout.CodepointAt(text, i, out int len);
+            if (len == 2) i++;
+            if (cp < 32 || Attempted.Contains(cp)) continue;
+            (fresh ??= new List<int>()).Add(cp);
+        }
+        if (fresh != null) Add(fresh);
+    }
+
+    private void Add(List<int> codepoints)
+    {
+        Attempted.UnionWith(codepoints);
+        if (FileData != null) Fonts.Rasterise(this, FileData, Attempted.ToArray());
+        if (Fallback == null) return;
+        var missing = new List<int>();
+        foreach (var cp in codepoints) if (!Glyphs.ContainsKey(cp) && !Fallback.Attempted.Contains(cp)) missing.Add(cp);
+        if (missing.Count > 0) Fallback.Add(missing);
+    }
+
     internal bool TryGlyph(int codepoint, out Glyph g, out FontAtlas owner)
     {
+        if (codepoint >= 32 && !Attempted.Contains(codepoint)) Add(new List<int> { codepoint });
         for (var f = this; f != null; f = f.Fallback)
         {
             if (f.Glyphs.TryGetValue(codepoint, out g)) { owner = f; return true; }
@@ -86,28 +114,9 @@ public static class Fonts
         [FontFace.DejaVuSansBold] = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" },
     };
 
-    private static int[]? _primarySet, _fallbackSet;
-
-    /// <summary>Characters rasterised for every face: Latin with the common punctuation.</summary>
-    private static int[] PrimarySet => _primarySet ??= BuildSet(false);
-    /// <summary>The fallback face adds Greek, Cyrillic, arrows and symbols.</summary>
-    private static int[] FallbackSet => _fallbackSet ??= BuildSet(true);
-
-    private static int[] BuildSet(bool wide)
-    {
-        var set = new List<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
-        for (int c = 160; c < 384; c++) set.Add(c);
-        set.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x00D7 });
-        if (wide)
-        {
-            for (int c = 0x370; c < 0x400; c++) set.Add(c);
-            for (int c = 0x400; c < 0x460; c++) set.Add(c);
-            for (int c = 0x2190; c < 0x2200; c++) set.Add(c);
-            set.AddRange(new[] { 0x2605, 0x2606, 0x2661, 0x2665, 0x2713, 0x2714, 0x2715, 0x2716, 0x2728, 0x25CF, 0x25CB, 0x2212, 0x221E, 0x2248, 0x2264, 0x2265 });
-        }
-        return set.Distinct().ToArray();
-    }
+    /// <summary>Characters rasterised up front: ASCII and the common punctuation; others are added when first used.</summary>
+    private static readonly int[] InitialSet = Enumerable.Range(32, 95)
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
 
     /// <summary>Atlas sizes are rounded so animated sizes reuse a few rasterisations.</summary>
     public static int QuantizeSize(float pixelSize)
@@ -140,9 +149,11 @@ public static class Fonts
         var atlas = new FontAtlas(face, size);
         bool isFallback = face == FontFace.DejaVuSans;
         var data = ReadFile(face);
-        if (data == null) atlas.Missing = true;
-        else Rasterise(atlas, data, isFallback ? FallbackSet : PrimarySet);
         if (!isFallback) atlas.Fallback = Get(FontFace.DejaVuSans, size);
+        if (data == null) { atlas.Missing = true; return atlas; }
+        atlas.FileData = data;
+        atlas.Attempted.UnionWith(InitialSet);
+        Rasterise(atlas, data, InitialSet);
         return atlas;
     }
 
@@ -164,7 +175,7 @@ public static class Fonts
         return data;
     }
 
-    private static unsafe void Rasterise(FontAtlas atlas, byte[] data, int[] codepoints)
+    internal static unsafe void Rasterise(FontAtlas atlas, byte[] data, int[] codepoints)
     {
         GlyphInfo* glyphs;
         fixed (byte* d = data)
@@ -199,6 +210,7 @@ public static class Fonts
             int height = 16;
             while (height < y + rowH + pad) height *= 2;
             var tex = new Texture2D(width, height) { Name = $"font-{atlas.Face}-{atlas.PixelSize}" };
+            var glyphMap = new Dictionary<int, Glyph>();
             var px = tex.Pixels;
             for (int i = 0; i < px.Length; i += 4) { px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = 0; }
             for (int i = 0; i < count; i++)
@@ -213,10 +225,13 @@ public static class Fonts
                         for (int gx = 0; gx < w; gx++)
                             px[((placed[i].y + gy) * width + placed[i].x + gx) * 4 + 3] = src[gy * w + gx];
                 }
-                atlas.Glyphs[codepoints[i]] = new Glyph(gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, placed[i].x, placed[i].y);
+                glyphMap[codepoints[i]] = new Glyph(gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, placed[i].x, placed[i].y);
             }
             tex.Apply();
+            // A rebuilt atlas replaces the old one; its GPU copy is released on the main thread.
+            atlas.Atlas?.Dispose();
             atlas.Atlas = tex;
+            atlas.Glyphs = glyphMap;
         }
         finally
         {

@@ -38,6 +38,7 @@ public sealed class TextLayout
     public static TextLayout Build(string text, FontFace face, float fontSize, float maxWidth, bool wrap, float lineSpacing = 1.2f, float pixelScale = 1f)
     {
         var font = Fonts.Get(face, fontSize * pixelScale);
+        if (!string.IsNullOrEmpty(text)) font.Ensure(text);
         float unit = fontSize / font.PixelSize;
         var layout = new TextLayout(text ?? "", font, unit, fontSize, lineSpacing);
         layout.Break(wrap ? maxWidth : float.PositiveInfinity);
