@@ -21,6 +21,7 @@ public static class MainScene
     {
         HomeScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
+        PictureMode.ChooseBackgroundScreenController.Create,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
