@@ -77,6 +77,7 @@ public class SceneObject
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant");
+        bool wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
         if (parent != null)
@@ -85,6 +86,9 @@ public class SceneObject
             else parent._children.Insert(index, this);
         }
         OnParentChanged();
+        // moving under an inactive parent (or out from under one) disables (enables) like SetActive
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) NotifyActiveChanged(isActive);
     }
 
     protected virtual void OnParentChanged() { }

@@ -51,17 +51,29 @@ public static class Resources
         var roots = new List<string>();
         string beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) roots.Add(Path.GetFullPath(beside));
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        // In development: the repository holding the program, or the one it was built from
+        // (builds may put the program outside the repository).
+        foreach (var start in new[] { AppContext.BaseDirectory, SourceFolder() })
         {
-            if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx")))
+            if (string.IsNullOrEmpty(start)) continue;
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
             {
-                string repoAssets = Path.Combine(d.FullName, "assets");
-                if (Directory.Exists(repoAssets) && !roots.Contains(repoAssets)) roots.Add(repoAssets);
-                break;
+                if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx")))
+                {
+                    string repoAssets = Path.Combine(d.FullName, "assets");
+                    if (Directory.Exists(repoAssets) && !roots.Contains(repoAssets)) roots.Add(repoAssets);
+                    break;
+                }
             }
         }
         if (roots.Count == 0) roots.Add(Path.GetFullPath(beside));
         return roots.ToArray();
+    }
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string file = "")
+    {
+        try { return Path.IsPathRooted(file) ? Path.GetDirectoryName(file) ?? "" : ""; }
+        catch { return ""; }
     }
 
     /// <summary>

@@ -56,6 +56,23 @@ public class SceneTests : EngineTestBase
     }
 
     [Fact]
+    public void MovingUnderAnInactiveParentDisablesAndBackEnables()
+    {
+        var hidden = Scene.Create("hidden");
+        hidden.SetActive(false);
+        var shown = Scene.Create("shown");
+        var child = new SceneObject("child");
+        shown.AddChild(child);
+        var p = child.AddComponent<Probe>();
+        Frames(1);
+        child.SetParent(hidden);
+        Frames(1);
+        child.SetParent(shown);
+        Frames(1);
+        Assert.Equal(new[] { "awake", "enable", "start", "update", "disable", "enable", "update" }, p.Log);
+    }
+
+    [Fact]
     public void FindOrCreateReturnsOnePersistentInstance()
     {
         var a = Scene.FindOrCreate<Singleton>("TextureLoader");
