@@ -269,7 +269,7 @@ public sealed class ScriptRunner
                     if (e != null && e.IsVisibleInHierarchy) break;
                     if (i >= limit)
                         throw new StepFailed(e == null
-                            ? $"no element \"{w.Target}\" appeared within {w.Timeout:0.##} s"
+                            ? $"no element \"{w.Target}\" appeared within {w.Timeout:0.##} s" + Suggest(w.Target)
                             : $"\"{w.Target}\" exists but was still not visible after {w.Timeout:0.##} s");
                     yield return true;
                 }
@@ -298,7 +298,7 @@ public sealed class ScriptRunner
                     if (e != null && string.Equals(text, t.Expected, StringComparison.Ordinal)) break;
                     if (i >= limit)
                         throw new StepFailed(e == null
-                            ? $"no element \"{t.Target}\""
+                            ? $"no element \"{t.Target}\"" + Suggest(t.Target)
                             : $"\"{t.Target}\" shows \"{text ?? "(no text)"}\", expected \"{t.Expected}\" (waited {t.Timeout:0.##} s)");
                     yield return true;
                 }
@@ -343,7 +343,7 @@ public sealed class ScriptRunner
     private static ElementInfo? Clickable(string target, out string why)
     {
         var e = UiBridge.Find(target);
-        if (e == null) { why = $"no element \"{target}\""; return null; }
+        if (e == null) { why = $"no element \"{target}\"" + Suggest(target); return null; }
         var info = UiBridge.Describe(e);
         if (!info.Visible) { why = $"\"{target}\" is not visible"; return null; }
         if (!info.Interactable) { why = $"\"{target}\" is not interactable"; return null; }
@@ -355,6 +355,36 @@ public sealed class ScriptRunner
         }
         why = "";
         return info;
+    }
+
+    /// <summary>" (did you mean X?)" when an element's name is close to the one asked for.</summary>
+    internal static string Suggest(string target)
+    {
+        string wanted = target[(target.LastIndexOf('/') + 1)..];
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var e in UiBridge.All())
+        {
+            int d = Distance(wanted.ToLowerInvariant(), e.Name.ToLowerInvariant());
+            if (d < bestDistance) { bestDistance = d; best = e.Name; }
+        }
+        return best != null && bestDistance <= Math.Max(1, wanted.Length / 4) ? $" (did you mean {best}?)" : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        if (Math.Abs(a.Length - b.Length) > 8) return int.MaxValue;
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
     }
 
     private string Resolve(string file) => Path.GetFullPath(Path.Combine(BaseFolder, file));

@@ -103,6 +103,15 @@ public class ScriptRunnerTests : EngineTestBase
     }
 
     [Fact]
+    public void AMisspelledNameGetsASuggestion()
+    {
+        AddButton("StoreButton");
+        Assert.Equal(1, Run("wait-for StoreButon 0.1\n"));
+        Assert.Contains("(did you mean StoreButton?)", _out.ToString());
+        Assert.Equal("", ScriptRunner.Suggest("Completely/Different"));
+    }
+
+    [Fact]
     public void ScriptsThatCannotBeParsedRunNothing()
     {
         AddButton("OkButton");
