@@ -36,11 +36,19 @@ public static class Log
                 else System.Console.WriteLine(line);
             }
             if (_file != null) _file.WriteLine(line);
-            else if (_early.Count < 2000) _early.Enqueue(line);
+            else
+            {
+                // until a file is open keep the latest lines
+                if (_early.Count >= 2000) _early.TryDequeue(out _);
+                _early.Enqueue(line);
+            }
         }
         try { LineWritten?.Invoke(level, text); }
         catch { /* a listener must never break logging */ }
     }
+
+    /// <summary>A log file larger than this is moved to NAME.1.log when it is opened, so logs stay small.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     /// <summary>Starts writing to a log file; lines logged before are written first.</summary>
     public static void OpenFile(string path)
@@ -50,9 +58,13 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes)
+                    File.Move(path, Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path), overwrite: true);
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 _file?.Dispose();
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _file.WriteLine($"---- log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
                 while (_early.TryDequeue(out var early)) _file.WriteLine(early);
             }
             catch (Exception e)
