@@ -112,3 +112,23 @@ public class CameraFrameTests
         Assert.Equal(expected, WebcamDevice.ChooseMode(modes, 1280, 720));
     }
 }
+
+public class V4L2ControlsTests
+{
+    [Theory]
+    [InlineData("/dev/video-that-is-not-there")]
+    [InlineData("relative/video0")]
+    [InlineData("")]
+    public void MissingDeviceHasNoControls(string path) => Assert.Null(V4L2Controls.TryOpen(path));
+
+    [Fact]
+    public void NodeThatIsNoCameraOffersNothingAndRefusesWrites()
+    {
+        using var c = V4L2Controls.TryOpen("/dev/null");
+        Assert.NotNull(c);
+        Assert.False(c!.Has(V4L2Controls.FocusAuto));
+        Assert.False(c.Has(V4L2Controls.FlashLedMode));
+        Assert.False(c.Write(V4L2Controls.ZoomAbsolute, 3));
+        Assert.Null(c.Read(V4L2Controls.FocusAuto));
+    }
+}

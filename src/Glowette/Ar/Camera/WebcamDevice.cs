@@ -9,8 +9,8 @@ public readonly record struct VideoMode(int Width, int Height, PixelFormats Form
 
 /// <summary>
 /// A webcam through FlashCap (V4L2 on Linux). Frames are decoded on FlashCap's thread and handed to
-/// the sink; at most one frame waits in FlashCap's queue, so nothing piles up. Webcams have no flash,
-/// no focus control and no optical zoom here; zoom is digital (done by the controller).
+/// the sink; at most one frame waits in FlashCap's queue, so nothing piles up. Auto-focus and a flash
+/// LED are used where the device offers the standard V4L2 controls; zoom is digital (done by the controller).
 /// </summary>
 public sealed class WebcamDevice : ICameraDevice
 {
@@ -32,8 +32,10 @@ public sealed class WebcamDevice : ICameraDevice
     public string? DevicePath => _descriptor.Identity as string ?? _descriptor.Identity?.ToString();
     public bool IsFrontFacing => true;
     public bool MirrorPreview => true;
-    public bool HasFlash => false;
-    public bool HasFocusControl => false;
+    private V4L2Controls? _controls;
+
+    public bool HasFlash => _controls?.Has(V4L2Controls.FlashLedMode) ?? false;
+    public bool HasFocusControl => _controls?.Has(V4L2Controls.FocusAuto) ?? false;
     public (int Width, int Height) Resolution { get; private set; }
     public bool IsRunning { get; private set; }
 
@@ -73,6 +75,8 @@ public sealed class WebcamDevice : ICameraDevice
         }
         var chosen = characteristics[modes.IndexOf(mode.Value)];
         IsRunning = true;
+        _controls?.Dispose();
+        _controls = V4L2Controls.TryOpen(DevicePath);
         Resolution = (chosen.Width, chosen.Height);
         int generation;
         lock (_lock) { _sink = sink; generation = ++_generation; }
@@ -141,6 +145,8 @@ public sealed class WebcamDevice : ICameraDevice
             _device = null;
         }
         if (device != null) _closing = CloseAsync(device);
+        _controls?.Dispose();
+        _controls = null;
     }
 
     private static Task CloseAsync(CaptureDevice device) => Task.Run(async () =>
@@ -163,8 +169,17 @@ public sealed class WebcamDevice : ICameraDevice
         }
     }
 
-    public void SetFlash(FlashMode mode) { }
-    public void SetFocusPoint(float x, float y) { }
+    /// <summary>On: the LED lights as a torch while the preview runs (webcams have no timed flash); Auto and Off: dark.</summary>
+    public void SetFlash(FlashMode mode) =>
+        _controls?.Write(V4L2Controls.FlashLedMode, mode == FlashMode.On ? V4L2Controls.FlashLedTorch : V4L2Controls.FlashLedNone);
+
+    /// <summary>Webcams focus on the whole picture: a tap restarts continuous auto-focus.</summary>
+    public void SetFocusPoint(float x, float y)
+    {
+        if (_controls == null || !_controls.Has(V4L2Controls.FocusAuto)) return;
+        _controls.Write(V4L2Controls.FocusAuto, 0);
+        _controls.Write(V4L2Controls.FocusAuto, 1);
+    }
 
     public void Dispose() => Stop();
 }
