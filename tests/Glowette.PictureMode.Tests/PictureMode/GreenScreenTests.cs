@@ -95,6 +95,18 @@ public sealed class GreenScreenTests : IDisposable
     }
 
     [Fact]
+    public void ThumbnailsAreFreedWhenTheChooserCloses()
+    {
+        var items = _h.Page.GreenScreenItems;
+        if (items.Count == 0) return;   // no generated backgrounds next to the tests
+        _h.Until(() => items.All(i => i.Image!.Texture != null), "the thumbnails");
+        var thumbs = items.Select(i => i.Image!.Texture!).ToList();
+        _h.Script("click GreenScreenSelectCancelButton\nwait 0.4");
+        Assert.All(items, i => Assert.Null(i.Image!.Texture));
+        Assert.All(thumbs, t => Assert.True(t.IsDisposed));
+    }
+
+    [Fact]
     public void ThumbnailNameFollowsTheBackgroundName()
     {
         Assert.Equal("Backgrounds/Thumbs/beach_thumb.jpg", GreenScreenBackgroundItem.ThumbPath("beach.jpg"));
