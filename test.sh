@@ -20,7 +20,7 @@ fi
 for proj in "${built[@]}"; do
   name=$(basename "$proj" .csproj)
   xvfb-run -a -s "-screen 0 1280x2048x24" \
-    dotnet test "$proj" -c Release --no-build -nologo \
+    dotnet test "$proj" -c Release --no-build -nologo --blame-hang-timeout 20m --blame-hang-dump-type none \
       --logger "trx;LogFileName=$name.trx" --results-directory "$results" || status=1
   [ -f "$results/$name.trx" ] || { echo "test.sh: $name produced no results" >&2; status=1; }
 done

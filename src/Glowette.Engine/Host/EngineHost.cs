@@ -501,5 +501,6 @@ public static class EngineHost
             IsHeadless = true;
         }
         Log.Info("EngineHost -> stopped");
+        Log.CloseFile();
     }
 }

@@ -10,6 +10,7 @@ public class LogTests
         try
         {
             File.WriteAllText(path, new string('x', (int)Log.MaxFileBytes + 10));
+            Log.CloseFile();
             Log.Info("written before the file was opened");
             Log.OpenFile(path);
             Log.Info("after");
