@@ -168,19 +168,23 @@ void Run(string title, Action<UIElement> build)
     }
     if (Environment.GetEnvironmentVariable("UI_BENCH_BREAKDOWN") == "1")
     {
-        foreach (var kind in new[] { typeof(Label), typeof(Glowette.Engine.UI.Image), typeof(Button) })
+        foreach (var name in new[] { "Picture", "Badge", "Outline", "Caption", "Price", "Background" })
         {
-            var hidden = UiSystem.AllElements().Where(e => kind.IsInstanceOfType(e) && e != UiSystem.Root && e.Name != "Background").ToHashSet();
+            var hidden = UiSystem.AllElements().Where(e => e.Name == name).ToHashSet();
             var t = new List<double>();
-            for (int i = 0; i < 60; i++)
+            var t2 = new List<double>();
+            for (int i = 0; i < 100; i++)
             {
                 var sw = Stopwatch.StartNew();
                 Raylib.BeginTextureMode(target);
                 UiSystem.Draw(hidden);
                 Raylib.EndTextureMode();
                 t.Add(sw.Elapsed.TotalMilliseconds);
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.UnloadImage(img);
+                t2.Add(sw.Elapsed.TotalMilliseconds);
             }
-            Console.WriteLine($"  without {kind.Name} ({hidden.Count}): {Median(t):0.00} ms");
+            Console.WriteLine($"  without {name} ({hidden.Count}): submitted {Median(t):0.00} ms, rendered {Median(t2):0.00} ms");
         }
     }
     int elements = UiSystem.AllElements().Count();

@@ -1,10 +1,11 @@
-using Glowette.Engine.Graphics;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
 
 namespace Glowette.Engine.UI;
 
 /// <summary>
-/// Small white textures whose alpha is the coverage of a rounded corner, an outline ring or a
-/// soft shadow, drawn as nine slices so that one texture serves every size with that radius.
+/// White coverage masks of rounded corners, outline rings and soft shadows, drawn as nine slices so
+/// one mask serves every size with that radius. Masks are packed into shared atlas pages (with a
+/// white block for plain fills), so consecutive shapes draw with one texture and batch together.
 /// Built on the CPU on first use and kept.
 /// </summary>
 internal static class ShapeMasks
@@ -12,6 +13,10 @@ internal static class ShapeMasks
     internal sealed class Mask
     {
         public required Texture2D Texture;
+        /// <summary>Top-left of the mask in its page, in texels.</summary>
+        public required int X, Y;
+        /// <summary>Side of the (square) mask in texels.</summary>
+        public required int Size;
         /// <summary>Texture pixels of each corner slice (the slice is square).</summary>
         public required float Corner;
         /// <summary>How far the mask reaches outside the shape's rectangle (shadows).</summary>
@@ -19,13 +24,19 @@ internal static class ShapeMasks
     }
 
     private static readonly Dictionary<(int kind, int r, int t), Mask> _cache = new();
+
     public static int Count => _cache.Count;
 
     public static void Clear()
     {
-        foreach (var m in _cache.Values) m.Texture.Dispose();
         _cache.Clear();
+        _white = null;
     }
+
+    private static Mask? _white;
+
+    /// <summary>A fully opaque block (plain rectangles and polygons use it so they share the page texture).</summary>
+    public static Mask White => _white ??= Place(8, 0, 0, (_, _) => 1f);
 
     /// <summary>Coverage of a rounded rectangle of radius r; edges anti-aliased over one pixel.</summary>
     public static Mask Fill(int radius) => Get(0, radius, 0);
@@ -38,8 +49,8 @@ internal static class ShapeMasks
 
     private static Mask Get(int kind, int r, int t)
     {
-        r = Math.Clamp(r, 0, 1024);
-        t = Math.Clamp(t, 0, 256);
+        r = Math.Clamp(r, 0, 400);
+        t = Math.Clamp(t, 0, 100);
         if (_cache.TryGetValue((kind, r, t), out var m)) return m;
         m = kind switch { 0 => Build(r, 0, 0, 0), 1 => Build(r, t, 0, 1), _ => Build(r, 0, t, 2) };
         _cache[(kind, r, t)] = m;
@@ -51,30 +62,26 @@ internal static class ShapeMasks
         int outset = kind == 2 ? blur : 0;
         int corner = r + 2 + outset + (kind == 1 ? thickness : 0);
         int size = corner * 2;
-        float boxMin = outset, boxMax = size - outset;
-        var tex = new Texture2D(size, size) { Name = $"ui-mask-{kind}-{r}-{thickness}-{blur}" };
-        var px = tex.Pixels;
-        float half = (boxMax - boxMin) * 0.5f;
+        float half = (size - 2 * outset) * 0.5f;
         float c = size * 0.5f;
         float sigma = MathF.Max(0.5f, blur * 0.5f);
-        for (int y = 0; y < size; y++)
+        float Coverage(int x, int y)
         {
-            for (int x = 0; x < size; x++)
+            float d = RoundedBoxDistance(x + 0.5f - c, y + 0.5f - c, half, half, r);
+            return kind switch
             {
-                float d = RoundedBoxDistance(x + 0.5f - c, y + 0.5f - c, half, half, r);
-                float a = kind switch
-                {
-                    0 => Math.Clamp(0.5f - d, 0f, 1f),
-                    1 => Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(0.5f + d + thickness, 0f, 1f),
-                    _ => 0.5f * (1f - Erf(d / (sigma * MathF.Sqrt(2f)))),
-                };
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
-            }
+                0 => Math.Clamp(0.5f - d, 0f, 1f),
+                1 => Math.Clamp(0.5f - d, 0f, 1f) * Math.Clamp(0.5f + d + thickness, 0f, 1f),
+                _ => 0.5f * (1f - Erf(d / (sigma * MathF.Sqrt(2f)))),
+            };
         }
-        tex.Apply();
-        return new Mask { Texture = tex, Corner = corner, Outset = outset };
+        return Place(size, corner, outset, Coverage);
+    }
+
+    private static Mask Place(int size, int corner, int outset, Func<int, int, float> coverage)
+    {
+        var region = UiAtlas.Add(size, size, coverage);
+        return new Mask { Texture = region.Page, X = region.X, Y = region.Y, Size = size, Corner = corner, Outset = outset };
     }
 
     /// <summary>Signed distance to a rounded box centred at the origin (negative inside).</summary>

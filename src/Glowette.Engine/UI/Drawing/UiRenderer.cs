@@ -71,6 +71,7 @@ public static class UiRenderer
     {
         ShapeMasks.Clear();
         Fonts.Clear();
+        UiAtlas.Clear();
     }
 
     internal static void EndFrame()
@@ -152,7 +153,9 @@ public static class UiRenderer
     /// <summary>A rectangle filled with one colour or a two-colour gradient.</summary>
     public static void FillRect(in DrawContext ctx, Rect r, Color from, Color to, GradientDirection dir = GradientDirection.Vertical)
     {
-        Quad(ctx, Rlgl.GetTextureIdDefault(), r, new Rect(0, 0, 1, 1), ctx.Fade(from), ctx.Fade(to), dir, r);
+        var white = ShapeMasks.White;
+        float u = (white.X + white.Size * 0.5f) / white.Texture.Width, v = (white.Y + white.Size * 0.5f) / white.Texture.Height;
+        Quad(ctx, white.Texture.Gpu.Id, r, new Rect(u, v, 0, 0), ctx.Fade(from), ctx.Fade(to), dir, r);
     }
 
     public static void FillRect(in DrawContext ctx, Rect r, Color color) => FillRect(ctx, r, color, color);
@@ -245,29 +248,48 @@ public static class UiRenderer
             }
         }
         Vector2 UvOf(Vector2 p) => new(uv.X + (p.X - dest.X) / dest.Width * uv.Width, uv.Y + (p.Y - dest.Y) / dest.Height * uv.Height);
-        var centre = dest.Center;
+        void Q(in DrawContext cx, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color c0, Color c1, Color c2, Color c3)
+        {
+            Vertex(cx, p0, UvOf(p0), c0);
+            Vertex(cx, p1, UvOf(p1), c1);
+            Vertex(cx, p2, UvOf(p2), c2);
+            Vertex(cx, p3, UvOf(p3), c3);
+        }
         int n2 = k;
-        Rlgl.CheckRenderBatchLimit(n2 * 9 + 8);
-        Rlgl.Begin(DrawMode.Triangles); // a change of mode resets the texture: set it after
+        Rlgl.CheckRenderBatchLimit((5 + 4 * seg + n2) * 4 + 8);
+        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
         Rlgl.SetTexture(id);
-        var cuv = UvOf(centre);
         var cTransparent = new Color(c.R, c.G, c.B, (byte)0);
+        // The body: a cross of five rectangles (large quads are cheap to rasterise)...
+        float e = px * 0.5f;
+        float l = dest.X, t = dest.Y, rr = dest.Right, bb = dest.Bottom;
+        float il = l + radius, it = t + radius, ir = rr - radius, ib = bb - radius;
+        void Box(in DrawContext cx, float x0, float y0, float x1, float y1)
+        {
+            if (x1 - x0 <= 0.001f || y1 - y0 <= 0.001f) return;
+            Q(cx, new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0), c, c, c, c);
+        }
+        Box(ctx, il, it, ir, ib);
+        Box(ctx, il, t + e, ir, it);
+        Box(ctx, il, ib, ir, bb - e);
+        Box(ctx, l + e, it, il, ib);
+        Box(ctx, ir, it, rr - e, ib);
+        // ...small fans at the corners...
+        for (int q = 0; q < 4; q++)
+        {
+            for (int i = 0; i < seg; i++)
+            {
+                var a = pts[q * (seg + 1) + i];
+                var b = pts[q * (seg + 1) + i + 1];
+                Q(ctx, centres[q], a, b, b, c, c, c, c);
+            }
+        }
+        // ...and a one-pixel fringe all round that fades to transparent.
         for (int i = 0; i < n2; i++)
         {
             var a = pts[i];
             var b = pts[(i + 1) % n2];
-            Vertex(ctx, centre, cuv, c);
-            Vertex(ctx, b, UvOf(b), c);
-            Vertex(ctx, a, UvOf(a), c);
-            // Fringe: from the inner edge to one pixel out, fading to transparent.
-            var ao = a + nrm[i] * px;
-            var bo = b + nrm[(i + 1) % n2] * px;
-            Vertex(ctx, a, UvOf(a), c);
-            Vertex(ctx, b, UvOf(b), c);
-            Vertex(ctx, bo, UvOf(bo), cTransparent);
-            Vertex(ctx, a, UvOf(a), c);
-            Vertex(ctx, bo, UvOf(bo), cTransparent);
-            Vertex(ctx, ao, UvOf(ao), cTransparent);
+            Q(ctx, a, a + nrm[i] * px, b + nrm[(i + 1) % n2] * px, b, c, cTransparent, cTransparent, c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -317,14 +339,18 @@ public static class UiRenderer
     {
         if (points.Length < 3) return;
         var c = ctx.Fade(color);
-        Rlgl.CheckRenderBatchLimit(points.Length * 3);
-        Rlgl.Begin(DrawMode.Triangles); // a change of mode resets the texture: set it after
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var white = ShapeMasks.White;
+        var uv = new Vector2((white.X + white.Size * 0.5f) / white.Texture.Width, (white.Y + white.Size * 0.5f) / white.Texture.Height);
+        Rlgl.CheckRenderBatchLimit(points.Length * 4);
+        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
+        Rlgl.SetTexture(white.Texture.Gpu.Id);
+        // Each fan triangle as a quad with a repeated corner, so shapes stay in one batch of quads.
         for (int i = 1; i + 1 < points.Length; i++)
         {
-            Vertex(ctx, points[0], Vector2.Zero, c);
-            Vertex(ctx, points[i + 1], Vector2.Zero, c);
-            Vertex(ctx, points[i], Vector2.Zero, c);
+            Vertex(ctx, points[0], uv, c);
+            Vertex(ctx, points[i], uv, c);
+            Vertex(ctx, points[i + 1], uv, c);
+            Vertex(ctx, points[i + 1], uv, c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -344,11 +370,12 @@ public static class UiRenderer
         float corner = mask.Corner / s;
         var outer = outset > 0 ? shape.Inflate(outset) : shape;
         float cw = MathF.Min(corner, outer.Width * 0.5f), ch = MathF.Min(corner, outer.Height * 0.5f);
+        float u0 = mask.X / texSize, v0 = mask.Y / texSize, u1 = (mask.X + mask.Size) / texSize, v1 = (mask.Y + mask.Size) / texSize;
         float uw = cw * s / texSize, vh = ch * s / texSize;
         Span<float> xs = stackalloc float[] { outer.X, outer.X + cw, outer.Right - cw, outer.Right };
         Span<float> ys = stackalloc float[] { outer.Y, outer.Y + ch, outer.Bottom - ch, outer.Bottom };
-        Span<float> us = stackalloc float[] { 0, uw, 1 - uw, 1 };
-        Span<float> vs = stackalloc float[] { 0, vh, 1 - vh, 1 };
+        Span<float> us = stackalloc float[] { u0, u0 + uw, u1 - uw, u1 };
+        Span<float> vs = stackalloc float[] { v0, v0 + vh, v1 - vh, v1 };
         uint id = tex.Gpu.Id;
         Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after

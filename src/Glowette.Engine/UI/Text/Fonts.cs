@@ -20,16 +20,15 @@ public enum FontFace
 }
 
 /// <summary>One glyph of an atlas: metrics in pixels at the atlas size and its place in the atlas.</summary>
-internal readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float Width, float Height, float AtlasX, float AtlasY);
+internal readonly record struct Glyph(float Advance, float OffsetX, float OffsetY, float Width, float Height, float AtlasX, float AtlasY, Texture2D? Page);
 
 /// <summary>
-/// A font rasterised at one pixel size: glyph metrics (available without a window) and an atlas
-/// texture uploaded the first time text is drawn.
+/// A font rasterised at one pixel size: glyph metrics (available without a window) and glyph
+/// bitmaps in the shared UI atlas pages, uploaded the first time text is drawn.
 /// </summary>
 public sealed class FontAtlas
 {
-    internal Dictionary<int, Glyph> Glyphs = new();
-    internal Texture2D? Atlas;
+    internal readonly Dictionary<int, Glyph> Glyphs = new();
     internal byte[]? FileData;
     /// <summary>Codepoints asked of this font so far (rasterised, or found missing).</summary>
     internal readonly HashSet<int> Attempted = new();
@@ -62,7 +61,7 @@ public sealed class FontAtlas
     private void Add(List<int> codepoints)
     {
         Attempted.UnionWith(codepoints);
-        if (FileData != null) Fonts.Rasterise(this, FileData, Attempted.ToArray());
+        if (FileData != null) Fonts.Rasterise(this, FileData, codepoints.ToArray());
         if (Fallback == null) return;
         var missing = new List<int>();
         foreach (var cp in codepoints) if (!Glyphs.ContainsKey(cp) && !Fallback.Attempted.Contains(cp)) missing.Add(cp);
@@ -189,49 +188,26 @@ public static class Fonts
         }
         try
         {
-            // Pack the glyph bitmaps into rows of an atlas (power-of-two width).
-            const int pad = 2;
-            int count = codepoints.Length;
-            long area = 0;
-            for (int i = 0; i < count; i++) area += (long)(glyphs[i].Image.Width + pad) * (glyphs[i].Image.Height + pad);
-            int width = 256;
-            while ((long)width * width < area * 1.3 && width < 4096) width *= 2;
-            var placed = new (int x, int y)[count];
-            int x = pad, y = pad, rowH = 0;
-            for (int i = 0; i < count; i++)
-            {
-                int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
-                if (glyphs[i].AdvanceX == 0 && w == 0) continue;
-                if (x + w + pad > width) { x = pad; y += rowH + pad; rowH = 0; }
-                placed[i] = (x, y);
-                x += w + pad;
-                rowH = Math.Max(rowH, h);
-            }
-            int height = 16;
-            while (height < y + rowH + pad) height *= 2;
-            var tex = new Texture2D(width, height) { Name = $"font-{atlas.Face}-{atlas.PixelSize}" };
-            var glyphMap = new Dictionary<int, Glyph>();
-            var px = tex.Pixels;
-            for (int i = 0; i < px.Length; i += 4) { px[i] = px[i + 1] = px[i + 2] = 255; px[i + 3] = 0; }
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < codepoints.Length; i++)
             {
                 var gi = glyphs[i];
                 if (gi.AdvanceX == 0 && gi.Image.Width == 0) continue; // not in this font
                 int w = gi.Image.Width, h = gi.Image.Height;
+                Texture2D? page = null;
+                int ax = 0, ay = 0;
                 var src = (byte*)gi.Image.Data;
-                if (src != null && gi.Image.Format == PixelFormat.UncompressedGrayscale)
+                // Spaces and other blank glyphs need no bitmap.
+                if (src != null && w > 0 && h > 0 && gi.Image.Format == PixelFormat.UncompressedGrayscale && codepoints[i] != ' ')
                 {
-                    for (int gy = 0; gy < h; gy++)
-                        for (int gx = 0; gx < w; gx++)
-                            px[((placed[i].y + gy) * width + placed[i].x + gx) * 4 + 3] = src[gy * w + gx];
+                    var bytes = new byte[w * h];
+                    new ReadOnlySpan<byte>(src, bytes.Length).CopyTo(bytes);
+                    var region = UiAtlas.Add(w, h, (x, y) => bytes[y * w + x] / 255f);
+                    page = region.Page;
+                    ax = region.X;
+                    ay = region.Y;
                 }
-                glyphMap[codepoints[i]] = new Glyph(gi.AdvanceX, gi.OffsetX, gi.OffsetY, w, h, placed[i].x, placed[i].y);
+                atlas.Glyphs[codepoints[i]] = new Glyph(gi.AdvanceX, gi.OffsetX, gi.OffsetY, page == null ? 0 : w, page == null ? 0 : h, ax, ay, page);
             }
-            tex.Apply();
-            // A rebuilt atlas replaces the old one; its GPU copy is released on the main thread.
-            atlas.Atlas?.Dispose();
-            atlas.Atlas = tex;
-            atlas.Glyphs = glyphMap;
         }
         finally
         {
@@ -243,7 +219,6 @@ public static class Fonts
     public static void Clear()
     {
         Generation++;
-        foreach (var a in _atlases.Values) a.Atlas?.Dispose();
         _atlases.Clear();
     }
 }

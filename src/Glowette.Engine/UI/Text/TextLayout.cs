@@ -216,7 +216,7 @@ public sealed class TextLayout
                 x += Font.PixelSize * 0.5f * u;
                 continue;
             }
-            var tex = owner.Atlas;
+            var tex = g.Page;
             if (tex != null && !tex.IsDisposed && g.Width > 0 && g.Height > 0)
             {
                 if (tex != current)
