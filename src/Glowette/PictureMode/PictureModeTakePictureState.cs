@@ -13,13 +13,15 @@ namespace Glowette.PictureMode;
 /// <summary>The live camera: flash, zoom, camera switch, background strength, backgrounds, and the shutter.</summary>
 public sealed class PictureModeTakePictureState : PictureModeBaseState
 {
-    /// <summary>How long to wait for the camera's photo before giving the controls back.</summary>
+    /// <summary>How long to wait for the photo of a camera that sends no frames before giving the controls back.</summary>
     public const float PhotoTimeoutSeconds = 6f;
+    /// <summary>The same with a camera that sends frames (the picture may still be on its way).</summary>
+    public const float LivePhotoTimeoutSeconds = 30f;
 
     private bool _showGreenScreenSlider;
     private bool _attached;
     private Texture2D? _avatar;
-    private Tween? _photoTimeout;
+    private Routine? _photoTimeout;
 
     public PictureModeTakePictureState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
 
@@ -91,7 +93,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     public override void Finish()
     {
         DetachListeners();
-        _photoTimeout?.Kill();
+        _photoTimeout?.Stop();
         Screen.PictureBackButtonImage.Texture = null;
         _avatar?.Dispose();
         _avatar = null;
@@ -153,22 +155,43 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         Message.BroadCast(new CleanMemoryMessage());
         bool answered = false;
         // A camera that never sends the photo must not leave the user without controls.
-        _photoTimeout = Tweens.DelayedCall(PhotoTimeoutSeconds, () =>
+        _photoTimeout = Controller.StartRoutine(WaitForPhoto(() => answered, () =>
         {
-            if (answered || !IsCurrent) return;
             answered = true;
             Log.Warning("PictureModeTakePictureState -> no photo from the camera");
             PanelFade.FadeGroup(Screen.PictureFeedback, 0f, 0.1f, null);
             PanelFade.Show(Screen.PictureCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
             Message.BroadCast(new AlertMessage(PictureModeTexts.NoPhotoFromCamera, "Ok", "", null, null, false));
-        }, realTime: true, target: Screen);
+        }));
         Message.BroadCast(new TakePictureMessage((photo, face) =>
         {
             if (answered || !IsCurrent) return;
             answered = true;
-            _photoTimeout?.Kill();
+            _photoTimeout?.Stop();
             OnPictureTaken(photo, face);
         }));
+    }
+
+    /// <summary>
+    /// Waits for the photo; gives up after a while without one, not counting the time the AR view spends
+    /// loading its face tracker.
+    /// </summary>
+    private System.Collections.IEnumerator WaitForPhoto(Func<bool> answered, Action giveUp)
+    {
+        float waited = 0;
+        while (!answered())
+        {
+            yield return null;
+            if (!IsCurrent) yield break;
+            if (MivoGameManager.Instance?.IsWaitingForTracker == true) continue;
+            waited += Time.UnscaledDeltaTime;
+            float limit = PhotoCameraController.Preview() == null ? PhotoTimeoutSeconds : LivePhotoTimeoutSeconds;
+            if (waited >= limit && !answered())
+            {
+                giveUp();
+                yield break;
+            }
+        }
     }
 
     private void OnPictureTaken(Texture2D photo, bool faceFound)
