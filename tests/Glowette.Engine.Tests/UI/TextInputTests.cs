@@ -123,4 +123,24 @@ public class TextInputTests : EngineTestBase
         UiDriver.Click(new Vector2(r.Right - 2, r.Center.Y));
         Assert.Equal(6, f.CaretIndex);
     }
+
+    [Fact]
+    public void UndoTakesBackWordsAndEditsInsideTheFieldOnly()
+    {
+        var f = Field();
+        f.Focus();
+        UiDriver.Type("Hello");
+        UiDriver.Type(" ");
+        UiDriver.Type("world");
+        UiDriver.Key(KeyboardKey.Backspace);
+        Assert.Equal("Hello worl", f.Text);
+        UiDriver.Key(KeyboardKey.Z, ctrl: true);
+        Assert.Equal("Hello world", f.Text);
+        UiDriver.Key(KeyboardKey.Z, ctrl: true);                 // the typed word goes as one step
+        Assert.Equal("Hello ", f.Text);
+        UiDriver.Key(KeyboardKey.Y, ctrl: true);
+        Assert.Equal("Hello world", f.Text);
+        UiDriver.Frame(new Vector2(-10, -10), ctrl: true, pressed: new[] { KeyboardKey.Z });
+        Assert.False(Glowette.Engine.Input.Input.KeyPressed(KeyboardKey.Z)); // the screen's own undo never sees it
+    }
 }

@@ -42,6 +42,8 @@ public class TextInput : Image, IFocusable
     private int _caret, _anchor;
     private float _blink, _scrollX, _scrollY;
     private readonly Dictionary<KeyboardKey, float> _repeat = new();
+    private readonly List<(string text, int caret, int anchor)> _undo = new(), _redo = new();
+    private bool _lastWasTyping;
     private TextLayout? _layout;
     private (string, float, bool, float, int, FontFace) _layoutKey;
 
@@ -166,13 +168,42 @@ public class TextInput : Image, IFocusable
         if (s.Length > room) s = s[..Math.Max(0, room)];
         if (s.Length > 0 && char.IsHighSurrogate(s[^1])) s = s[..^1];
         var next = _text[..start] + s + _text[end..];
-        _caret = _anchor = start + s.Length;
         if (next != _text)
         {
+            // Consecutive typed letters make one undo step; anything else starts a new one.
+            bool typing = s.Length == 1 && start == end && char.IsLetterOrDigit(s[0]);
+            if (!(typing && _lastWasTyping))
+            {
+                _undo.Add((_text, _caret, _anchor));
+                if (_undo.Count > 100) _undo.RemoveAt(0);
+            }
+            _lastWasTyping = typing;
+            _redo.Clear();
+            _caret = _anchor = start + s.Length;
             _text = next;
             TextChanged?.Invoke(_text);
         }
+        else _caret = _anchor = start + s.Length;
         _blink = 0;
+    }
+
+    /// <summary>Takes back the last edit (Ctrl+Z).</summary>
+    public void Undo() => Step(_undo, _redo);
+
+    /// <summary>Puts back an edit that was taken back (Ctrl+Y, Ctrl+Shift+Z).</summary>
+    public void Redo() => Step(_redo, _undo);
+
+    private void Step(List<(string text, int caret, int anchor)> from, List<(string text, int caret, int anchor)> to)
+    {
+        if (from.Count == 0 || ReadOnly) return;
+        var (text, caret, anchor) = from[^1];
+        from.RemoveAt(from.Count - 1);
+        to.Add((_text, _caret, _anchor));
+        _lastWasTyping = false;
+        _text = text;
+        _caret = Math.Min(caret, _text.Length);
+        _anchor = Math.Min(anchor, _text.Length);
+        TextChanged?.Invoke(_text);
     }
 
     public void Backspace(bool word = false)
@@ -216,6 +247,7 @@ public class TextInput : Image, IFocusable
     /// <summary>Moves the caret one step (or one word) left or right; with extend the selection grows.</summary>
     public void MoveHorizontal(int dir, bool word, bool extend)
     {
+        _lastWasTyping = false;
         if (!extend && HasSelection)
         {
             _caret = _anchor = dir < 0 ? SelectionStart : SelectionEnd;
@@ -336,6 +368,9 @@ public class TextInput : Image, IFocusable
             if (Key(KeyboardKey.C, dt)) Copy();
             if (Key(KeyboardKey.X, dt)) Cut();
             if (Key(KeyboardKey.V, dt)) Paste();
+            // Undo and redo of the field, not of the screen around it.
+            if (Key(KeyboardKey.Z, dt)) { if (shift) Redo(); else Undo(); }
+            if (Key(KeyboardKey.Y, dt)) Redo();
         }
         else if (InputState.Typed.Count > 0)
         {
