@@ -167,6 +167,15 @@ public sealed class Texture2D : IDisposable
         ReleaseGpu();
         _pixels = Array.Empty<byte>();
         Interlocked.Decrement(ref LiveCount);
+        GC.SuppressFinalize(this);
+    }
+
+    // A texture dropped without Dispose still frees its GPU copy (on the main thread, via the queue).
+    ~Texture2D()
+    {
+        if (IsDisposed) return;
+        ReleaseGpu();
+        Interlocked.Decrement(ref LiveCount);
     }
 
     // ---- codecs (any thread) ----
