@@ -242,6 +242,8 @@ public sealed class PhotoCameraController : Component
     {
         Log.Info("Stop Camera");
         if (_open == null) return;
+        if (_photoRequests.Count > 0) Log.Warning($"PhotoCameraController -> {_photoRequests.Count} photo request(s) dropped: the camera stopped");
+        _photoRequests.Clear();
         _open.Stop();
         _open = null;
         _started = false;
@@ -257,10 +259,7 @@ public sealed class PhotoCameraController : Component
         {
             if (failure.device != _open) continue;
             Log.Error("****  " + failure.message);
-            var photos = _photoRequests.Count;
             StopInternal();
-            _photoRequests.Clear();
-            if (photos > 0) Log.Warning($"PhotoCameraController -> {photos} photo request(s) dropped");
             // The camera may be gone for good: look again before the next Play.
             _devicesListed = false;
             ListDevices(force: true);

@@ -21,6 +21,12 @@ public sealed class WebcamDevice : ICameraDevice
     private int _generation;
     private Task _closing = Task.CompletedTask;
     private double _lastNodeCheck;
+    private long _lastFrameTicks;
+    private long _startTicks;
+    private bool _stallReported;
+
+    /// <summary>A running webcam that sends nothing for this long is reported (seconds; the first frame gets twice as long).</summary>
+    public static double StallSeconds { get; set; } = 5;
 
     public WebcamDevice(CaptureDeviceDescriptor descriptor)
     {
@@ -75,6 +81,9 @@ public sealed class WebcamDevice : ICameraDevice
         }
         var chosen = characteristics[modes.IndexOf(mode.Value)];
         IsRunning = true;
+        _startTicks = Environment.TickCount64;
+        Interlocked.Exchange(ref _lastFrameTicks, 0);
+        _stallReported = false;
         _controls?.Dispose();
         _controls = V4L2Controls.TryOpen(DevicePath);
         Resolution = (chosen.Width, chosen.Height);
@@ -112,6 +121,7 @@ public sealed class WebcamDevice : ICameraDevice
         {
             byte[] image = scope.Buffer.ExtractImage();
             scope.ReleaseNow();
+            Interlocked.Exchange(ref _lastFrameTicks, Environment.TickCount64);
             var rgba = ImageCodec.DecodeRgba(image, out int w, out int h, "webcam frame");
             if (rgba != null) sink.Frame(new CameraFrame(w, h, rgba));
         }
@@ -157,15 +167,26 @@ public sealed class WebcamDevice : ICameraDevice
 
     public void Pump()
     {
-        // A webcam pulled out stops sending frames without an error: notice its device node going away.
+        // A webcam pulled out stops sending frames without an error: notice its device node going away,
+        // or the frames stopping.
         if (!IsRunning || Time.RealTimeSinceStart - _lastNodeCheck < 0.5) return;
         _lastNodeCheck = Time.RealTimeSinceStart;
+        int generation;
+        lock (_lock) generation = _generation;
         string? node = DevicePath;
         if (node != null && node.StartsWith("/dev/", StringComparison.Ordinal) && !File.Exists(node))
         {
-            int generation;
-            lock (_lock) generation = _generation;
             Fail(generation, $"The camera \"{Name}\" was disconnected.");
+            return;
+        }
+        long last = Interlocked.Read(ref _lastFrameTicks);
+        double silent = (Environment.TickCount64 - (last == 0 ? _startTicks : last)) / 1000.0;
+        if (!_stallReported && silent > (last == 0 ? 2 * StallSeconds : StallSeconds))
+        {
+            _stallReported = true;
+            Fail(generation, last == 0
+                ? $"The camera \"{Name}\" did not start. It may be in use by another program."
+                : $"The camera \"{Name}\" stopped sending pictures.");
         }
     }
 
