@@ -122,6 +122,12 @@ public class TextInputTests : EngineTestBase
         Assert.Equal(0, f.CaretIndex);
         UiDriver.Click(new Vector2(r.Right - 2, r.Center.Y));
         Assert.Equal(6, f.CaretIndex);
+
+        f.Text = "pink glitter lips";
+        var glitter = new Vector2(r.X + f.Padding.Left + TextLayout.Measure("pink gli", f.Face, f.FontSize), r.Center.Y);
+        UiDriver.Click(glitter);
+        UiDriver.Click(glitter);                                 // a double click takes the whole word
+        Assert.Equal("glitter", f.SelectedText);
     }
 
     [Fact]

@@ -287,6 +287,15 @@ public class TextInput : Image, IFocusable
         _blink = 0;
     }
 
+    /// <summary>Selects the word around an index (double click).</summary>
+    public void SelectWordAt(int index)
+    {
+        int start = Math.Clamp(index, 0, _text.Length), end = start;
+        while (start > 0 && char.IsLetterOrDigit(_text[start - 1])) start--;
+        while (end < _text.Length && char.IsLetterOrDigit(_text[end])) end++;
+        Select(start, end);
+    }
+
     private int StepLeft(int i) => i <= 0 ? 0 : (i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1);
     private int StepRight(int i) => i >= _text.Length ? _text.Length : (char.IsHighSurrogate(_text[i]) && i + 1 < _text.Length ? i + 2 : i + 1);
 
@@ -311,12 +320,19 @@ public class TextInput : Image, IFocusable
     protected internal override bool AcceptsDrag(Vector2 d) => IsFocused;
     protected internal override float DrawAlpha => Interactable ? 1f : 0.5f;
 
+    private double _lastPressTime = -1;
+    private int _lastPressIndex = -1;
+
     protected internal override void OnPointerDown(PointerEventData e)
     {
         bool wasFocused = IsFocused;
         Focus();
         int index = IndexAtScreen(e.Position);
-        if (InputState.Shift && wasFocused) _caret = index;
+        bool doubleClick = wasFocused && index == _lastPressIndex && Time.RealTimeSinceStart - _lastPressTime < 0.4;
+        _lastPressTime = Time.RealTimeSinceStart;
+        _lastPressIndex = index;
+        if (doubleClick) SelectWordAt(index);
+        else if (InputState.Shift && wasFocused) _caret = index;
         else CaretIndex = index;
         base.OnPointerDown(e);
     }
