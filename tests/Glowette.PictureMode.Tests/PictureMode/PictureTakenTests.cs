@@ -19,7 +19,7 @@ public sealed class PictureTakenTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     private string[] AlbumFiles() => Directory.Exists(GalleryService.AlbumFolder)
-        ? Directory.GetFiles(GalleryService.AlbumFolder).Select(Path.GetFileName).ToArray()! : Array.Empty<string>();
+        ? Directory.GetFiles(GalleryService.AlbumFolder).Select(f => Path.GetFileName(f)).ToArray() : Array.Empty<string>();
 
     [Fact]
     public void DownloadWritesTheAlbumFileBehindTheSavingDialog()
