@@ -144,6 +144,8 @@ public class TextInput : Image, IFocusable
 
     void IFocusable.OnFocus()
     {
+        // Focus from code (or Tab) puts the caret at the end; a click then moves it under the pointer.
+        _caret = _anchor = _text.Length;
         _blink = 0;
         FocusChanged?.Invoke(true);
     }
