@@ -162,6 +162,8 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
         }
     }
 
+    public override void OnBackKey() { if (_attached && !_busy) OnCancel(); }
+
     public override void Finish()
     {
         foreach (var item in Screen.GreenScreenItems) item.Unload();

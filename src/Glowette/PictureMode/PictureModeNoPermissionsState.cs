@@ -51,6 +51,8 @@ public sealed class PictureModeNoPermissionsState : PictureModeBaseState
         }
     }
 
+    public override void OnBackKey() { if (_attached && !_busy) OnClose(); }
+
     public override void Finish()
     {
         DetachListeners();

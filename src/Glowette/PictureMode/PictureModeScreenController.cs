@@ -102,6 +102,13 @@ public sealed class PictureModeScreenController : ScreenController
             ? PictureModeStateTypes.START : PictureModeStateTypes.NOPERMISSION);
     }
 
+    /// <summary>Esc closes the picture picker if it is open, else goes back as the shown step's own back control does.</summary>
+    public override void OnBackKey()
+    {
+        if (ImagePicker.Current is { } picker) { picker.Close(null); return; }
+        _stateController.CurrentState?.OnBackKey();
+    }
+
     protected override void ShowReady() { }
     protected override void HideReady() { }
     protected override void AttachListeners() { }

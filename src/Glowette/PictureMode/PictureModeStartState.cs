@@ -106,14 +106,20 @@ public sealed class PictureModeStartState : PictureModeBaseState
         PanelFade.Show(Screen.WelcomeCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
     }
 
+    private bool _attached;
+
+    public override void OnBackKey() { if (_attached) OnClose(); }
+
     private void AttachListeners()
     {
+        _attached = true;
         Screen.WelcomeCloseButton.Clicked += OnClose;
         foreach (var b in Screen.WelcomeGirlButtons) b.Clicked += OnDollChosen;
     }
 
     private void DetachListeners()
     {
+        _attached = false;
         foreach (var b in Screen.WelcomeGirlButtons) b.Clicked -= OnDollChosen;
         Screen.WelcomeCloseButton.ClearClickHandlers();
     }

@@ -35,6 +35,9 @@ public abstract class PictureModeBaseState
     public abstract void Init();
     public abstract void Update();
     public abstract void Finish();
+
+    /// <summary>Esc while this step is shown: what its back or close control does, when that control is live.</summary>
+    public virtual void OnBackKey() { }
 }
 
 public sealed class PictureModeIdleState : PictureModeBaseState

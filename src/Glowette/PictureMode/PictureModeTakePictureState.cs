@@ -90,6 +90,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
 
     public override void Update() { }
 
+    public override void OnBackKey() { if (_attached) OnBack(); }
+
     public override void Finish()
     {
         DetachListeners();

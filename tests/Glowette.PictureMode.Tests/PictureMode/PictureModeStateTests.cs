@@ -36,6 +36,27 @@ public sealed class PictureModeStateTests : IDisposable
     }
 
     [Fact]
+    public void EscapeGoesBackOneStepAndClosesThePickerFirst()
+    {
+        _h.ToCamera();
+        _h.Script("click PictureGreenscreenSelectToggle\nwait 0.4");
+        string? picked = "unset";
+        ImagePicker.Pick(p => picked = p);
+        _h.Page.OnBackKey();
+        Assert.Null(picked);
+        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        _h.Page.OnBackKey();
+        _h.Script("wait 0.8");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        _h.Page.OnBackKey();
+        _h.Script("wait 0.4");
+        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+        _h.Page.OnBackKey();
+        _h.Script("wait 0.4");
+        Assert.Equal(1, _h.BackHome);
+    }
+
+    [Fact]
     public void FacePointsAreTakenEvenWhileThePageIsHidden()
     {
         var points = new List<Vector3> { new(0.1f, 0.2f, 0) };
