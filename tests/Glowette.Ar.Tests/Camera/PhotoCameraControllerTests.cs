@@ -125,12 +125,23 @@ public sealed class PhotoCameraControllerTests : IDisposable
     [Theory]
     [InlineData("missing.png")]
     [InlineData("empty-folder")]
-    [InlineData("broken.jpg")]
-    public void UnusableVirtualCameraReportsAndStops(string name)
+    [InlineData("notes.jpg")]
+    public void VirtualCameraWithoutAPictureIsNoCamera(string name)
     {
         string path = Path.Combine(_dir, name);
         if (name == "empty-folder") Directory.CreateDirectory(path);
-        if (name == "broken.jpg") File.WriteAllBytes(path, new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
+        if (name == "notes.jpg") File.WriteAllText(path, "not a picture");
+        CameraDevices.VirtualCameraPath = path;
+        Assert.False(PhotoCameraController.IsCameraAvailable());
+        PhotoCameraController.Play();
+        Assert.False(PhotoCameraController.IsPlaying());
+    }
+
+    [Fact]
+    public void UnreadableVirtualCameraReportsAndStops()
+    {
+        string path = Path.Combine(_dir, "broken.jpg");
+        File.WriteAllBytes(path, new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
         CameraDevices.VirtualCameraPath = path;
         string? failure = null;
         void OnFailed(string m) => failure = m;

@@ -15,6 +15,8 @@ public static class CameraDevices
     /// <summary>Whether webcams are looked for at all (tests turn this off).</summary>
     public static bool UseWebcams { get; set; } = true;
 
+    private static string? _reportedMissing;
+
     /// <summary>Replaces the list (tests).</summary>
     public static Func<IReadOnlyList<ICameraDevice>>? Override { get; set; }
 
@@ -25,8 +27,17 @@ public static class CameraDevices
         var list = new List<ICameraDevice>();
         if (!string.IsNullOrEmpty(VirtualCameraPath))
         {
-            list.Add(new VirtualCameraDevice(VirtualCameraPath));
-            return list;
+            if (VirtualCameraDevice.Exists(VirtualCameraPath))
+            {
+                list.Add(new VirtualCameraDevice(VirtualCameraPath));
+                return list;
+            }
+            // A camera picture that is not there does not hide the webcams.
+            if (_reportedMissing != VirtualCameraPath)
+            {
+                _reportedMissing = VirtualCameraPath;
+                Log.Warning("****  The camera picture " + VirtualCameraPath + " is missing or is no picture; looking for webcams");
+            }
         }
         if (!UseWebcams) return list;
         try

@@ -47,8 +47,25 @@ public sealed class VirtualCameraDevice : ICameraDevice
             .ToList();
     }
 
-    /// <summary>Whether the path names a picture or a folder holding one (without decoding anything).</summary>
-    public static bool Exists(string path) => ListPictures(path).Count > 0;
+    /// <summary>Whether the path names a picture or a folder holding one (by the files' first bytes, without decoding).</summary>
+    public static bool Exists(string path) => ListPictures(path).Any(LooksLikePicture);
+
+    private static bool LooksLikePicture(string file)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[12];
+            using var f = File.OpenRead(file);
+            int n = f.Read(head);
+            if (n < 4) return false;
+            return (head[0] == 0x89 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')
+                || (head[0] == 0xFF && head[1] == 0xD8)
+                || (head[0] == (byte)'B' && head[1] == (byte)'M')
+                || (n >= 12 && head[0] == (byte)'R' && head[1] == (byte)'I' && head[8] == (byte)'W' && head[9] == (byte)'E');
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
 
     public void Start(int preferredWidth, int preferredHeight, CameraSink sink)
     {
