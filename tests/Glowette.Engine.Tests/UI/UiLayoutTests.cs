@@ -103,6 +103,13 @@ public class UiLayoutTests : EngineTestBase
         Assert.Equal(20 + 3 * 150 + 3 * 10 + 360 + 20, list.Content.Height, 2);
         Assert.Equal(800, ((UIElement)list.Content.Find("Row1")!).Width, 2);
 
+        // Moving a child among its siblings reorders the layout at once.
+        var row0 = (UIElement)list.Content.Find("Row0")!;
+        row0.SetAsLastSibling();
+        Assert.Equal(20, ((UIElement)list.Content.Find("Row1")!).ScreenRect.Y, 2);
+        Assert.True(row0.ScreenRect.Y > grid.ScreenRect.Y);
+        row0.SetAsFirstSibling();
+
         // Adding a row grows the content on the next query.
         var extra = list.Content.Add(new UIElement("Extra")).WithSize(0, 90);
         Assert.Equal(20 + 3 * 150 + 4 * 10 + 360 + 90 + 20, list.Content.Height, 2);

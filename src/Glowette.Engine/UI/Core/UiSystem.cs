@@ -25,6 +25,7 @@ public static class UiSystem
 
     private static UIElement? _root;
     private static readonly List<UIElement> _tickers = new();
+    private static readonly List<LayoutGroup> _layoutGroups = new();
     private static readonly List<UIElement> _hoverChain = new();
     private static readonly List<UIElement> _newHoverChain = new();
     private static readonly PointerEventData _pointer = new();
@@ -91,6 +92,21 @@ public static class UiSystem
     public static void EnsureLayout(UIElement? element = null)
     {
         if (_inLayout) return;
+        // Children moved among their siblings leave no other trace: compare with the last pass. An element's
+        // rectangle depends only on the groups above it; a whole tree on all of them.
+        if (element?.ParentElement != null)
+        {
+            for (var e = element.ParentElement; e != null; e = e.ParentElement)
+            {
+                var g = e.LayoutGroup;
+                if (g != null && g.IsActiveAndEnabled && g.OrderChanged()) { MarkLayoutDirty(); break; }
+            }
+        }
+        else
+        {
+            foreach (var g in _layoutGroups)
+                if (g.IsActiveAndEnabled && g.OrderChanged()) { MarkLayoutDirty(); break; }
+        }
         var top = element;
         while (top?.ParentElement != null) top = top.ParentElement;
         if (top != null && top._laidOutVersion != _layoutVersion) LayoutTree(top);
@@ -157,6 +173,9 @@ public static class UiSystem
     }
 
     // ---- ticking ----
+
+    internal static void RegisterLayoutGroup(LayoutGroup g) => _layoutGroups.Add(g);
+    internal static void UnregisterLayoutGroup(LayoutGroup g) => _layoutGroups.Remove(g);
 
     internal static void RegisterTicker(UIElement e)
     {
@@ -447,6 +466,7 @@ public static class UiSystem
         if (_root != null && !_root.IsDestroyed) _root.Destroy();
         _root = null;
         _tickers.Clear();
+        _layoutGroups.Clear();
         _hoverChain.Clear();
         _pressActive = false;
         _pressTarget = _pressHit = _dragTarget = null;

@@ -22,10 +22,22 @@ public abstract class LayoutGroup : Component
 
     public UIElement Element => (UIElement)SceneObject;
 
+    /// <summary>The children in the order of the last pass (a reordering is noticed and laid out again).</summary>
+    internal SceneObject[] _order = Array.Empty<SceneObject>();
+
+    internal bool OrderChanged()
+    {
+        var children = SceneObject.Children;
+        if (children.Count != _order.Length) return true;
+        for (int i = 0; i < _order.Length; i++) if (!ReferenceEquals(children[i], _order[i])) return true;
+        return false;
+    }
+
     protected override void Awake()
     {
         if (SceneObject is not UIElement e) throw new InvalidOperationException("a layout group needs a UI element");
         e._layoutGroupRef = this;
+        UiSystem.RegisterLayoutGroup(this);
         UiSystem.MarkLayoutDirty();
     }
 
@@ -35,6 +47,7 @@ public abstract class LayoutGroup : Component
     protected override void OnDestroy()
     {
         if (SceneObject is UIElement e && e._layoutGroupRef == this) e._layoutGroupRef = null;
+        UiSystem.UnregisterLayoutGroup(this);
         UiSystem.MarkLayoutDirty();
     }
 
@@ -251,6 +264,7 @@ internal static class LayoutEngine
             }
             foreach (var c in children) c._layoutControlsWidth = c._layoutControlsHeight = false;
             group.Arrange(children, size);
+            group._order = e.Children.ToArray();
         }
         foreach (var c in e.Children)
             if (c is UIElement ce && ce.ActiveSelf) Visit(ce);
