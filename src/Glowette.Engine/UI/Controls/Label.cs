@@ -143,9 +143,6 @@ public class Label : UIElement, ILayoutSelfSizing
         return text[..n].TrimEnd() + dots;
     }
 
-    /// <summary>Draws the label in a given frame (benchmarks).</summary>
-    public void DrawForBench(DrawContext ctx) => OnDraw(ctx);
-
     protected internal override void OnDraw(DrawContext ctx)
     {
         if (_text.Length == 0) return;
