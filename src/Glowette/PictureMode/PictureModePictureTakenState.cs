@@ -25,6 +25,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     {
         Message.AddListener<UpdateFacePointsMessage>(OnUpdateFacePoints);
         Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+        Screen.SaveModeTitle.Text = Controller.FaceDetected ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace;
         PanelFade.Show(Screen.SaveModeCanvas, PanelFade.Duration, () =>
         {
             if (!IsCurrent) return;

@@ -55,6 +55,8 @@ public sealed class PictureModeScreenController : ScreenController
     public Button NoPermissionButton = null!;
     public Button NoPermissionOpenSystemSettingsButton = null!;
     public bool StartActive;
+    /// <summary>The review's heading.</summary>
+    public Label SaveModeTitle = null!;
     /// <summary>Says whose look is being tried on.</summary>
     public Label PictureDollLabel = null!;
     private PictureModeController _stateController = null!;
@@ -279,7 +281,7 @@ public sealed class PictureModeScreenController : ScreenController
         shade.SetGradient(Palette.WithAlpha(Palette.Ink, 0f), Palette.WithAlpha(Palette.Ink, 0.40f));
         var topShade = canvas.Add(W.Place(new Image("TopShade") { RaycastTarget = false }, 0, 0, 1080, 300));
         topShade.SetGradient(Palette.WithAlpha(Palette.Ink, 0.38f), Palette.WithAlpha(Palette.Ink, 0f));
-        var title = W.Text(canvas, "SaveModeTitle", "Looking gorgeous!", TextStyle.Script, 48, 64, 984, 110, Alignment.Center, Palette.White);
+        var title = SaveModeTitle = W.Text(canvas, nameof(SaveModeTitle), PictureModeTexts.ReviewTitle, TextStyle.Script, 48, 64, 984, 110, Alignment.Center, Palette.White);
         title.FontSize = 80;
         title.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.55f), new Vector2(0, 4), 12);
         var card = W.Card(canvas, "SaveModeCard", 48, 1412, 984, 460);

@@ -238,5 +238,6 @@ public static class PictureModeTexts
     public const string NoPhotoFromCamera = "The camera did not send a picture. Please try again.";
     public const string NoCameraTitle = "No camera found";
     public const string NoCameraBody = "Glowette could not open a camera on this computer. Plug in a webcam and it will be found by itself, or open a photo instead.";
-    public const string DownloadDone = "Saved to your Glowette album";
+    public const string ReviewTitle = "Looking gorgeous!";
+    public const string ReviewTitleNoFace = "Your picture";
 }
