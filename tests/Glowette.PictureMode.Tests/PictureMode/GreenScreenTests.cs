@@ -52,6 +52,20 @@ public sealed class GreenScreenTests : IDisposable
     }
 
     [Fact]
+    public void ShippedBackgroundReplacesTheOldOneAndCountsOnce()
+    {
+        if (_h.Page.GreenScreenItems.Count == 0) return;   // no generated backgrounds next to the tests
+        _h.Script("click GreenScreenItems[0]");
+        _h.Until(() => _h.States.CurrentPictureModeType == PictureModeStateTypes.TAKEPICTURE, "the camera view");
+        Assert.Equal("Greenscreen", _h.States.GreenScreenTexture!.Name);
+        Assert.True(_old.IsDisposed);
+        Assert.Equal(1, Credits("USE_GREEN_SCREEN"));
+        Assert.Equal(0, Credits("USE_LIBRARY_PHOTO"));
+        Assert.Equal(PictureModeTexts.GreenScreenLight, Assert.Single(_h.Alerts).DialogText);
+        Assert.Equal(0.5f, _h.Intensities[^1]);
+    }
+
+    [Fact]
     public void PickerCancelledKeepsTheChooserOpen()
     {
         ImagePicker.Override = () => null;
