@@ -107,7 +107,8 @@ public sealed class WebcamDevice : ICameraDevice
             }
             catch (Exception e)
             {
-                Fail(generation, $"The camera \"{Name}\" could not be opened ({e.Message}).");
+                Log.Warning($"****  Webcam \"{Name}\" ({DevicePath}): {e.Message}");
+                Fail(generation, $"The camera \"{Name}\" could not be opened. It may be in use by another program.");
             }
         });
     }
