@@ -41,7 +41,6 @@ public class TextInput : Image, IFocusable
     private string _text = "";
     private int _caret, _anchor;
     private float _blink, _scrollX, _scrollY;
-    private readonly Dictionary<KeyboardKey, float> _repeat = new();
     private readonly List<(string text, int caret, int anchor)> _undo = new(), _redo = new();
     private bool _lastWasTyping;
     private TextLayout? _layout;
@@ -153,7 +152,6 @@ public class TextInput : Image, IFocusable
     void IFocusable.OnBlur()
     {
         _anchor = _caret;
-        _repeat.Clear();
         FocusChanged?.Invoke(false);
     }
 
@@ -356,21 +354,12 @@ public class TextInput : Image, IFocusable
         return l.IndexAt(Math.Clamp(line, 0, Math.Max(0, l.Lines.Count - 1)), x);
     }
 
-    /// <summary>Keys this frame, with auto-repeat for held editing keys.</summary>
-    private bool Key(KeyboardKey key, float dt)
+    /// <summary>A key press of this frame (the host adds the system's key repeats), taken so nothing else sees it.</summary>
+    private static bool Key(KeyboardKey key)
     {
-        if (InputState.KeyPressed(key))
-        {
-            _repeat[key] = 0.45f;
-            InputState.ConsumeKey(key);
-            return true;
-        }
-        if (!InputState.KeyHeld(key)) { _repeat.Remove(key); return false; }
-        if (!_repeat.TryGetValue(key, out float left)) return false;
-        left -= dt;
-        if (left <= 0) { _repeat[key] = 0.035f; return true; }
-        _repeat[key] = left;
-        return false;
+        if (!InputState.KeyPressed(key)) return false;
+        InputState.ConsumeKey(key);
+        return true;
     }
 
     protected internal override void OnUiTick(float dt)
@@ -382,13 +371,13 @@ public class TextInput : Image, IFocusable
 
         if (ctrl)
         {
-            if (Key(KeyboardKey.A, dt)) SelectAll();
-            if (Key(KeyboardKey.C, dt)) Copy();
-            if (Key(KeyboardKey.X, dt)) Cut();
-            if (Key(KeyboardKey.V, dt)) Paste();
+            if (Key(KeyboardKey.A)) SelectAll();
+            if (Key(KeyboardKey.C)) Copy();
+            if (Key(KeyboardKey.X)) Cut();
+            if (Key(KeyboardKey.V)) Paste();
             // Undo and redo of the field, not of the screen around it.
-            if (Key(KeyboardKey.Z, dt)) { if (shift) Redo(); else Undo(); }
-            if (Key(KeyboardKey.Y, dt)) Redo();
+            if (Key(KeyboardKey.Z)) { if (shift) Redo(); else Undo(); }
+            if (Key(KeyboardKey.Y)) Redo();
         }
         else if (InputState.Typed.Count > 0)
         {
@@ -397,18 +386,18 @@ public class TextInput : Image, IFocusable
                 if (!char.IsControl(ch)) sb.Append(ch);
             if (sb.Length > 0) Insert(sb.ToString());
         }
-        if (Key(KeyboardKey.Backspace, dt)) Backspace(ctrl);
-        if (Key(KeyboardKey.Delete, dt)) Delete(ctrl);
-        if (Key(KeyboardKey.Left, dt)) MoveHorizontal(-1, ctrl, shift);
-        if (Key(KeyboardKey.Right, dt)) MoveHorizontal(1, ctrl, shift);
-        if (Key(KeyboardKey.Home, dt)) MoveToLineEdge(false, ctrl, shift);
-        if (Key(KeyboardKey.End, dt)) MoveToLineEdge(true, ctrl, shift);
+        if (Key(KeyboardKey.Backspace)) Backspace(ctrl);
+        if (Key(KeyboardKey.Delete)) Delete(ctrl);
+        if (Key(KeyboardKey.Left)) MoveHorizontal(-1, ctrl, shift);
+        if (Key(KeyboardKey.Right)) MoveHorizontal(1, ctrl, shift);
+        if (Key(KeyboardKey.Home)) MoveToLineEdge(false, ctrl, shift);
+        if (Key(KeyboardKey.End)) MoveToLineEdge(true, ctrl, shift);
         if (MultiLine)
         {
-            if (Key(KeyboardKey.Up, dt)) MoveVertical(-1, shift);
-            if (Key(KeyboardKey.Down, dt)) MoveVertical(1, shift);
+            if (Key(KeyboardKey.Up)) MoveVertical(-1, shift);
+            if (Key(KeyboardKey.Down)) MoveVertical(1, shift);
         }
-        if (Key(KeyboardKey.Enter, dt) || Key(KeyboardKey.KpEnter, dt))
+        if (Key(KeyboardKey.Enter) || Key(KeyboardKey.KpEnter))
         {
             if (MultiLine && !ctrl) Insert("\n");
             else
@@ -417,7 +406,7 @@ public class TextInput : Image, IFocusable
                 Blur();
             }
         }
-        if (Key(KeyboardKey.Tab, dt)) FocusNext(shift ? -1 : 1);
+        if (Key(KeyboardKey.Tab)) FocusNext(shift ? -1 : 1);
         if (InputState.KeyPressed(KeyboardKey.Escape))
         {
             InputState.ConsumeKey(KeyboardKey.Escape);
