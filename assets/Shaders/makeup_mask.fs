@@ -1,7 +1,9 @@
 #version 330
-// Makeup over the picture. Powders and lipstick take the colour of the product while keeping
-// most of the skin's own light and shade (luminance-preserving colour blend); liner and lashes
-// are dark strokes; lipstick gets a highlight where the lips catch the light.
+// Makeup over the picture. Powders and lipstick behave like pigment on skin: the product filters
+// the light the skin reflects (a multiply, so the skin's texture and shading stay) and scatters a
+// little of its own colour back (so a light shade still shows on dark skin without turning it
+// grey). Lipstick covers the lips' own colour but keeps their shading and catches highlights;
+// liner and lashes are dark strokes.
 in vec2 fragTexCoord;
 in vec2 pictureUV;
 in vec4 fragColor;
@@ -22,24 +24,29 @@ out vec4 finalColor;
 
 float lum(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
 
-vec3 clipColor(vec3 c) {
-    float l = lum(c);
-    float n = min(min(c.r, c.g), c.b);
-    float x = max(max(c.r, c.g), c.b);
-    if (n < 0.0) c = l + (c - l) * l / max(l - n, 1e-4);
-    if (x > 1.0) c = l + (c - l) * (1.0 - l) / max(x - l, 1e-4);
-    return c;
+// a pigment layer: the skin seen through the product, plus the product's own scattered colour
+vec3 pigment(vec3 skin, vec3 product, float scatter) {
+    return product * mix(skin, vec3(1.0), scatter);
 }
 
-vec3 setLum(vec3 c, float l) { return clipColor(c + (l - lum(c))); }
+// the product's hue at its full strength: brightest channel raised toward 1 by <lift>
+vec3 hueOf(vec3 c, float lift) {
+    float m = max(max(c.r, c.g), c.b);
+    return c / mix(1.0, max(m, 1e-3), lift);
+}
 
-// the product's hue and saturation on the skin's luminance, moved part of the way to the product's own
-vec3 tint(vec3 base, vec3 product, float ownLum) {
-    return setLum(product, mix(lum(base), lum(product), ownLum));
+// coverage of a crisp layer averaged over the pixel's footprint on the layout (the layers have
+// no mipmaps, so a small face would otherwise show jagged edges)
+float crisp(sampler2D t, vec2 uv, vec2 dx, vec2 dy) {
+    return 0.25 * (texture(t, uv + 0.25 * (dx + dy)).a + texture(t, uv + 0.25 * (dx - dy)).a
+                 + texture(t, uv - 0.25 * (dx + dy)).a + texture(t, uv - 0.25 * (dx - dy)).a);
 }
 
 void main() {
     vec3 base = texture(texture0, pictureUV).rgb;
+    // mask texture -> picture: offsets on the layout become offsets on the picture
+    vec2 tx = dFdx(fragTexCoord), ty = dFdy(fragTexCoord);
+    vec2 px = dFdx(pictureUV), py = dFdy(pictureUV);
     if (calibration > 0.5) {
         vec3 pink = vec3(1.0, 0.31, 0.6);
         finalColor = vec4(pink, 0.28);
@@ -49,53 +56,75 @@ void main() {
     vec3 c = base;
     float keep = 1.0; // product of (1 - coverage) of every layer
 
-    // eye shadow
+    // eye shadow: deepest at the lash line (the texture fades it toward the crease)
     vec4 sd = texture(_EyeShadowDetailsTex, fragTexCoord);
     vec4 sc = texture(_EyeShadowColorTex, fragTexCoord);
-    float aS = sd.a * sc.a;
+    float aS = sd.a * sc.a * 0.92;
     if (aS > 0.002) {
-        vec3 shade = clamp(sc.rgb * sd.rgb * 2.0, 0.0, 1.0);
-        vec3 s = tint(base, shade, lum(shade) > L ? 0.22 : 0.32);
-        s += max(sd.rgb - 0.5, 0.0) * 0.5 * smoothstep(0.2, 0.8, L + 0.3); // shimmer catches the light
-        c = mix(c, s, aS * 0.82);
-        keep *= 1.0 - aS * 0.82;
+        vec3 shade = clamp(sc.rgb * min(sd.rgb * 2.0, 1.0), 0.0, 1.0);     // crease darkens
+        vec3 s = pigment(base, shade, 0.34);
+        float lit = smoothstep(0.15, 0.7, L);
+        vec3 glow = max(sd.rgb - 0.5, 0.0) * 2.0;                           // shimmer and highlight
+        s += glow * mix(shade, vec3(1.0), 0.5) * (0.18 + 0.4 * lit);
+        c = mix(c, clamp(s, 0.0, 1.0), aS);
+        keep *= 1.0 - aS;
     }
 
-    // blush: a soft flush that deepens the skin a little
-    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a;
+    // blush: a warm flush that deepens and saturates the skin, never lightens it
+    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * 0.5;
     if (aB > 0.002) {
-        vec3 b = setLum(_BlushColor.rgb, lum(c) * 0.96);
-        c = mix(c, b, aB * 0.6);
-        keep *= 1.0 - aB * 0.6;
+        vec3 b = pigment(c, hueOf(_BlushColor.rgb, 0.8), 0.1);
+        b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), 0.2);                 // keep most of the skin's light
+        c = mix(c, clamp(b, 0.0, 1.0), aB);
+        keep *= 1.0 - aB;
     }
 
-    // lipstick
+    // lipstick: the colour covers the lips, their own light and shade stay
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
-    float aL = texture(_LipsBaseTex, fragTexCoord).a * _LipsBaseColor.a * ls.a;
+    float aL = crisp(_LipsBaseTex, fragTexCoord, tx, ty) * _LipsBaseColor.a * ls.a;
     if (aL > 0.002) {
-        vec3 lc = _LipsBaseColor.rgb * mix(1.0, 0.62, ls.b);
-        // a pale shade cannot lighten the lips as much as a deep one darkens them
-        vec3 l = tint(base, lc, lum(lc) > L ? 0.33 : 0.55);
-        float light = smoothstep(0.35, 0.8, L);
-        l += vec3(0.38) * ls.r * light * light;                  // gloss
-        l += vec3(0.25) * ls.g * smoothstep(0.3, 0.7, L);        // shimmer
-        l += vec3(0.06) * light;                                 // a little sheen on every lipstick
-        c = mix(c, clamp(l, 0.0, 1.0), aL * 0.93);
-        keep *= 1.0 - aL * 0.93;
+        // the lips' mean light around this point (lip pixels only), from a ring of samples
+        float det = determinant(mat2(tx, ty));
+        mat2 toPicture = abs(det) > 1e-12 ? mat2(px, py) * inverse(mat2(tx, ty)) : mat2(0.0);
+        float sum = L, weight = 1.0;
+        for (int i = 0; i < 8; i++) {
+            float ang = float(i) * 0.785398;
+            vec2 d = vec2(cos(ang), sin(ang) * 0.6) * 0.022;
+            float w = texture(_LipsBaseTex, fragTexCoord + d).a;
+            sum += lum(texture(texture0, pictureUV + toPicture * d).rgb) * w;
+            weight += w;
+        }
+        float mean = max(sum / weight, 0.02);
+        float shading = clamp(L / mean, 0.45, 1.9);
+        vec3 lc = _LipsBaseColor.rgb * mix(1.0, 0.6, ls.b);
+        float tone = clamp(mix(1.0, mean * 2.4, 0.3), 0.72, 1.08);           // darker lips show a deeper shade
+        vec3 l = lc * tone * mix(1.0, shading, 0.9);
+        l = mix(l, pigment(base, lc, 0.5), 0.15);                           // a trace of the lips' own colour
+        float light = smoothstep(0.25, 0.75, L);
+        float peak = smoothstep(1.08, 1.5, shading);                         // where the lips catch the light
+        l += vec3(1.0) * peak * (0.12 + 0.45 * ls.r) * (0.4 + 0.6 * light);  // gloss
+        l += mix(lc, vec3(1.0), 0.6) * ls.r * 0.22 * light;                  // broad sheen of a gloss finish
+        l += vec3(0.3) * ls.g * smoothstep(0.2, 0.6, L);                     // shimmer
+        // teeth showing where the fit overlaps the mouth opening keep their own colour
+        float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
+        float teeth = (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
+        float a = aL * 0.96 * (1.0 - teeth);
+        c = mix(c, clamp(l, 0.0, 1.0), a);
+        keep *= 1.0 - a;
     }
 
     // liner: crisp dark stroke
-    float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a;
+    float aE = crisp(_EyeLinerTex, fragTexCoord, tx, ty) * _EyeLinerColor.a;
     if (aE > 0.002) {
-        vec3 e = _EyeLinerColor.rgb * (0.8 + 0.4 * L);
+        vec3 e = _EyeLinerColor.rgb * (0.85 + 0.3 * L);
         c = mix(c, e, aE);
         keep *= 1.0 - aE;
     }
 
     // lashes
-    float aH = texture(_EyeLashTex, fragTexCoord).a * _EyeLashColor.a;
+    float aH = crisp(_EyeLashTex, fragTexCoord, tx, ty) * _EyeLashColor.a;
     if (aH > 0.002) {
-        vec3 h = _EyeLashColor.rgb * (0.75 + 0.3 * L);
+        vec3 h = _EyeLashColor.rgb * (0.8 + 0.25 * L);
         c = mix(c, h, aH);
         keep *= 1.0 - aH;
     }

@@ -162,23 +162,6 @@ public static class Painters
         return data.ToArray();
     }
 
-    /// <summary>Colour channels from one opaque drawing, coverage from the alpha of another.</summary>
-    static byte[] Combine(SKBitmap rgb, SKBitmap alpha)
-    {
-        int size = rgb.Width;
-        var result = new byte[size * size * 4];
-        var c = rgb.GetPixelSpan();
-        var a = alpha.GetPixelSpan();
-        for (int i = 0; i < size * size; i++)
-        {
-            result[4 * i] = c[4 * i];
-            result[4 * i + 1] = c[4 * i + 1];
-            result[4 * i + 2] = c[4 * i + 2];
-            result[4 * i + 3] = a[4 * i + 3];
-        }
-        return result;
-    }
-
     // ---- eye liner ----
 
     public static byte[] EyeLiner(int style)
@@ -329,96 +312,155 @@ public static class Painters
 
     // ---- eye shadow ----
 
-    /// <summary>The lid from the lash line up to a crease at <paramref name="height"/> of the way to the brow.</summary>
-    static List<Vector2> LidRegion(Eye e, int size, float height, float wing)
+    /// <summary>The height of a polyline at x, linearly between its points (held flat past its ends).</summary>
+    static float YAt(List<Vector2> line, float x)
     {
-        var upper = UpperLid(e, size);
-        var brow = BrowLine(e, size);
-        float ew = EyeWidth(e, size);
-        var pts = new List<Vector2>();
-        for (int i = 0; i <= 30; i++) pts.Add(At(upper, i / 30f, out _));
-        pts.Add(L(e.Inner, size) + new Vector2(-e.Side * ew * 0.06f, -ew * 0.05f));
-        for (int i = 30; i >= 0; i--)
-        {
-            float t = i / 30f;
-            var a = At(upper, t, out _);
-            var b = At(brow, t, out _);
-            float h = height * (0.75f + 0.25f * MathF.Sin(MathF.PI * (1 - t)));
-            pts.Add(Vector2.Lerp(a, b, h));
-        }
-        pts.Add(L(e.Outer, size) + new Vector2(e.Side * ew * (0.12f + wing), -ew * (0.1f + wing * 0.4f)));
-        return pts;
+        var a = line[0].X < line[^1].X ? line : Enumerable.Reverse(line).ToList();
+        if (x <= a[0].X) return a[0].Y;
+        for (int i = 1; i < a.Count; i++)
+            if (x <= a[i].X)
+            {
+                float d = a[i].X - a[i - 1].X;
+                return d > 1e-4f ? a[i - 1].Y + (a[i].Y - a[i - 1].Y) * (x - a[i - 1].X) / d : a[i].Y;
+            }
+        return a[^1].Y;
     }
+
+    /// <summary>
+    /// Where a texture pixel sits on an eye's lid: <c>u</c> across the eye (0 at the inner corner,
+    /// 1 at the outer one, more past it), <c>s</c> up the lid (0 at the lash line, 1 at the brow;
+    /// negative below the lash line) and <c>below</c> under the lower lash line in eye widths.
+    /// </summary>
+    sealed class LidFrame
+    {
+        readonly List<Vector2> _upper, _lower, _brow;
+        readonly Vector2 _inner, _outer;
+        public readonly float EyeWidth;
+
+        public LidFrame(Eye e, int size)
+        {
+            _upper = UpperLid(e, size);
+            _lower = LowerLid(e, size);
+            _brow = BrowLine(e, size);
+            _inner = L(e.Inner, size);
+            _outer = L(e.Outer, size);
+            EyeWidth = Vector2.Distance(_inner, _outer);
+        }
+
+        public (float u, float s, float below) At(Vector2 p)
+        {
+            float u = (p.X - _inner.X) / (_outer.X - _inner.X);
+            // past the corners the lash line keeps rising outward (a natural wing) and at the inner corner
+            float lid = YAt(_upper, p.X) - EyeWidth * (0.28f * Sq(Math.Max(0, u - 1)) + 0.35f * Math.Max(0, u - 1) + 0.25f * Sq(Math.Max(0, -u)));
+            float brow = Math.Min(YAt(_brow, p.X), lid - EyeWidth * 0.25f);
+            float s = (lid - p.Y) / (lid - brow);
+            float below = (p.Y - YAt(_lower, p.X)) / EyeWidth;
+            return (u, s, below);
+        }
+    }
+
+    static float Sq(float x) => x * x;
+
+    /// <summary>1 up to <paramref name="from"/>, easing to 0 at <paramref name="to"/>.</summary>
+    static float Fade(float x, float from, float to) => 1 - Smoothstep(from, to, x);
 
     public static byte[] EyeShadowDetails(int style, string name)
     {
         int size = Small;
-        float k = size / 512f;
-        var (shade, sc) = NewCanvas(size);
-        var (alpha, ac) = NewCanvas(size);
+        var rgba = new byte[size * size * 4];
         var rnd = Seeded(name);
-        using (sc)
-        using (ac)
-        {
-            sc.Clear(new SKColor(128, 128, 128, 255));
-            foreach (var e in Eyes)
+        var frames = Eyes.Select(e => new LidFrame(e, size)).ToArray();
+        // glitter specks: positions on the lid in (u, s)
+        var specks = style == 3
+            ? Enumerable.Range(0, 160).Select(_ => (u: (float)rnd.NextDouble() * 1.1f - 0.02f, s: (float)Math.Pow(rnd.NextDouble(), 1.4) * 0.4f, r: 0.006f + (float)rnd.NextDouble() * 0.01f, v: 0.5f + 0.5f * (float)rnd.NextDouble())).ToArray()
+            : Array.Empty<(float u, float s, float r, float v)>();
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float ew = EyeWidth(e, size);
-                var outer = L(e.Outer, size);
-                var lidCentre = At(UpperLid(e, size), 0.5f, out _) + new Vector2(0, -ew * 0.12f);
-                switch (style)
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float alpha = 0, shade = 0.5f;
+                foreach (var f in frames)
                 {
-                    case 0:
-                        using (var p = Polygon(LidRegion(e, size, 0.5f, 0.05f))) ac.DrawPath(p, Fill(0.85f, 6 * k));
-                        break;
-                    case 1:
-                        {
-                            var region = LidRegion(e, size, 0.58f, 0.1f);
-                            using (var p = Polygon(region)) ac.DrawPath(p, Fill(0.95f, 2.5f * k));
-                            var crease = region.Skip(32).Take(31).ToList();
-                            using (var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9 * k, Color = new SKColor(70, 70, 70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4 * k) })
-                            using (var path = Polygon(crease)) { path.Reset(); path.MoveTo(crease[0].X, crease[0].Y); foreach (var c in crease.Skip(1)) path.LineTo(c.X, c.Y); sc.DrawPath(path, paint); }
-                            using (var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(lidCentre.X, lidCentre.Y + ew * 0.08f), ew * 0.3f, new[] { new SKColor(165, 165, 165), new SKColor(128, 128, 128, 0) }, SKShaderTileMode.Clamp) })
-                                sc.DrawCircle(lidCentre.X, lidCentre.Y + ew * 0.08f, ew * 0.3f, paint);
+                    var (u, s, below) = f.At(p);
+                    if (u < -0.6f || u > 2f || s > 1.3f || s < -2.5f) continue;
+                    // across the eye: soft at the inner corner, out past the outer one
+                    float across = Smoothstep(-0.12f, 0.18f, u);
+                    // up the lid: from just under the lash line (the eye itself is cleared below) up toward the crease
+                    float a, v = 0.5f;
+                    switch (style)
+                    {
+                        case 0: // soft wash: deepest at the lashes, fading out by the crease
+                            a = 0.92f * Fade(s, 0.02f, 0.62f) * across * Fade(u, 1.0f, 1.32f);
                             break;
-                        }
-                    case 2:
-                        {
-                            using (var p = Polygon(LidRegion(e, size, 0.52f, 0.3f))) ac.DrawPath(p, Fill(0.92f, 5 * k));
-                            var lower = LowerLid(e, size);
-                            using (var p = Band(lower, t => ew * 0.09f * (1 - t) + 1, up: false, offset: -1)) ac.DrawPath(p, Fill(0.7f, 4 * k));
-                            using var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(outer.X, outer.Y - ew * 0.05f), ew * 0.75f, new[] { new SKColor(60, 60, 60), new SKColor(128, 128, 128, 0) }, SKShaderTileMode.Clamp) };
-                            sc.DrawCircle(outer.X, outer.Y - ew * 0.05f, ew * 0.75f, paint);
-                            break;
-                        }
-                    default:
-                        {
-                            using (var p = Polygon(LidRegion(e, size, 0.45f, 0.02f))) ac.DrawPath(p, Fill(0.9f, 4 * k));
-                            using (var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(lidCentre.X, lidCentre.Y + ew * 0.06f), ew * 0.32f, new[] { new SKColor(205, 205, 205), new SKColor(128, 128, 128, 0) }, SKShaderTileMode.Clamp) })
-                                sc.DrawCircle(lidCentre.X, lidCentre.Y + ew * 0.06f, ew * 0.32f, paint);
-                            // glitter
-                            using var dot = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255) };
-                            for (int i = 0; i < 90; i++)
+                        case 1: // cut crease: a lit lid, a defined (still soft) deeper crease
                             {
-                                var q = lidCentre + new Vector2((float)(rnd.NextDouble() - 0.5) * ew * 0.9f, (float)(rnd.NextDouble() - 0.5) * ew * 0.32f + ew * 0.05f);
-                                sc.DrawCircle(q.X, q.Y, (0.6f + (float)rnd.NextDouble() * 0.9f) * k, dot);
+                                a = 0.95f * Fade(s, 0.36f, 0.66f) * across * Fade(u, 1.05f, 1.4f);
+                                float crease = MathF.Exp(-0.5f * Sq((s - 0.44f) / 0.08f)) * Smoothstep(0.1f, 0.5f, u);
+                                float lit = MathF.Exp(-0.5f * (Sq((u - 0.5f) / 0.22f) + Sq((s - 0.14f) / 0.13f)));
+                                v = 0.5f - 0.2f * crease + 0.14f * lit;
+                                break;
                             }
-                            break;
-                        }
+                        case 2: // smoky wing: deepest at the outer corner, swept up and out, smudged under the eye
+                            {
+                                float height = 0.5f + 0.12f * Math.Clamp(u, 0, 1.3f);
+                                a = 0.95f * Fade(s, 0.05f, height) * across * Fade(u, 1.15f, 1.6f) * (0.72f + 0.28f * Math.Clamp(u, 0, 1));
+                                float under = Fade(below, 0.0f, 0.13f) * Smoothstep(-0.02f, 0.0f, below) * Smoothstep(0.35f, 0.85f, u) * Fade(u, 1.05f, 1.25f);
+                                a = Math.Max(a, 0.7f * under);
+                                v = 0.5f - 0.22f * Smoothstep(0.3f, 1.05f, u) * Fade(s, 0.1f, 0.6f);
+                                break;
+                            }
+                        default: // glitter halo: a wash with a lit, sparkling centre
+                            {
+                                a = 0.9f * Fade(s, 0.05f, 0.56f) * across * Fade(u, 1.0f, 1.3f);
+                                float lit = MathF.Exp(-0.5f * (Sq((u - 0.5f) / 0.26f) + Sq((s - 0.14f) / 0.16f)));
+                                v = 0.5f + 0.22f * lit;
+                                foreach (var g in specks)
+                                {
+                                    float d = MathF.Sqrt(Sq((u - g.u) * f.EyeWidth) + Sq((s - g.s) * f.EyeWidth * 0.45f)) / (g.r * size);
+                                    if (d < 1) v = Math.Max(v, 0.5f + 0.5f * g.v * (1 - d * d));
+                                }
+                                break;
+                            }
+                    }
+                    // the eye opening is cleared after; below the lash line the wash ends within a few pixels
+                    if (style != 2 || below < -0.02f) a *= Smoothstep(-0.12f, 0.0f, s);
+                    if (a > alpha) { alpha = a; shade = v; }
+                    else if (a > 0.01f) shade = Math.Min(shade, v);
                 }
+                int i = 4 * (y * size + x);
+                byte sv = To8(shade);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = sv;
+                rgba[i + 3] = To8(alpha);
             }
-            // keep the eyes themselves clear
-            foreach (var e in Eyes) ClearEye(ac, e, size, 1.5f * k);
-        }
-        using (shade) using (alpha) return Png(Combine(shade, alpha), size);
+        // keep the eyes themselves clear
+        var eyes = EyeOpenings(size, 1.2f * size / 512f);
+        for (int j = 0; j < size * size; j++) rgba[4 * j + 3] = (byte)(rgba[4 * j + 3] * (255 - eyes[j]) / 255);
+        return Png(rgba, size);
     }
 
-    static void ClearEye(SKCanvas canvas, Eye e, int size, float blur)
+    /// <summary>Coverage (0-255) of both eye openings, softened by <paramref name="blur"/>.</summary>
+    static byte[] EyeOpenings(int size, float blur) => Coverage(size, canvas =>
     {
-        var pts = UpperLid(e, size).Concat(Enumerable.Reverse(LowerLid(e, size))).ToList();
-        using var p = Polygon(pts);
-        using var paint = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.White, MaskFilter = blur > 0 ? SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur) : null };
-        canvas.DrawPath(p, paint);
+        foreach (var e in Eyes)
+        {
+            var pts = UpperLid(e, size).Concat(Enumerable.Reverse(LowerLid(e, size))).ToList();
+            using var p = Polygon(pts);
+            canvas.DrawPath(p, Fill(1, blur));
+        }
+    });
+
+    /// <summary>The alpha (0-255) of a drawing, one byte a pixel.</summary>
+    static byte[] Coverage(int size, Action<SKCanvas> draw)
+    {
+        var (bmp, canvas) = NewCanvas(size);
+        using (bmp)
+        {
+            using (canvas) draw(canvas);
+            var px = bmp.GetPixelSpan();
+            var a = new byte[size * size];
+            for (int j = 0; j < a.Length; j++) a[j] = px[4 * j + 3];
+            return a;
+        }
     }
 
     public static byte[] EyeShadowColor(float r, float g, float b)
@@ -449,73 +491,83 @@ public static class Painters
 
     // ---- blush ----
 
+    /// <summary>A soft elliptical dab: its centre, radii (about two standard deviations), angle and strength.</summary>
+    readonly record struct Dab(Vector2 C, float Rx, float Ry, float AngleDegrees, float Alpha)
+    {
+        /// <summary>Gaussian falloff: no edge anywhere, so the flush has no visible shape.</summary>
+        public float At(Vector2 p)
+        {
+            float a = AngleDegrees * MathF.PI / 180, cos = MathF.Cos(a), sin = MathF.Sin(a);
+            var d = p - C;
+            float x = (d.X * cos + d.Y * sin) / (Rx * 0.5f), y = (-d.X * sin + d.Y * cos) / (Ry * 0.5f);
+            return Alpha * MathF.Exp(-0.5f * (x * x + y * y));
+        }
+    }
+
+    /// <summary>The dabs of a blush style on the subject's right cheek (the picture's left).</summary>
+    static List<Dab> BlushDabs(int style, int size, bool nose)
+    {
+        var dabs = new List<Dab>();
+        var apple = (0.5f * L(41, size) + 0.2f * L(31, size) + 0.3f * L(3, size)) + new Vector2(0.004f, 0.012f) * size;
+        float r = 0.085f * size;
+        switch (style)
+        {
+            case 0:
+                dabs.Add(new Dab(apple, r * 1.15f, r, 0, 0.95f));
+                break;
+            case 1:
+                {
+                    var temple = L(0, size) + new Vector2(0.02f, -0.03f) * size;
+                    var c = Vector2.Lerp(apple + new Vector2(-0.015f, 0.015f) * size, temple, 0.45f);
+                    float ang = MathF.Atan2(temple.Y - apple.Y, temple.X - apple.X) * 180 / MathF.PI;
+                    dabs.Add(new Dab(c, Vector2.Distance(apple, temple) * 0.75f, r * 0.62f, ang, 0.9f));
+                    break;
+                }
+            case 2:
+                dabs.Add(new Dab(apple + new Vector2(0.01f, -0.005f) * size, r, r * 0.85f, 0, 0.85f));
+                if (nose) dabs.Add(new Dab(L(29, size), 0.09f * size, 0.04f * size, 0, 0.55f));
+                break;
+            default:
+                {
+                    var temple = MakeupLayout.ToUv(new Vector2(0.04f, 0.2f)) * size;
+                    dabs.Add(new Dab(apple, r * 1.05f, r * 0.95f, 0, 0.85f));
+                    var c = Vector2.Lerp(apple, temple, 0.55f);
+                    float ang = MathF.Atan2(temple.Y - apple.Y, temple.X - apple.X) * 180 / MathF.PI;
+                    dabs.Add(new Dab(c, Vector2.Distance(apple, temple) * 0.65f, r * 0.65f, ang, 0.7f));
+                    break;
+                }
+        }
+        return dabs;
+    }
+
     public static byte[] Blush(int style)
     {
         int size = Small;
-        var (bmp, canvas) = NewCanvas(size);
-        using (canvas)
+        var right = BlushDabs(style, size, nose: true);
+        var left = BlushDabs(style, size, nose: false);
+        // never over the eyes or lips
+        var clear = EyeOpenings(size, 10);
+        var lips = Coverage(size, c =>
         {
-            for (int side = 0; side < 2; side++)
+            using var p = Polygon(MakeupLayout.OuterLips.Select(i => L(i, size)));
+            c.DrawPath(p, Fill(1, 8));
+        });
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                canvas.Save();
-                if (side == 1) canvas.Scale(-1, 1, size / 2f, 0); // the layout is symmetric about its centre line
-                var apple = (0.5f * L(41, size) + 0.2f * L(31, size) + 0.3f * L(3, size)) + new Vector2(0.004f, 0.012f) * size;
-                float r = 0.085f * size;
-                switch (style)
-                {
-                    case 0:
-                        Soft(canvas, apple, r, r * 0.85f, 0, 0.8f);
-                        break;
-                    case 1:
-                        {
-                            var temple = L(0, size) + new Vector2(0.02f, -0.03f) * size;
-                            var c = Vector2.Lerp(apple + new Vector2(-0.015f, 0.015f) * size, temple, 0.45f);
-                            float ang = MathF.Atan2(temple.Y - apple.Y, temple.X - apple.X) * 180 / MathF.PI;
-                            Soft(canvas, c, Vector2.Distance(apple, temple) * 0.62f, r * 0.5f, ang, 0.75f);
-                            break;
-                        }
-                    case 2:
-                        Soft(canvas, apple + new Vector2(0.01f, -0.005f) * size, r * 0.85f, r * 0.7f, 0, 0.65f);
-                        if (side == 0) Soft(canvas, L(29, size), 0.075f * size, 0.03f * size, 0, 0.5f);
-                        break;
-                    default:
-                        {
-                            var temple = MakeupLayout.ToUv(new Vector2(0.04f, 0.2f)) * size;
-                            Soft(canvas, apple, r * 0.9f, r * 0.8f, 0, 0.7f);
-                            var c = Vector2.Lerp(apple, temple, 0.55f);
-                            float ang = MathF.Atan2(temple.Y - apple.Y, temple.X - apple.X) * 180 / MathF.PI;
-                            Soft(canvas, c, Vector2.Distance(apple, temple) * 0.55f, r * 0.55f, ang, 0.6f);
-                            break;
-                        }
-                }
-                canvas.Restore();
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var mirrored = new Vector2(size - p.X, p.Y); // the layout is symmetric about its centre line
+                float none = 1;
+                foreach (var d in right) none *= 1 - d.At(p);
+                foreach (var d in left) none *= 1 - d.At(mirrored);
+                int j = y * size + x;
+                float a = (1 - none) * (1 - clear[j] / 255f) * (1 - lips[j] / 255f);
+                int i = 4 * j;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = To8(a);
             }
-            // never over the eyes, nostrils or lips
-            foreach (var e in Eyes) ClearEye(canvas, e, size, 6);
-            using (var lips = Polygon(MakeupLayout.OuterLips.Select(i => L(i, size))))
-            using (var paint = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.White, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
-                canvas.DrawPath(lips, paint);
-        }
-        using (bmp) return Png(bmp);
-    }
-
-    /// <summary>A soft elliptical dab: full in the middle, fading to nothing at its rim.</summary>
-    static void Soft(SKCanvas canvas, Vector2 c, float rx, float ry, float angleDegrees, float alpha)
-    {
-        canvas.Save();
-        canvas.Translate(c.X, c.Y);
-        canvas.RotateDegrees(angleDegrees);
-        canvas.Scale(1, ry / rx);
-        var a = (byte)(alpha * 255);
-        using var paint = new SKPaint
-        {
-            IsAntialias = true,
-            Shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), rx,
-                new[] { new SKColor(255, 255, 255, a), new SKColor(255, 255, 255, (byte)(a * 0.55f)), new SKColor(255, 255, 255, 0) },
-                new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp),
-        };
-        canvas.DrawCircle(0, 0, rx, paint);
-        canvas.Restore();
+        return Png(rgba, size);
     }
 
     // ---- lipstick ----

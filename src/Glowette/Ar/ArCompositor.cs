@@ -63,6 +63,7 @@ public sealed class ArCompositor : IDisposable
     private readonly Dictionary<string, int> _keyLocs = new(), _makeupLocs = new(), _magLocs = new();
     private EngineTexture? _clear, _circle;
     private bool _loaded;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private static readonly string[] MakeupSamplers =
     {
@@ -135,6 +136,11 @@ public sealed class ArCompositor : IDisposable
     public void DrawLayers(CompositeScene s)
     {
         EnsureLoaded();
+        // colour blends as usual, alpha composes "over": translucent makeup, keyed edges and
+        // stickers leave an opaque target opaque (the picture read back has no see-through holes)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         // background layer
         if (s.ApplyGreenScreenRemoval && s.Background != null)
             DrawTexture(s.Background, s.BackgroundRect, Color.White);
