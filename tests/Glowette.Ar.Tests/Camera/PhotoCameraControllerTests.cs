@@ -13,7 +13,10 @@ public class CameraCollection { }
 internal sealed class FakeCamera : ICameraDevice
 {
     public CameraSink? Sink;
-    public FakeCamera(string name, bool mirror = true, bool flash = false) { Name = name; MirrorPreview = mirror; HasFlash = flash; }
+    public FakeCamera(string name, bool mirror = true, bool flash = false, bool zoom = false) { Name = name; MirrorPreview = mirror; HasFlash = flash; HasHardwareZoom = zoom; }
+    public bool HasHardwareZoom { get; }
+    public float? ZoomSet;
+    public void SetHardwareZoom(float amount) => ZoomSet = amount;
     public string Name { get; }
     public bool IsFrontFacing => true;
     public bool MirrorPreview { get; }
@@ -256,6 +259,22 @@ public sealed class PhotoCameraControllerTests : IDisposable
         PhotoCameraController.Stop();
         PhotoCameraController.SwitchCamera();
         Assert.Equal("a", PhotoCameraController.SelectedCameraName());
+    }
+
+    [Fact]
+    public void CameraWithAZoomOfItsOwnIsZoomedInsteadOfCropped()
+    {
+        var cam = new FakeCamera("zoomer", zoom: true);
+        CameraDevices.Override = () => new ICameraDevice[] { cam };
+        PhotoCameraController.Play();
+        PhotoCameraController.SetZoomRatio(1f);
+        Assert.Equal(1f, cam.ZoomSet);
+        PhotoCameraController.SetZoomRatio(0.5f);
+        Assert.Equal(0.5f, cam.ZoomSet);
+        cam.Sink!.Frame(CameraFrameTests.Gradient(8, 4));
+        Frames(1);
+        var preview = PhotoCameraController.Preview()!;
+        Assert.Equal((8, 4), (preview.Width, preview.Height));   // not cropped a second time
     }
 
     [Fact]

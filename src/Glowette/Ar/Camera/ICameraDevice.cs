@@ -32,6 +32,12 @@ public interface ICameraDevice : IDisposable
 
     /// <summary>Focus at a point in viewport coordinates (0..1 each way, top-left origin).</summary>
     void SetFocusPoint(float x, float y);
+
+    /// <summary>Whether the camera zooms itself; otherwise the controller crops the frames.</summary>
+    bool HasHardwareZoom => false;
+
+    /// <summary>Zooms the camera itself, 0 (wide) to 1 (its closest).</summary>
+    void SetHardwareZoom(float amount) { }
 }
 
 /// <summary>Where a camera delivers its frames and its problems.</summary>

@@ -108,12 +108,12 @@ public sealed class PhotoCameraController : Component
     public static void SwitchCamera() => Instance.SwitchInternal();
 
     /// <summary>Zoom from a slider, 0..1: 0 is no zoom, 1 the camera's maximum.</summary>
-    public static void SetZoomRatio(float z) => Instance._zoom = ZoomRatioForSlider(z, MaxZoomRatio());
+    public static void SetZoomRatio(float z) => Instance.ApplyZoom(ZoomRatioForSlider(z, MaxZoomRatio()));
 
     public static float ZoomRatio() => Instance._zoom;
 
     /// <summary>Sets the zoom ratio directly, clamped to 1..maximum.</summary>
-    public static void SetZoom(float ratio) => Instance._zoom = float.IsFinite(ratio) ? Math.Clamp(ratio, 1f, MaxZoomRatio()) : 1f;
+    public static void SetZoom(float ratio) => Instance.ApplyZoom(float.IsFinite(ratio) ? Math.Clamp(ratio, 1f, MaxZoomRatio()) : 1f);
 
     public static float MaxZoomRatio() => DigitalZoomMax;
 
@@ -127,6 +127,7 @@ public sealed class PhotoCameraController : Component
     {
         _flashMode = message.On ? FlashMode.On : FlashMode.Off;
         if (_open != null && _open.HasFlash) _open.SetFlash(_flashMode);
+        if (_open is { HasHardwareZoom: true } cam) cam.SetHardwareZoom((_zoom - 1f) / (MaxZoomRatio() - 1f));
     }
 
     public static Vector2 FocusPoint
@@ -173,6 +174,16 @@ public sealed class PhotoCameraController : Component
     public static (int Width, int Height) PreviewResolution() => Instance._open?.Resolution ?? (0, 0);
 
     // ---- instance side ----
+
+    /// <summary>A camera with a zoom of its own gets the ratio; the frames of others are cropped.</summary>
+    private void ApplyZoom(float ratio)
+    {
+        _zoom = ratio;
+        if (_open is { HasHardwareZoom: true } cam) cam.SetHardwareZoom((ratio - 1f) / (MaxZoomRatio() - 1f));
+    }
+
+    /// <summary>The crop the frames get: none when the camera zooms itself.</summary>
+    private float DigitalZoom => _open is { HasHardwareZoom: true } ? 1f : _zoom;
 
     private void ListDevices(bool force)
     {
@@ -273,7 +284,7 @@ public sealed class PhotoCameraController : Component
         {
             _lastFrame = frame;
             _previewTexture ??= new Texture2D(frame.Width, frame.Height) { Name = "PreviewTexture" };
-            CameraFrameOps.CropMirrorInto(frame, _zoom, _open.MirrorPreview, _previewTexture);
+            CameraFrameOps.CropMirrorInto(frame, DigitalZoom, _open.MirrorPreview, _previewTexture);
             if (!_started)
             {
                 _started = true;
@@ -288,7 +299,7 @@ public sealed class PhotoCameraController : Component
             _photoRequests.Clear();
             foreach (var callback in requests)
             {
-                var photo = CameraFrameOps.Photo(_lastFrame, _zoom, _open.MirrorPreview);
+                var photo = CameraFrameOps.Photo(_lastFrame, DigitalZoom, _open.MirrorPreview);
                 Log.Info($"PhotoCameraController -> photo arrived {photo.Width}x{photo.Height}");
                 try { callback(photo); }
                 catch (Exception e) { Log.Error("PhotoCameraController -> photo callback failed: " + e); }

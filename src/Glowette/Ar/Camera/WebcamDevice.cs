@@ -10,7 +10,8 @@ public readonly record struct VideoMode(int Width, int Height, PixelFormats Form
 /// <summary>
 /// A webcam through FlashCap (V4L2 on Linux). Frames are decoded on FlashCap's thread and handed to
 /// the sink; at most one frame waits in FlashCap's queue, so nothing piles up. Auto-focus and a flash
-/// LED are used where the device offers the standard V4L2 controls; zoom is digital (done by the controller).
+/// LED are used where the device offers the standard V4L2 controls, and so is its own zoom; without one the
+/// controller zooms digitally.
 /// </summary>
 public sealed class WebcamDevice : ICameraDevice
 {
@@ -194,6 +195,14 @@ public sealed class WebcamDevice : ICameraDevice
     /// <summary>On: the LED lights as a torch while the preview runs (webcams have no timed flash); Auto and Off: dark.</summary>
     public void SetFlash(FlashMode mode) =>
         _controls?.Write(V4L2Controls.FlashLedMode, mode == FlashMode.On ? V4L2Controls.FlashLedTorch : V4L2Controls.FlashLedNone);
+
+    public bool HasHardwareZoom => _controls?.Get(V4L2Controls.ZoomAbsolute) is { } z && z.Maximum > z.Minimum;
+
+    public void SetHardwareZoom(float amount)
+    {
+        if (_controls?.Get(V4L2Controls.ZoomAbsolute) is not { } z) return;
+        _controls.Write(V4L2Controls.ZoomAbsolute, z.Minimum + (int)MathF.Round(Math.Clamp(amount, 0f, 1f) * (z.Maximum - z.Minimum)));
+    }
 
     /// <summary>Webcams focus on the whole picture: a tap restarts continuous auto-focus.</summary>
     public void SetFocusPoint(float x, float y)
