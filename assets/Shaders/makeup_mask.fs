@@ -71,10 +71,10 @@ void main() {
     }
 
     // blush: a warm flush that deepens and saturates the skin, never lightens it
-    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * 0.5;
+    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * 0.46;
     if (aB > 0.002) {
         vec3 b = pigment(c, hueOf(_BlushColor.rgb, 0.8), 0.1);
-        b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), 0.2);                 // keep most of the skin's light
+        b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), 0.12);                 // keep most of the skin's light
         c = mix(c, clamp(b, 0.0, 1.0), aB);
         keep *= 1.0 - aB;
     }
@@ -98,16 +98,22 @@ void main() {
         float shading = clamp(L / mean, 0.45, 1.9);
         vec3 lc = _LipsBaseColor.rgb * mix(1.0, 0.6, ls.b);
         float tone = clamp(mix(1.0, mean * 2.4, 0.3), 0.72, 1.08);           // darker lips show a deeper shade
-        vec3 l = lc * tone * mix(1.0, shading, 0.9);
+        // a pale shade over darker lips reads as a sheer wash of its colour, not a chalky cover
+        float cap = mean * 1.7 + 0.06;
+        vec3 l = lc * tone * min(1.0, cap / max(lum(lc) * tone, 1e-3)) * mix(1.0, shading, 0.9);
         l = mix(l, pigment(base, lc, 0.5), 0.15);                           // a trace of the lips' own colour
-        float light = smoothstep(0.25, 0.75, L);
-        float peak = smoothstep(1.08, 1.5, shading);                         // where the lips catch the light
-        l += vec3(1.0) * peak * (0.12 + 0.45 * ls.r) * (0.4 + 0.6 * light);  // gloss
-        l += mix(lc, vec3(1.0), 0.6) * ls.r * 0.22 * light;                  // broad sheen of a gloss finish
-        l += vec3(0.3) * ls.g * smoothstep(0.2, 0.6, L);                     // shimmer
-        // teeth showing where the fit overlaps the mouth opening keep their own colour
+        float lit = smoothstep(0.85, 1.35, shading);                         // the lips' lit parts
+        float peak = smoothstep(1.1, 1.5, shading);                          // where they catch the light
+        float light = 0.35 + 0.65 * smoothstep(0.15, 0.6, L);
+        l += mix(lc, vec3(1.0), 0.5) * ls.r * 0.1 * light;                   // the gloss finish's sheen
+        l += vec3(1.0) * ls.r * ls.r * (0.04 + 0.5 * lit * lit) * light;     // and its wet highlight
+        l += vec3(1.0) * peak * (0.1 + 0.4 * ls.r) * light;                  // highlights on every finish
+        l += vec3(0.18) * ls.g * smoothstep(0.2, 0.6, L);                    // shimmer
+        // teeth showing where the fit overlaps the mouth opening keep their own colour (near the
+        // lips' edge only: a lit spot in the middle of a lip is the lip's own highlight)
+        float edge = 1.0 - smoothstep(0.6, 0.95, (weight - 1.0) / 8.0);
         float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
-        float teeth = (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
+        float teeth = edge * (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
         float a = aL * 0.96 * (1.0 - teeth);
         c = mix(c, clamp(l, 0.0, 1.0), a);
         keep *= 1.0 - a;

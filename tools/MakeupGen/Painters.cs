@@ -180,17 +180,17 @@ public static class Painters
                 switch (style)
                 {
                     case 0:
-                        using (var p = Band(upper, t => k * (1.2f + 3.0f * (1 - t) * (1 - t * 0.3f)), up: true, offset: -0.8f * k))
-                            canvas.DrawPath(p, Fill(0.95f, 0.5f * k));
+                        using (var p = Band(upper, t => ew * (0.022f + 0.034f * (1 - t) * (1 - t * 0.3f)), up: true, offset: -ew * 0.006f))
+                            canvas.DrawPath(p, Fill(0.97f, 0.5f * k));
                         break;
                     case 1:
                     case 3:
                         {
-                            float w = style == 1 ? 7f : 5f;
-                            using (var p = Band(upper, t => k * (1.5f + w * MathF.Pow(1 - t, 1.3f)), up: true, offset: -0.8f * k))
+                            float w = ew * (style == 1 ? 0.052f : 0.04f);
+                            using (var p = Band(upper, t => ew * 0.018f + w * MathF.Pow(1 - t, 1.3f), up: true, offset: -ew * 0.006f))
                                 canvas.DrawPath(p, Fill(0.97f, 0.45f * k));
                             var top = At(upper, 0.22f, out var tan);
-                            top += Normal(tan, true) * k * (1.5f + w * 0.7f);
+                            top += Normal(tan, true) * (ew * 0.018f + w * 0.7f);
                             var tip = outer + wingDir * ew * (style == 1 ? 0.34f : 0.4f);
                             using (var wing = Polygon(new[] { top, tip, outer + new Vector2(0, 1.2f * k) }))
                                 canvas.DrawPath(wing, Fill(0.97f, 0.45f * k));
@@ -209,18 +209,18 @@ public static class Painters
                                 crease = crease.Take(26).ToList(); // stop short of the inner corner
                                 var creaseTip = tip + new Vector2(0, -ew * 0.12f) + wingDir * ew * 0.06f;
                                 crease.Insert(0, creaseTip);
-                                using (var p = Band(crease, t => k * (2.2f + 1.5f * (1 - t)), up: true))
+                                using (var p = Band(crease, t => ew * (0.014f + 0.01f * (1 - t)), up: true))
                                     canvas.DrawPath(p, Fill(0.95f, 0.45f * k));
                             }
                             break;
                         }
                     case 2:
                         {
-                            using (var p = Band(upper, t => k * (4f + 8f * (1 - t)), up: true, offset: -1.5f * k))
-                                canvas.DrawPath(p, Fill(0.8f, 3.5f * k));
+                            using (var p = Band(upper, t => ew * (0.03f + 0.06f * (1 - t)), up: true, offset: -ew * 0.008f))
+                                canvas.DrawPath(p, Fill(0.85f, ew * 0.02f));
                             var lower = LowerLid(e, size);
-                            using (var p = Band(lower, t => k * (5f * (1 - t) + 0.5f), up: false, offset: -0.5f * k))
-                                canvas.DrawPath(p, Fill(0.65f, 3f * k));
+                            using (var p = Band(lower, t => ew * (0.035f * (1 - t) + 0.006f), up: false, offset: -ew * 0.004f))
+                                canvas.DrawPath(p, Fill(0.7f, ew * 0.016f));
                             break;
                         }
                 }
@@ -239,10 +239,10 @@ public static class Painters
         var rnd = new Random(1000 + style);
         (int count, float length, float width) = style switch
         {
-            0 => (26, 0.17f, 1.7f),
-            1 => (46, 0.21f, 2.4f),
-            2 => (40, 0.3f, 2.2f),
-            _ => (38, 0.22f, 1.9f),
+            0 => (30, 0.17f, 0.018f),
+            1 => (46, 0.21f, 0.024f),
+            2 => (40, 0.3f, 0.023f),
+            _ => (38, 0.22f, 0.02f),
         };
         using (canvas)
         {
@@ -251,7 +251,8 @@ public static class Painters
                 var upper = UpperLid(e, size);
                 float ew = EyeWidth(e, size);
                 // roots along the lash line, a little denser toward the outer corner
-                using (var p = Band(upper, t => k * (2.2f + 1.2f * (1 - t)), up: true, offset: -0.6f * k))
+                // the lashes' roots read as a dark line along the lid
+                using (var p = Band(upper, t => ew * (0.022f + 0.016f * (1 - t)), up: true, offset: -ew * 0.006f))
                     canvas.DrawPath(p, Fill(1f, 0.35f * k));
                 for (int i = 0; i < count; i++)
                 {
@@ -265,7 +266,7 @@ public static class Painters
                     float len = ew * length * (1.05f - 0.5f * t) * (0.85f + 0.3f * (float)rnd.NextDouble());
                     if (style == 3 && i % 4 == 1) len *= 1.35f;
                     float curl = (0.25f + 0.1f * (float)rnd.NextDouble()) * e.Side;
-                    DrawLash(canvas, root, dir, len, curl, width * k);
+                    DrawLash(canvas, root, dir, len, curl, width * ew);
                 }
                 if (style == 3 || style == 2)
                 {
@@ -278,7 +279,7 @@ public static class Painters
                         var n = Normal(tan, false);
                         var dir = Vector2.Normalize(n + new Vector2(e.Side * 0.35f * (1 - t), 0));
                         float len = ew * (style == 3 ? 0.09f : 0.07f) * (1.1f - 0.5f * t);
-                        DrawLash(canvas, root, dir, len, 0.1f * e.Side, width * 0.7f * k);
+                        DrawLash(canvas, root, dir, len, 0.1f * e.Side, width * 0.7f * ew);
                     }
                 }
             }
@@ -404,8 +405,9 @@ public static class Painters
                             {
                                 float height = 0.5f + 0.12f * Math.Clamp(u, 0, 1.3f);
                                 a = 0.95f * Fade(s, 0.05f, height) * across * Fade(u, 1.15f, 1.6f) * (0.72f + 0.28f * Math.Clamp(u, 0, 1));
-                                float under = Fade(below, 0.0f, 0.13f) * Smoothstep(-0.02f, 0.0f, below) * Smoothstep(0.35f, 0.85f, u) * Fade(u, 1.05f, 1.25f);
-                                a = Math.Max(a, 0.7f * under);
+                                a *= Smoothstep(-0.12f, 0.0f, s);
+                                float under = Fade(below, 0.0f, 0.12f) * Smoothstep(-0.03f, 0.0f, below) * Smoothstep(0.35f, 0.85f, u) * Fade(u, 1.0f, 1.2f);
+                                a = Math.Max(a, 0.65f * under);
                                 v = 0.5f - 0.22f * Smoothstep(0.3f, 1.05f, u) * Fade(s, 0.1f, 0.6f);
                                 break;
                             }
@@ -423,7 +425,7 @@ public static class Painters
                             }
                     }
                     // the eye opening is cleared after; below the lash line the wash ends within a few pixels
-                    if (style != 2 || below < -0.02f) a *= Smoothstep(-0.12f, 0.0f, s);
+                    if (style != 2) a *= Smoothstep(-0.12f, 0.0f, s);
                     if (a > alpha) { alpha = a; shade = v; }
                     else if (a > 0.01f) shade = Math.Min(shade, v);
                 }
