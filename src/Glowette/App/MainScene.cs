@@ -25,7 +25,7 @@ public static class MainScene
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
-    public static readonly List<Action<UIElement>> OverlayBuilders = new();
+    public static readonly List<Action<UIElement>> OverlayBuilders = new() { parent => DebugController.Create(parent) };
 
     public static ApplicationController? Application { get; private set; }
     /// <summary>Every page, then the overlays (alert, dialog) above them.</summary>
