@@ -62,19 +62,22 @@ void main() {
     float aS = sd.a * sc.a * 0.92;
     if (aS > 0.002) {
         vec3 shade = clamp(sc.rgb * min(sd.rgb * 2.0, 1.0), 0.0, 1.0);     // crease darkens
-        vec3 s = pigment(base, shade, 0.34);
+        vec3 s = pigment(base, shade, 0.26);
         float lit = smoothstep(0.15, 0.7, L);
         vec3 glow = max(sd.rgb - 0.5, 0.0) * 2.0;                           // shimmer and highlight
-        s += glow * mix(shade, vec3(1.0), 0.5) * (0.18 + 0.4 * lit);
+        s += glow * mix(shade, vec3(1.0), 0.5) * (0.05 + 0.3 * lit * lit);
+        s += smoothstep(0.75, 1.0, sd.r) * mix(shade, vec3(1.0), 0.6) * (0.2 + 0.2 * lit); // glitter specks
         c = mix(c, clamp(s, 0.0, 1.0), aS);
         keep *= 1.0 - aS;
     }
 
-    // blush: a warm flush that deepens and saturates the skin, never lightens it
-    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * 0.46;
+    // blush: a warm flush that deepens and saturates the skin, never lightens it; on deep skin,
+    // where a filter alone barely shows, the flush keeps more of the skin's light and shifts its hue
+    float deep = 1.0 - smoothstep(0.2, 0.55, lum(c));
+    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * (0.46 + 0.14 * deep);
     if (aB > 0.002) {
-        vec3 b = pigment(c, hueOf(_BlushColor.rgb, 0.8), 0.1);
-        b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), 0.12);                 // keep most of the skin's light
+        vec3 b = c * hueOf(_BlushColor.rgb, 0.8);
+        b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), mix(0.12, 0.85, deep));
         c = mix(c, clamp(b, 0.0, 1.0), aB);
         keep *= 1.0 - aB;
     }

@@ -373,7 +373,7 @@ public static class Painters
         var frames = Eyes.Select(e => new LidFrame(e, size)).ToArray();
         // glitter specks: positions on the lid in (u, s)
         var specks = style == 3
-            ? Enumerable.Range(0, 160).Select(_ => (u: (float)rnd.NextDouble() * 1.1f - 0.02f, s: (float)Math.Pow(rnd.NextDouble(), 1.4) * 0.4f, r: 0.006f + (float)rnd.NextDouble() * 0.01f, v: 0.5f + 0.5f * (float)rnd.NextDouble())).ToArray()
+            ? Enumerable.Range(0, 110).Select(_ => (u: (float)rnd.NextDouble() * 1.1f - 0.02f, s: (float)Math.Pow(rnd.NextDouble(), 1.4) * 0.4f, r: 0.006f + (float)rnd.NextDouble() * 0.01f, v: 0.5f + 0.5f * (float)rnd.NextDouble())).ToArray()
             : Array.Empty<(float u, float s, float r, float v)>();
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -391,7 +391,7 @@ public static class Painters
                     switch (style)
                     {
                         case 0: // soft wash: deepest at the lashes, fading out by the crease
-                            a = 0.92f * Fade(s, 0.02f, 0.62f) * across * Fade(u, 1.0f, 1.32f);
+                            a = 0.92f * Fade(s, 0.1f, 0.64f) * across * Fade(u, 1.0f, 1.32f);
                             break;
                         case 1: // cut crease: a lit lid, a defined (still soft) deeper crease
                             {
@@ -404,7 +404,7 @@ public static class Painters
                         case 2: // smoky wing: deepest at the outer corner, swept up and out, smudged under the eye
                             {
                                 float height = 0.5f + 0.12f * Math.Clamp(u, 0, 1.3f);
-                                a = 0.95f * Fade(s, 0.05f, height) * across * Fade(u, 1.15f, 1.6f) * (0.72f + 0.28f * Math.Clamp(u, 0, 1));
+                                a = 0.95f * Fade(s, 0.1f, height + 0.04f) * across * Fade(u, 1.15f, 1.6f) * (0.72f + 0.28f * Math.Clamp(u, 0, 1));
                                 a *= Smoothstep(-0.12f, 0.0f, s);
                                 float under = Fade(below, 0.0f, 0.12f) * Smoothstep(-0.03f, 0.0f, below) * Smoothstep(0.35f, 0.85f, u) * Fade(u, 1.0f, 1.2f);
                                 a = Math.Max(a, 0.65f * under);
@@ -413,9 +413,9 @@ public static class Painters
                             }
                         default: // glitter halo: a wash with a lit, sparkling centre
                             {
-                                a = 0.9f * Fade(s, 0.05f, 0.56f) * across * Fade(u, 1.0f, 1.3f);
+                                a = 0.92f * Fade(s, 0.1f, 0.6f) * across * Fade(u, 1.0f, 1.3f);
                                 float lit = MathF.Exp(-0.5f * (Sq((u - 0.5f) / 0.26f) + Sq((s - 0.14f) / 0.16f)));
-                                v = 0.5f + 0.22f * lit;
+                                v = 0.5f + 0.1f * lit;
                                 foreach (var g in specks)
                                 {
                                     float d = MathF.Sqrt(Sq((u - g.u) * f.EyeWidth) + Sq((s - g.s) * f.EyeWidth * 0.45f)) / (g.r * size);

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Glowette.Engine.Graphics;
+using Raylib_cs;
+using Xunit;
+using Xunit.Abstractions;
+using static Glowette.Ar.ArShaderParams;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Ar.Tests.Core;
+
+/// <summary>
+/// The makeup shader on flat patches of skin: each layer must show on light and dark skin, powders
+/// must tint without turning the skin grey, blush must never lighten, and the composite read back
+/// must stay opaque under translucent makeup.
+/// </summary>
+public class MakeupShadingTests(ITestOutputHelper output)
+{
+    static readonly Vector3 LightSkin = new(0.85f, 0.65f, 0.55f), DarkSkin = new(0.36f, 0.23f, 0.16f);
+    static readonly Vector3 RosePetal = new(0.91f, 0.48f, 0.6f), Champagne = new(0.95f, 0.83f, 0.66f),
+        BerryCrush = new(0.69f, 0.09f, 0.42f), RubyRed = new(0.66f, 0.06f, 0.16f);
+
+    enum Layer { Blush, Shadow, Lipstick }
+
+    sealed record Case(string Name, Layer Layer, Vector3 Skin, Vector3 Product, Func<Vector3, Vector3, string?> Check);
+
+    static float Lum(Vector3 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
+    static float Chroma(Vector3 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z)) - MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+    static float Change(Vector3 a, Vector3 b) => MathF.Max(MathF.Abs(a.X - b.X), MathF.Max(MathF.Abs(a.Y - b.Y), MathF.Abs(a.Z - b.Z)));
+
+    static string? Flush(Vector3 skin, Vector3 got) =>
+        Lum(got) > Lum(skin) + 1.5f / 255 ? "lightened the skin"
+        : got.X / got.Y <= skin.X / skin.Y ? "not warmer"
+        : Change(skin, got) < 12f / 255 ? "barely visible" : null;
+
+    static string? Tint(Vector3 skin, Vector3 got) =>
+        Chroma(got) < Chroma(skin) * 0.9f ? "greyed the skin"
+        : Change(skin, got) < 12f / 255 ? "barely visible" : null;
+
+    static string? Deepen(Vector3 skin, Vector3 got) =>
+        Lum(got) >= Lum(skin) ? "not deeper" : Tint(skin, got);
+
+    static string? Red(Vector3 skin, Vector3 got) =>
+        got.X < 2 * got.Y || got.X < 2 * got.Z ? "not the lipstick's red" : Change(skin, got) < 0.15f ? "barely visible" : null;
+
+    static readonly Case[] Cases =
+    {
+        new("blush on light skin", Layer.Blush, LightSkin, RosePetal, Flush),
+        new("blush on dark skin", Layer.Blush, DarkSkin, RosePetal, Flush),
+        new("pale shadow on dark skin", Layer.Shadow, DarkSkin, Champagne, Tint),
+        new("pale shadow on light skin", Layer.Shadow, LightSkin, Champagne, Tint),
+        new("deep shadow on light skin", Layer.Shadow, LightSkin, BerryCrush, Deepen),
+        new("deep shadow on dark skin", Layer.Shadow, DarkSkin, BerryCrush, Tint),
+        new("lipstick on light lips", Layer.Lipstick, new(0.7f, 0.45f, 0.43f), RubyRed, Red),
+        new("lipstick on dark lips", Layer.Lipstick, new(0.4f, 0.24f, 0.22f), RubyRed, Red),
+    };
+
+    [Fact]
+    public void EveryLayerShowsOnLightAndDarkSkinAndKeepsThePictureOpaque()
+    {
+        if (ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "makeup_mask.fs")))
+        {
+            output.WriteLine("skipped: the shaders (assets/Shaders) were not found");
+            return;
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run)");
+            return;
+        }
+        const int Size = 64;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "makeup-shading");
+        GpuReleaseQueue.WindowAlive = true;
+        var failures = new List<string>();
+        try
+        {
+            using var compositor = new ArCompositor();
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            foreach (var c in Cases)
+            {
+                var picture = Flat(c.Skin, 1);
+                var material = NewMakeupMaterial();
+                MakeupApplier.ClearOutMakeupFeaturesForMeshMaterial(material, false, false, false, false, false, false, false);
+                switch (c.Layer)
+                {
+                    case Layer.Blush:
+                        material.SetColor(BlushColor, new Vector4(c.Product, 1));
+                        material.SetTexture(BlushTex, Flat(Vector3.One, 1));
+                        break;
+                    case Layer.Shadow:
+                        material.SetTexture(EyeShadowDetailsTex, Flat(new Vector3(128 / 255f), 1));
+                        material.SetTexture(EyeShadowColorTex, Flat(c.Product, 1));
+                        break;
+                    case Layer.Lipstick:
+                        material.SetColor(LipsBaseColor, new Vector4(c.Product, 1));
+                        material.SetTexture(LipsBaseTex, Flat(Vector3.One, 1));
+                        material.SetTexture(LipsStyleTex, Flat(Vector3.Zero, 1));
+                        break;
+                }
+                // a quad over the middle of the picture, the whole layout on it
+                var mask = new MaskDraw
+                {
+                    Positions = new[] { new Vector2(8, 8), new Vector2(56, 8), new Vector2(56, 56), new Vector2(8, 56) },
+                    Uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+                    Triangles = new[] { 0, 2, 1, 0, 3, 2 },
+                    Material = material,
+                };
+                var scene = new CompositeScene { Width = Size, Height = Size, Picture = picture, PictureRect = new PixelRect(0, 0, Size, Size), Mask = mask };
+                compositor.Render(rt, scene);
+                using var back = ArCompositor.ReadBack(rt);
+                var (r, g, b, a) = back.GetPixel(32, 32);
+                var got = new Vector3(r, g, b) / 255;
+                var outside = back.GetPixel(3, 3);
+                output.WriteLine($"{c.Name}: skin {c.Skin} -> {got}, alpha {a}");
+                if (a != 255) failures.Add($"{c.Name}: alpha {a} under the makeup");
+                if (Change(new Vector3(outside.r, outside.g, outside.b) / 255, c.Skin) > 1.5f / 255) failures.Add($"{c.Name}: bare skin changed");
+                if (c.Check(c.Skin, got) is { } why) failures.Add($"{c.Name}: {why} ({c.Skin} -> {got})");
+            }
+            Raylib.UnloadRenderTexture(rt);
+        }
+        finally
+        {
+            GpuReleaseQueue.DropAll();
+            Raylib.CloseWindow();
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    static Texture2D Flat(Vector3 rgb, float alpha)
+    {
+        var t = new Texture2D(4, 4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                t.SetPixel(x, y, To8(rgb.X), To8(rgb.Y), To8(rgb.Z), To8(alpha));
+        return t;
+    }
+
+    static byte To8(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+}
