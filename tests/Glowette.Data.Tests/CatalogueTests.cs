@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Glowette.Engine;
 using Glowette.Engine.Storage;
 
 namespace Glowette.Data.Tests;
@@ -83,5 +85,29 @@ public class CatalogueTests : DataTestBase
         Assert.Contains("\"r\": 1", text);
         Assert.Equal("Bun", CatalogueFiles.Parse<Stickers>(File.ReadAllText(FileIn("MivoStickers.json")), "x").TheStickers[0].Name);
         Assert.Contains("\"TheStickers\": []", File.ReadAllText(FileIn("MivoMagazineStickers.json")));
+    }
+
+    [Fact]
+    public void ShippedCataloguesLoadCleanlyAndWriteBackTheirOwnFiles()
+    {
+        string? root = Content.ContentFiles.RepoRoot;
+        if (root == null) return; // not run from a checkout: nothing shipped to read
+        string shipped = Path.Combine(root, "assets", "Catalogues");
+        Resources.UseAssetsFolders(Path.Combine(root, "assets"));
+        var c = CatalogueContainer.LoadFromAssets();
+        Assert.DoesNotContain(Lines, l => l.Level >= LogLevel.Warning);
+        Assert.NotEmpty(c.Unlockables.Items);
+
+        // Every record keeps every member, in order, with enums as integers and colours as {"r","g","b","a"}.
+        foreach (var (file, catalogue) in new (string, object)[]
+        {
+            ("Achievements.json", c.Achievements), ("Unlockables.json", c.Unlockables), ("MivoColors.json", c.Colors),
+            ("Presets.json", c.Presets), ("MivoStickers.json", c.Stickers), ("MivoMagazineStickers.json", c.MagazineStickers),
+        })
+        {
+            var expected = JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, file)));
+            var written = JsonNode.Parse(DataJson.Serialize(catalogue));
+            Assert.True(JsonNode.DeepEquals(expected, written), file + " does not write back as it was read");
+        }
     }
 }
