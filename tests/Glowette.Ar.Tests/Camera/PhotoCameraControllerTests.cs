@@ -241,6 +241,20 @@ public sealed class PhotoCameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void PhotoAskedForWhileStoppedIsNotTakenAtTheNextStart()
+    {
+        var cam = new FakeCamera("usb");
+        CameraDevices.Override = () => new ICameraDevice[] { cam };
+        bool photoCalled = false;
+        PhotoCameraController.TakePicture(_ => photoCalled = true);
+        PhotoCameraController.Play();
+        cam.Sink!.Frame(CameraFrameTests.Gradient(8, 4));
+        Frames(2);
+        Assert.NotNull(PhotoCameraController.Preview());
+        Assert.False(photoCalled);
+    }
+
+    [Fact]
     public void SwitchCameraStepsThroughWebcamsAtTheNextPlay()
     {
         var a = new FakeCamera("a");

@@ -101,8 +101,20 @@ public sealed class PhotoCameraController : Component
     /// <summary>The live picture, mirrored and zoomed as the user sees it; null while stopped or before the first frame.</summary>
     public static Texture2D? Preview() => Instance._previewTexture;
 
-    /// <summary>Asks for a photo at the camera's full resolution; the callback gets it on the main thread.</summary>
-    public static void TakePicture(Action<Texture2D> callback) => Instance._photoRequests.Add(callback);
+    /// <summary>
+    /// Asks for a photo at the camera's full resolution; the callback gets it on the main thread.
+    /// A request while the camera is stopped is dropped: it would otherwise fire at the next start.
+    /// </summary>
+    public static void TakePicture(Action<Texture2D> callback)
+    {
+        var c = Instance;
+        if (c._open == null)
+        {
+            Log.Warning("PhotoCameraController -> photo request dropped: the camera is not playing");
+            return;
+        }
+        c._photoRequests.Add(callback);
+    }
 
     /// <summary>Selects the next camera; takes effect at the next <see cref="Play"/>.</summary>
     public static void SwitchCamera() => Instance.SwitchInternal();
