@@ -35,13 +35,6 @@ vec3 hueOf(vec3 c, float lift) {
     return c / mix(1.0, max(m, 1e-3), lift);
 }
 
-// coverage of a crisp layer averaged over the pixel's footprint on the layout (the layers have
-// no mipmaps, so a small face would otherwise show jagged edges)
-float crisp(sampler2D t, vec2 uv, vec2 dx, vec2 dy) {
-    return 0.25 * (texture(t, uv + 0.25 * (dx + dy)).a + texture(t, uv + 0.25 * (dx - dy)).a
-                 + texture(t, uv - 0.25 * (dx + dy)).a + texture(t, uv - 0.25 * (dx - dy)).a);
-}
-
 void main() {
     vec3 base = texture(texture0, pictureUV).rgb;
     // mask texture -> picture: offsets on the layout become offsets on the picture
@@ -62,7 +55,8 @@ void main() {
     float aS = sd.a * sc.a * 0.92;
     if (aS > 0.002) {
         vec3 shade = clamp(sc.rgb * min(sd.rgb * 2.0, 1.0), 0.0, 1.0);     // crease darkens
-        vec3 s = pigment(base, shade, 0.26);
+        // a shade paler than the skin shows by its own scattered colour (a pale, luminous lid)
+        vec3 s = pigment(base, shade, mix(0.26, 0.5, smoothstep(0.0, 0.3, lum(shade) - L)));
         float lit = smoothstep(0.15, 0.7, L);
         vec3 glow = max(sd.rgb - 0.5, 0.0) * 2.0;                           // shimmer and highlight
         s += glow * mix(shade, vec3(1.0), 0.5) * (0.05 + 0.3 * lit * lit);
@@ -84,7 +78,7 @@ void main() {
 
     // lipstick: the colour covers the lips, their own light and shade stay
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
-    float aL = crisp(_LipsBaseTex, fragTexCoord, tx, ty) * _LipsBaseColor.a * ls.a;
+    float aL = texture(_LipsBaseTex, fragTexCoord).a * _LipsBaseColor.a * ls.a;
     if (aL > 0.002) {
         // the lips' mean light around this point (lip pixels only), from a ring of samples
         float det = determinant(mat2(tx, ty));
@@ -123,7 +117,7 @@ void main() {
     }
 
     // liner: crisp dark stroke
-    float aE = crisp(_EyeLinerTex, fragTexCoord, tx, ty) * _EyeLinerColor.a;
+    float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a;
     if (aE > 0.002) {
         vec3 e = _EyeLinerColor.rgb * (0.85 + 0.3 * L);
         c = mix(c, e, aE);
@@ -131,7 +125,7 @@ void main() {
     }
 
     // lashes
-    float aH = crisp(_EyeLashTex, fragTexCoord, tx, ty) * _EyeLashColor.a;
+    float aH = texture(_EyeLashTex, fragTexCoord).a * _EyeLashColor.a;
     if (aH > 0.002) {
         vec3 h = _EyeLashColor.rgb * (0.8 + 0.25 * L);
         c = mix(c, h, aH);

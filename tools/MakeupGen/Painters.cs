@@ -390,8 +390,9 @@ public static class Painters
                     float a, v = 0.5f;
                     switch (style)
                     {
-                        case 0: // soft wash: deepest at the lashes, fading out by the crease
+                        case 0: // soft wash: deepest at the lashes, fading out by the crease, a satin sheen on the lid
                             a = 0.92f * Fade(s, 0.1f, 0.64f) * across * Fade(u, 1.0f, 1.32f);
+                            v = 0.5f + 0.08f * MathF.Exp(-0.5f * (Sq((u - 0.5f) / 0.3f) + Sq((s - 0.15f) / 0.15f)));
                             break;
                         case 1: // cut crease: a lit lid, a defined (still soft) deeper crease
                             {

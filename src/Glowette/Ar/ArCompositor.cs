@@ -63,6 +63,7 @@ public sealed class ArCompositor : IDisposable
     private readonly Dictionary<string, int> _keyLocs = new(), _makeupLocs = new(), _magLocs = new();
     private EngineTexture? _clear, _circle;
     private bool _loaded;
+    private readonly HashSet<uint> _mipmapped = new();
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private static readonly string[] MakeupSamplers =
@@ -199,7 +200,17 @@ public sealed class ArCompositor : IDisposable
         var pictureGpu = picture.Gpu;
         var ids = new uint[MakeupSamplers.Length];
         for (int i = 0; i < MakeupSamplers.Length; i++)
-            ids[i] = (m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!).Gpu.Id;
+        {
+            var gpu = (m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!).Gpu;
+            // makeup layers are drawn much smaller than their texture: mipmaps keep thin strokes
+            // and the lip line smooth instead of jagged on a small face
+            if (gpu.Width > 1 && _mipmapped.Add(gpu.Id))
+            {
+                Raylib.GenTextureMipmaps(ref gpu);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            }
+            ids[i] = gpu.Id;
+        }
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_makeup);
