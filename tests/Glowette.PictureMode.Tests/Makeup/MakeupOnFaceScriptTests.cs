@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glowette.Ar;
+using Glowette.Engine.Graphics;
+using Glowette.Engine.Vision;
+using Xunit.Abstractions;
+
+namespace Glowette.PictureMode.Tests.Makeup;
+
+/// <summary>
+/// The app started with --debug and a test photo as the camera: take the picture, put the doll's fullest
+/// preset on it from the debug panel, and check on the screen that the makeup landed on the lips and
+/// around the eyes, and hardly anywhere away from the face. The landmarks are found on the screenshot
+/// itself. Needs a display (xvfb-run); skipped with a message otherwise.
+/// </summary>
+public sealed class MakeupOnFaceScriptTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public MakeupOnFaceScriptTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>Where the screenshots of the runs are kept for a look.</summary>
+    public static string ShotsFolder => Path.Combine(Path.GetTempPath(), "glowette-makeup-e2e");
+
+    private const string Script = """
+        wait-for CameraButton 30
+        click CameraButton
+        wait-for WelcomeGirlButtons[0]
+        click WelcomeGirlButtons[2]
+        wait-for PictureCameraButton
+        wait 1.5
+        click PictureCameraButton
+        wait-for SaveModeEditButton 60
+        wait 1.5
+        screenshot {shots}/{name}-1-before.png
+        click AppearButton
+        wait 0.6
+        screenshot {shots}/{name}-2-panel.png
+        click DebugApplyPreset[4]
+        click DebugCloseButton
+        wait 0.8
+        screenshot {shots}/{name}-3-after.png
+        """;
+
+    /// <summary>A pixel counts as changed when its colour moved by more than this (sum over r, g, b).</summary>
+    private const int ChangedBy = 36;
+
+    public static TheoryData<string> Faces() => new() { "obama.jpg", "biden.jpg", "obama_partial_face.jpg", "32bit.png", "obama-240p.jpg" };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void TheFullestPresetSitsOnTheFace(string face)
+    {
+        if (!CanRun(out string faces)) return;
+        string name = Path.GetFileNameWithoutExtension(face);
+        var (exit, output) = RunApp(Path.Combine(faces, face), name);
+        Assert.True(exit == 0, output);
+        Assert.Contains("FACE WAS DETECTED IN PICTURE", output);
+        Assert.Contains("DebugOptions -> applied preset 4", output);
+
+        var before = Texture2D.Load(Path.Combine(ShotsFolder, name + "-1-before.png"))!;
+        var after = Texture2D.Load(Path.Combine(ShotsFolder, name + "-3-after.png"))!;
+        var points = Landmarks(before);
+        Assert.True(points != null, "no face found on the screenshot before the makeup");
+
+        var changed = Changed(before, after);
+        var lips = points![48..60];
+        var mouth = points[60..68];
+        double onLips = Share(changed, before.Width, p => Inside(p, lips) && !Inside(p, mouth), Bounds(lips, 0));
+        double rightEye = Share(changed, before.Width, _ => true, EyeArea(points[36..42]));
+        double leftEye = Share(changed, before.Width, _ => true, EyeArea(points[42..48]));
+        var faceBox = Bounds(points, 0);
+        var near = Bounds(points, 0.5f * faceBox.W);
+        double far = Share(changed, before.Width, p => !near.Contains(p), new Box(0, 0, before.Width, before.Height));
+        _out.WriteLine($"{face}: lips {onLips:P0} changed, eyes {rightEye:P0} / {leftEye:P0}, away from the face {far:P2}");
+
+        Assert.True(onLips > 0.6, $"only {onLips:P0} of the lips changed");
+        Assert.True(rightEye > 0.12 && leftEye > 0.12, $"around the eyes only {rightEye:P0} and {leftEye:P0} changed");
+        Assert.True(far < 0.002, $"{far:P2} of the screen away from the face changed");
+    }
+
+    private readonly record struct Box(float X, float Y, float W, float H)
+    {
+        public bool Contains(Vector2 p) => p.X >= X && p.X < X + W && p.Y >= Y && p.Y < Y + H;
+    }
+
+    private static Box Bounds(Vector2[] pts, float margin)
+    {
+        float x0 = pts.Min(p => p.X) - margin, y0 = pts.Min(p => p.Y) - margin;
+        float x1 = pts.Max(p => p.X) + margin, y1 = pts.Max(p => p.Y) + margin;
+        return new Box(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The eye with its liner, lashes and lid up to the brow.</summary>
+    private static Box EyeArea(Vector2[] eye)
+    {
+        var b = Bounds(eye, 0);
+        return new Box(b.X - 0.35f * b.W, b.Y - 0.9f * b.W, 1.7f * b.W, b.H + 1.1f * b.W);
+    }
+
+    private static bool[] Changed(Texture2D a, Texture2D b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var pa = a.Pixels;
+        var pb = b.Pixels;
+        var changed = new bool[a.Width * a.Height];
+        for (int i = 0; i < changed.Length; i++)
+        {
+            int d = Math.Abs(pa[4 * i] - pb[4 * i]) + Math.Abs(pa[4 * i + 1] - pb[4 * i + 1]) + Math.Abs(pa[4 * i + 2] - pb[4 * i + 2]);
+            changed[i] = d > ChangedBy;
+        }
+        return changed;
+    }
+
+    /// <summary>The share of changed pixels among those of the box that pass the test.</summary>
+    private static double Share(bool[] changed, int width, Func<Vector2, bool> take, Box box)
+    {
+        int height = changed.Length / width, total = 0, hits = 0;
+        int x0 = Math.Max(0, (int)box.X), y0 = Math.Max(0, (int)box.Y);
+        int x1 = Math.Min(width, (int)MathF.Ceiling(box.X + box.W)), y1 = Math.Min(height, (int)MathF.Ceiling(box.Y + box.H));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (!box.Contains(p) || !take(p)) continue;
+                total++;
+                if (changed[y * width + x]) hits++;
+            }
+        return total == 0 ? 0 : (double)hits / total;
+    }
+
+    private static bool Inside(Vector2 p, Vector2[] poly)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y)
+                && p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+                inside = !inside;
+        return inside;
+    }
+
+    private static readonly Lazy<LandmarkModelLoader> Loader = new(() => LandmarkModelLoader.Start(
+        LandmarkModelLoader.DebianModelPath, Path.Combine(Path.GetTempPath(), "glowette-test-data", LandmarkModelCache.FileName)));
+
+    /// <summary>The 68 landmarks of the face on a screenshot, in its pixels; null when none is found.</summary>
+    private static Vector2[]? Landmarks(Texture2D shot)
+    {
+        Assert.True(Loader.Value.Wait() != null, Loader.Value.Error ?? "the landmark model did not load");
+        var tracker = new MivoVisage();
+        tracker.UseLoader(Loader.Value);
+        tracker.Create();
+        var status = tracker.Track(shot.Width, shot.Height, shot.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
+        return status == TrackStatus.Ok ? tracker.Landmarks68 : null;
+    }
+
+    private bool CanRun(out string faces)
+    {
+        faces = RepoPaths.Faces() ?? "";
+        if (faces.Length == 0) { _out.WriteLine("skipped: the shared test faces are not there"); return false; }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            _out.WriteLine("skipped: no display (run the tests under xvfb-run)");
+            return false;
+        }
+        if (!File.Exists(LandmarkModelLoader.DebianModelPath))
+        {
+            _out.WriteLine("skipped: the landmark model (libdlib-data) is not installed");
+            return false;
+        }
+        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "Glowette.dll")))
+        {
+            _out.WriteLine("skipped: the app is not next to the tests");
+            return false;
+        }
+        return true;
+    }
+
+    private (int ExitCode, string Output) RunApp(string cameraImage, string name)
+    {
+        Directory.CreateDirectory(ShotsFolder);
+        string work = Path.Combine(Path.GetTempPath(), "glowette-makeup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            string scriptFile = Path.Combine(work, "run.txt");
+            File.WriteAllText(scriptFile, Script.Replace("{shots}", ShotsFolder).Replace("{name}", name));
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = work,
+            };
+            foreach (var a in new[]
+            {
+                Path.Combine(AppContext.BaseDirectory, "Glowette.dll"), "--debug", "--script", scriptFile, "--camera-image", cameraImage,
+                "--data-dir", Path.Combine(work, "data"), "--gallery-dir", Path.Combine(work, "album"), "--window", "540x960",
+            }) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(180_000))
+            {
+                p.Kill(entireProcessTree: true);
+                return (-1, "the app did not finish in 180 s\n" + stdout.Result + stderr.Result);
+            }
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+}
