@@ -229,4 +229,20 @@ public class JsonFormTests
         Assert.Equal(2, list.Count);
         Assert.NotSame(p, list[0]);
     }
+
+    [Fact]
+    public void NonFiniteNumbersAreWrittenAsNamedLiteralsAndReadBack()
+    {
+        // A face point that tracking left undefined must not make the project unsavable.
+        var p = new Project { FacePoints = new() { new Vector3(float.NaN, float.PositiveInfinity, 1) }, GreenScreenIntensity = float.NegativeInfinity };
+        p.SelectedStickers.Add(new ProjectStickerInfo { Scale = new Vector3(float.NaN) });
+        var back = DataJson.Deserialize<ProjectContainer>(DataJson.Serialize(new ProjectContainer { Projects = { p } })).Projects[0];
+        Assert.Equal(new Vector3(float.NaN, float.PositiveInfinity, 1), back.FacePoints![0]);
+        Assert.Equal(float.NegativeInfinity, back.GreenScreenIntensity);
+        Assert.True(float.IsNaN(back.SelectedStickers[0].Scale.Z));
+
+        var mag = new Magazine { Stickers = { new MagazineStickerInfo { SizeDelta = new Vector2(float.NegativeInfinity, 2) } } };
+        var magBack = DataJson.Deserialize<MagazineContainer>(DataJson.Serialize(new MagazineContainer { Magazines = { mag } }));
+        Assert.Equal(new Vector2(float.NegativeInfinity, 2), magBack.Magazines[0].Stickers[0].SizeDelta);
+    }
 }

@@ -82,8 +82,28 @@ public static class DataJson
         }
     }
 
-    private static float ReadFloat(ref Utf8JsonReader r) =>
-        r.TokenType == JsonTokenType.Number ? r.GetSingle() : throw new JsonException($"expected a number, got {r.TokenType}");
+    // Non-finite values are written as the named literals the other numbers of a file use
+    // ("NaN", "Infinity", "-Infinity"), so that a record holding one can still be saved.
+    private static float ReadFloat(ref Utf8JsonReader r)
+    {
+        if (r.TokenType == JsonTokenType.Number) return r.GetSingle();
+        if (r.TokenType == JsonTokenType.String)
+        {
+            switch (r.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+        throw new JsonException($"expected a number, got {r.TokenType}");
+    }
+
+    private static void WriteFloat(Utf8JsonWriter w, string name, float v)
+    {
+        if (float.IsFinite(v)) w.WriteNumber(name, v);
+        else w.WriteString(name, float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+    }
 
     private sealed class Vector3Converter : JsonConverter<Vector3>
     {
@@ -109,9 +129,9 @@ public static class DataJson
         public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o)
         {
             w.WriteStartObject();
-            w.WriteNumber("x", v.X);
-            w.WriteNumber("y", v.Y);
-            w.WriteNumber("z", v.Z);
+            WriteFloat(w, "x", v.X);
+            WriteFloat(w, "y", v.Y);
+            WriteFloat(w, "z", v.Z);
             w.WriteEndObject();
         }
     }
@@ -139,8 +159,8 @@ public static class DataJson
         public override void Write(Utf8JsonWriter w, Vector2 v, JsonSerializerOptions o)
         {
             w.WriteStartObject();
-            w.WriteNumber("x", v.X);
-            w.WriteNumber("y", v.Y);
+            WriteFloat(w, "x", v.X);
+            WriteFloat(w, "y", v.Y);
             w.WriteEndObject();
         }
     }
