@@ -226,6 +226,28 @@ public class SavingLoadingDialogTests : SceneTest
         Assert.Equal(new[] { "gone without show", "first up", "second up" }, _calls.Select(c => c.What));
     }
 
+    [Theory]
+    [InlineData(SavingLoadingDialogResults.SUCCESS, 0.05f)]
+    [InlineData(SavingLoadingDialogResults.ERROR, 0.7f)]
+    public void ANewShowDuringTheFadeOutStillAnswersTheHide(SavingLoadingDialogResults result, float into)
+    {
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { }));
+        Run(0.6f);
+        Message.BroadCast(new HideSavedLoadedDialogMessage(result, () => Mark("gone")));
+        Run(into);
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.LOADING, () => Mark("up again")));
+        Run(1.5f);
+        Assert.Equal(new[] { "gone", "up again" }, _calls.Select(c => c.What));
+        Assert.Equal(1f, _dialog.Canvas.Alpha);
+
+        // Two hides in a row: each sender is answered once.
+        Message.BroadCast(new HideSavedLoadedDialogMessage(result, () => Mark("first hide")));
+        Step();
+        Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, () => Mark("second hide")));
+        Run(1.5f);
+        Assert.Equal(new[] { "gone", "up again", "first hide", "second hide" }, _calls.Select(c => c.What));
+    }
+
     [Fact]
     public void ANewShowCancelsTheEndOfAnEarlierError()
     {

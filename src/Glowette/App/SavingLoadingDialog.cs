@@ -30,6 +30,7 @@ public class SavingLoadingDialog : Component
     private SavingLoadingDialogTypes _type = SavingLoadingDialogTypes.LOADING;
     private Routine? _pending;
     private Action? _pendingHideCallback;
+    private object? _fadeOutToken;
 
     public static SavingLoadingDialog? Current { get; private set; }
 
@@ -60,11 +61,12 @@ public class SavingLoadingDialog : Component
         Spinner?.SetActive(true);
         LayoutForType();
         StopRoutine(_activeRoutine);
-        // A new show also cancels the end of an earlier error display still waiting to fade;
+        // A new show also cancels the end of an earlier hide still holding its error or fading out;
         // that hide's sender is told at once that its dialog is done.
         StopRoutine(_pending);
         var cancelledHide = _pendingHideCallback;
         _pendingHideCallback = null;
+        _fadeOutToken = null;
         _activeRoutine = StartRoutine(UpdateDots(DotsInterval));
         cancelledHide?.Invoke();
 
@@ -87,13 +89,14 @@ public class SavingLoadingDialog : Component
         // A hide that replaces a still-pending error ending answers that one's sender too.
         var earlier = _pendingHideCallback;
         _pendingHideCallback = null;
+        _fadeOutToken = null;
         earlier?.Invoke();
         var complete = message.CompleteCallback;
         bool up = Canvas.IsShown;
         if (message.Result == SavingLoadingDialogResults.SUCCESS)
         {
             Icon.SetActive(false);
-            if (up) Canvas.Hide(SuccessFadeSeconds, complete);
+            if (up) FadeOut(SuccessFadeSeconds, complete);
             else complete?.Invoke();
             return;
         }
@@ -109,10 +112,28 @@ public class SavingLoadingDialog : Component
         _pendingHideCallback = complete;
         _pending = StartRoutine(AfterRealtime(ErrorHoldSeconds, () =>
         {
-            _pendingHideCallback = null;
-            Canvas.Hide(ErrorFadeSeconds, complete);
+            FadeOut(ErrorFadeSeconds, complete);
             Canvas.SceneObject.SetAsFirstSibling();
         }));
+    }
+
+    /// <summary>
+    /// Fades the panel out and answers the hide's sender at the end. The answer stays pending until then,
+    /// so a show that takes the dialog over during the fade (which stops it) still answers it.
+    /// </summary>
+    private void FadeOut(float seconds, Action? complete)
+    {
+        var token = new object();
+        _fadeOutToken = token;
+        _pendingHideCallback = complete;
+        Canvas.Hide(seconds, () =>
+        {
+            // Answered already when a later show or hide took the dialog over.
+            if (!ReferenceEquals(_fadeOutToken, token)) return;
+            _fadeOutToken = null;
+            _pendingHideCallback = null;
+            complete?.Invoke();
+        });
     }
 
     /// <summary>The label's text animation: "Saving" with one, two, then no dots, every <paramref name="interval"/> seconds.</summary>
