@@ -245,4 +245,50 @@ public class JsonFormTests
         var magBack = DataJson.Deserialize<MagazineContainer>(DataJson.Serialize(new MagazineContainer { Magazines = { mag } }));
         Assert.Equal(new Vector2(float.NegativeInfinity, 2), magBack.Magazines[0].Stickers[0].SizeDelta);
     }
+
+    [Fact]
+    public void EveryStoredFormWritesBackExactlyAsRead()
+    {
+        var p = new Project
+        {
+            Name = "20260101120000", DollType = DollTypes.Fenji, FacePoints = new() { new Vector3(0.1f, -2.5f, 3) },
+            PresetSelected = true, PresetIndex = 2, Version = "1.0", GreenScreenIntensity = 0.8f, UsesGreenScreen = true,
+        };
+        p.SelectedItems.Add(new SelectedUnlockable
+        {
+            Unlockable = new Unlockable { Name = "Gloss", DollType = DollTypes.Fenji, CatagoryType = UnlockableCatagoryTypes.LIPSTICK, Cost = 40, StartsUnlocked = false, Index = 3, IconFileName = "g", Assets = new[] { "a", "b" } },
+            SelectedColor = new MivoColor { Name = "Rose", Color = new RgbaColor(0.9f, 0.3f, 0.4f, 0.75f), DollType = DollTypes.Fenji, CatagoryType = UnlockableCatagoryTypes.LIPSTICK, Index = 1, IconFileName = "r", ColorFileName = "rc" },
+        });
+        p.SelectedStickers.Add(new ProjectStickerInfo { Sticker = new Sticker { DollType = DollTypes.Fenji, Catagory = StickerCatagoryTypes.HAIR, Name = "Bun", ImageFileName = "bun", ThumbFileName = "bun_t" }, Position = new Vector3(4, 5, 0), Rotation = new Vector3(0, 0, 30), Scale = new Vector3(1.5f), Index = 2 });
+        var magazine = new Magazine { Name = "20260101120001", TextFieldOne = "Hello \"you\" & me", Type = MagazineTypes.SEVEN, Version = "1.0" };
+        magazine.Stickers.Add(new MagazineStickerInfo { MagazineSticker = new MagazineSticker { Name = "Star", ImageFileName = "star", ThumbFileName = "star_t" }, Position = Vector3.One, SizeDelta = new Vector2(120, 80.5f), Index = 1 });
+        var collage = new Collage { Name = "20260101120002", Type = CollageTypes.THREE, NumTextures = 3, Version = "1.0" };
+
+        var containers = new Dictionary<object, Func<string, object>>
+        {
+            [new ProjectContainer { Projects = { p } }] = t => DataJson.Deserialize<ProjectContainer>(t),
+            [new MagazineContainer { Magazines = { magazine } }] = t => DataJson.Deserialize<MagazineContainer>(t),
+            [new CollageContainer { Collages = { collage } }] = t => DataJson.Deserialize<CollageContainer>(t),
+            [new Achievements.AchievementsProgressContainer { AchievementsProgress = { new AchievementProgress { Type = AchievementTypes.SAVE_5_PROJECTS, Progress = 0.4f } } }] =
+                t => DataJson.Deserialize<Achievements.AchievementsProgressContainer>(t),
+            [new Unlockables.UnlockablesProgressContainer { UnlockablesProgress = { new UnlockableProgress { Name = "Gloss", DollType = DollTypes.Fenji, CatagoryType = UnlockableCatagoryTypes.LIPSTICK, Unlocked = true } } }] =
+                t => DataJson.Deserialize<Unlockables.UnlockablesProgressContainer>(t),
+        };
+        foreach (var (container, read) in containers)
+        {
+            string text = DataJson.Serialize(container);
+            Assert.Equal(text, DataJson.Serialize(read(text)));
+        }
+
+        // The key-value forms, member by member.
+        var achievement = JsonNode.Parse(DataJson.Serialize(containers.Keys.ElementAt(3)))!;
+        Assert.Equal(new[] { "AchievementsProgress" }, Members(achievement));
+        Assert.Equal(new[] { "Type", "Progress", "Achieved" }, Members(achievement["AchievementsProgress"]![0]));
+        Assert.Equal(29, achievement["AchievementsProgress"]![0]!["Type"]!.GetValue<int>());
+        var unlock = JsonNode.Parse(DataJson.Serialize(containers.Keys.ElementAt(4)))!;
+        Assert.Equal(new[] { "UnlockablesProgress" }, Members(unlock));
+        Assert.Equal(new[] { "Name", "DollType", "CatagoryType", "Unlocked" }, Members(unlock["UnlockablesProgress"]![0]));
+        Assert.Equal((3, 6), (unlock["UnlockablesProgress"]![0]!["DollType"]!.GetValue<int>(), unlock["UnlockablesProgress"]![0]!["CatagoryType"]!.GetValue<int>()));
+        Assert.Equal(new[] { "_amount" }, Members(JsonNode.Parse(DataJson.Serialize(new Coins()))));
+    }
 }
