@@ -72,10 +72,18 @@ public sealed class MakeupOnFaceScriptTests
         var faceBox = Bounds(points, 0);
         var near = Bounds(points, 0.5f * faceBox.W);
         double far = Share(changed, before.Width, p => !near.Contains(p), new Box(0, 0, before.Width, before.Height));
-        _out.WriteLine($"{face}: lips {onLips:P0} changed, eyes {rightEye:P0} / {leftEye:P0}, away from the face {far:P2}");
+        // Where the colour went around the mouth (the blush kept out): centred on the lips, not beside or below them.
+        var lipBox = Bounds(lips, 0);
+        var aroundLips = new Box(lipBox.X - 0.2f * lipBox.W, lipBox.Y - 0.3f * lipBox.H, 1.4f * lipBox.W, 1.6f * lipBox.H);
+        var lipArea = Centroid(before.Width, before.Height, lipBox, p => Inside(p, lips) && !Inside(p, mouth));
+        var colour = Centroid(before.Width, before.Height, aroundLips, p => changed[(int)p.Y * before.Width + (int)p.X]);
+        var shift = (colour - lipArea) / lipBox.W;
+        _out.WriteLine($"{face}: lips {onLips:P0} changed, eyes {rightEye:P0} / {leftEye:P0}, away from the face {far:P2}, "
+            + $"lipstick off centre by ({shift.X:F2}, {shift.Y:F2}) lip widths");
 
         Assert.True(onLips > 0.6, $"only {onLips:P0} of the lips changed");
         Assert.True(rightEye > 0.12 && leftEye > 0.12, $"around the eyes only {rightEye:P0} and {leftEye:P0} changed");
+        Assert.True(shift.Length() < 0.1, $"the lipstick sits off the lips by ({shift.X:F2}, {shift.Y:F2}) lip widths");
         Assert.True(far < 0.002, $"{far:P2} of the screen away from the face changed");
     }
 
@@ -127,6 +135,20 @@ public sealed class MakeupOnFaceScriptTests
                 if (changed[y * width + x]) hits++;
             }
         return total == 0 ? 0 : (double)hits / total;
+    }
+
+    /// <summary>The mean position of the pixels of the box that pass the test.</summary>
+    private static Vector2 Centroid(int width, int height, Box box, Func<Vector2, bool> take)
+    {
+        var sum = Vector2.Zero;
+        int n = 0;
+        for (int y = Math.Max(0, (int)box.Y); y < Math.Min(height, (int)(box.Y + box.H)); y++)
+            for (int x = Math.Max(0, (int)box.X); x < Math.Min(width, (int)(box.X + box.W)); x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                if (take(p)) { sum += p; n++; }
+            }
+        return n == 0 ? new Vector2(float.NaN) : sum / n;
     }
 
     private static bool Inside(Vector2 p, Vector2[] poly)
