@@ -26,8 +26,11 @@ public sealed class GreenScreenBackgroundItem : Component
     public RawImage? Image;
     public UIElement? ThisImage;
     private TextureLoaderJob? _loaderJob;
-    private static readonly Color White = new(255, 255, 255, 255);
     private static readonly Color Grey = new(200, 200, 200, 255);
+    // The colours the item was made with: a press darkens them, a release puts them back.
+    private Color _imageColor = new(255, 255, 255, 255);
+    private Color _frameColor = new(255, 255, 255, 255);
+    private Color? _frameGradientTo;
 
     /// <summary>The full picture's resource path.</summary>
     public string BackgroundPath => Folder + "/" + FileName;
@@ -40,6 +43,8 @@ public sealed class GreenScreenBackgroundItem : Component
     protected override void Start()
     {
         ThisImage ??= SceneObject as UIElement;
+        if (Image != null) _imageColor = Image.Color;
+        if (ThisImage is Image frame) { _frameColor = frame.Color; _frameGradientTo = frame.GradientTo; }
         if (Type == GreenScreenBackgroundItemTypes.CUSTOM) Image?.SetActive(false);
         else if (Image != null) Image.Texture = null;
         if (ThisImage != null)
@@ -68,13 +73,21 @@ public sealed class GreenScreenBackgroundItem : Component
     public void ClearListeners() => Clicked = null;
 
     private void OnPointerDown(PointerEventData e) => Tint(Grey);
-    private void OnPointerUp(PointerEventData e) => Tint(White);
+    private void OnPointerUp(PointerEventData e) => Tint(null);
 
-    private void Tint(Color c)
+    /// <summary>Darkens the thumbnail (and a custom item's frame) by <paramref name="by"/>, or restores them.</summary>
+    private void Tint(Color? by)
     {
-        if (Image != null) Image.Color = c;
-        if (Type == GreenScreenBackgroundItemTypes.CUSTOM && ThisImage is Image frame) frame.Color = c;
+        if (Image != null) Image.Color = Times(_imageColor, by);
+        if (Type == GreenScreenBackgroundItemTypes.CUSTOM && ThisImage is Image frame)
+        {
+            frame.Color = Times(_frameColor, by);
+            frame.GradientTo = _frameGradientTo is { } to ? Times(to, by) : null;
+        }
     }
+
+    private static Color Times(Color c, Color? by) => by is not { } t ? c
+        : new Color((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), c.A);
 
     public void Load()
     {

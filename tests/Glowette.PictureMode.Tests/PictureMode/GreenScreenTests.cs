@@ -121,6 +121,20 @@ public sealed class GreenScreenTests : IDisposable
     }
 
     [Fact]
+    public void APressDarkensTheYourPhotosTileAndTheReleaseRestoresItsColours()
+    {
+        ImagePicker.Override = () => null;
+        var frame = (Glowette.Engine.UI.Image)_h.Page.GreenScreenPhotoRollItem.ThisImage!;
+        var before = (frame.Color, frame.GradientTo);
+        var at = frame.Center;
+        Glowette.Engine.Host.EngineHost.Step(new Glowette.Engine.Input.InputFrame { PointerPosition = at, PointerHeld = true });
+        Assert.NotEqual(before, (frame.Color, frame.GradientTo));
+        Glowette.Engine.Host.EngineHost.Step(new Glowette.Engine.Input.InputFrame { PointerPosition = at, PointerHeld = false });
+        _h.Frames(5);
+        Assert.Equal(before, (frame.Color, frame.GradientTo));
+    }
+
+    [Fact]
     public void ThumbnailNameFollowsTheBackgroundName()
     {
         Assert.Equal("Backgrounds/Thumbs/beach_thumb.jpg", GreenScreenBackgroundItem.ThumbPath("beach.jpg"));
