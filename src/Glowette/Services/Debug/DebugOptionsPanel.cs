@@ -170,11 +170,15 @@ public sealed class DebugOptionsPanel : Component
         }
         b.Label!.MinFontSize = 28;
         var run = o.Invoke;
-        b.Clicked += () =>
+        void Run()
         {
             Log.Info("DebugOptionsPanel -> " + o.Name);
             run?.Invoke();
-        };
+        }
+        // What cannot be undone is asked first.
+        b.Clicked += o.Destructive
+            ? () => Message.BroadCast(new AlertMessage(o.Label + "? This cannot be undone.", "Yes", "Cancel", Run, null, true))
+            : Run;
         return b;
     }
 
