@@ -50,7 +50,8 @@ public sealed class ImagePicker : Component
         var scrim = root.Add(Fill(new Image("ImagePickerScrim") { Color = Palette.Scrim }));
         scrim.RaycastTarget = true;
         scrim.Clicked += () => Close(null);
-        var card = root.Add(Place(new Image("ImagePickerCard"), 48, 160, 984, 1600));
+        // Set a little high, so that it stays clear of the bottom buttons of the screen it covers.
+        var card = root.Add(Place(new Image("ImagePickerCard"), 48, 112, 984, 1600));
         card.Color = Palette.White;
         card.CornerRadius = Theme.PanelRadius;
         card.Shadow = Theme.PanelShadow;
