@@ -172,4 +172,25 @@ public class ProgressTests : DataTestBase
             Resources.ResetFolders();
         }
     }
+
+    [Theory]
+    [InlineData("Coins", """{"_amount": 1200, "_bonus": [}""")]
+    [InlineData("AchievementsProgress", """{"AchievementsProgress": [{"Type": "SAVE_1_PROJECT", "Progress": 1, "Achieved": true}]}""")]
+    [InlineData("UnlockablesProgress", """{"UnlockablesProgress": [{"Name": "Paid", "DollType": 0, "CatagoryType": 5, "Unlocked": "yes"}]}""")]
+    public void AnUnreadableStoredValueIsKeptAsideBeforeTheNextSaveReplacesIt(string key, string stored)
+    {
+        CatalogueContainer.Create(achievements: Fixtures.SaveAchievements(), unlockables: Catalogue(Free, Paid));
+        PreferenceStore.SetString(key, stored);
+        PreferenceStore.Save();
+        switch (key)
+        {
+            case "Coins": Coins.AddCoins(5); break;
+            case "AchievementsProgress": Achievements.Init(); Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f); break;
+            default: Unlockables.Init(); Unlockables.SetUnlockableLockedState(Free, true); break;
+        }
+        PreferenceStore.Reload();
+        Assert.Equal(stored, PreferenceStore.GetString(key + ".unreadable"));
+        Assert.NotEqual(stored, PreferenceStore.GetString(key));
+        Assert.Contains(Errors, e => e.Contains("cannot be read"));
+    }
 }

@@ -84,6 +84,7 @@ public class Achievements
                 catch (Exception e)
                 {
                     Log.Error($"AchievementsProgressContainer -> stored progress cannot be read ({e.Message}); starting from none");
+                    StoredValues.KeepAside("AchievementsProgressContainer", Key, PreferenceStore.GetString(Key));
                     container = new AchievementsProgressContainer();
                 }
             }
@@ -151,6 +152,7 @@ public class Coins
             catch (Exception e)
             {
                 Log.Error($"Coins -> stored balance cannot be read ({e.Message}); starting from 0");
+                StoredValues.KeepAside("Coins", Key, PreferenceStore.GetString(Key));
                 coins = new Coins();
             }
         }

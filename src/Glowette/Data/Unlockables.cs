@@ -156,6 +156,7 @@ public class Unlockables
                 catch (Exception e)
                 {
                     Log.Error($"UnlockablesProgressContainer -> stored progress cannot be read ({e.Message}); starting from none");
+                    StoredValues.KeepAside("UnlockablesProgressContainer", Key, PreferenceStore.GetString(Key));
                     container = new UnlockablesProgressContainer();
                 }
             }
