@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Data;
