@@ -330,6 +330,50 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_photo_with_a_face_is_reported_and_calibration_puts_the_points_on_it()
+    {
+        var loader = Tracker.TrackerTestData.Loader(out string why);
+        if (loader == null) { Console.WriteLine("skipped: " + why); return; }
+        var gm = Manager();
+        gm.visage!.UseLoader(loader);
+        var (rgba, w, h) = Tracker.TrackerTestData.Rgba("obama.jpg");
+        Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
+        bool? face = null;
+        gm.OnPhotoTaken(new Texture2D(w, h, rgba), (_, f) => face = f);
+        for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
+        Assert.True(face);
+
+        Open(gm, new Texture2D(w, h, (byte[])rgba.Clone()), doll: DollTypes.Orvia);
+        List<Vector3>? published = null;
+        Action<UpdateFacePointsMessage> listener = m => published = m.FacePoints;
+        Message.AddListener(listener);
+        try
+        {
+            Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+            Assert.True(gm.wasFaceFound);
+            Assert.All(gm.CurrentFaceData!.faceFeaturePointMarkerSphereInstances!, m => Assert.False(m.ActiveSelf));
+            Assert.NotNull(gm.BuildMaskDraw(gm.screenWidth, gm.screenHeight));
+            Message.BroadCast(new FinishCalibrationMessage());
+        }
+        finally { Message.RemoveListener(listener); }
+
+        // where the reference landmarks of the photo lie on the composite (the picture full height, centred)
+        var rect = ArPipeline.PictureRect(gm.screenWidth, gm.screenHeight, w, h);
+        var refPts = Tracker.TrackerTestData.ReferencePoints("obama.jpg");
+        var onTarget = Enumerable.Range(0, 68)
+            .Select(i => ArProjection.FromPixel(ArPipeline.PictureToTarget(new Vector2(refPts[2 * i], refPts[2 * i + 1]), rect, w, h), gm.screenHeight))
+            .ToArray();
+        var expected = ArPipeline.UsedPointsFromLandmarks(onTarget);
+        float eyes = Vector2.Distance(expected[2], expected[6]);
+        Assert.Equal(15, published!.Count);
+        for (int i = 0; i < 15; i++)
+        {
+            var p = new Vector2(published[i].X * gm.screenWidth, published[i].Y * gm.screenHeight);
+            Assert.True(Vector2.Distance(p, expected[i]) < 0.1f * eyes, $"{MivoUtils.UsedFeatureIndices[i]} is {Vector2.Distance(p, expected[i]):F0} px off");
+        }
+    }
+
+    [Fact]
     public void Without_the_tracker_the_picture_is_reported_without_a_face()
     {
         var gm = Manager();
