@@ -199,13 +199,15 @@ public partial class MivoGameManager
         var picture = compositeBGCameraImagePlane.LocalPosition == OutOfView && gameState != GameState.CameraPictureMode
             ? null : compositeBGCameraImageRenderer.MainTexture;
         if (gameState == GameState.GreenScreenPaint && paintRT != null) picture = paintRT;
+        // a stopped camera disposes its preview, a closed project its pictures: those are not drawn
+        picture = Live(picture);
         s.Picture = picture;
         if (picture != null)
         {
-            var src = gameState == GameState.GreenScreenPaint ? pictureTakenTexture ?? picture : picture;
+            var src = gameState == GameState.GreenScreenPaint ? Live(pictureTakenTexture) ?? picture : picture;
             s.PictureRect = ArPipeline.PictureRect(W, H, src.Width, src.Height);
         }
-        s.Background = compositeBGCameraBGQuadRenderer.MainTexture;
+        s.Background = Live(compositeBGCameraBGQuadRenderer.MainTexture);
         s.BackgroundRect = new PixelRect(0, 0, W, H);
         s.ApplyGreenScreenRemoval = applyGreenScreenRemoval && s.Background != null;
         s.ThresholdSensitivity = greenScreenIntensity;
@@ -213,9 +215,11 @@ public partial class MivoGameManager
         s.Mask = BuildMaskDraw(W, H);
         if (s.Mask is { Calibration: true } && CurrentFaceData?.imagePoints is { } pts)
             s.PointMarkers = pts.Select(p => new Vector2((float)p.X, H - (float)p.Y)).ToArray();
-        s.Foreground.AddRange(ForegroundItems);
+        s.Foreground.AddRange(ForegroundItems.Where(f => !f.Texture.IsDisposed));
         return s;
     }
+
+    private static Texture2D? Live(Texture2D? t) => t is { IsDisposed: false } ? t : null;
 
     /// <summary>The current doll's mask posed by the root and bent to the tracked points, or null when hidden.</summary>
     public MaskDraw? BuildMaskDraw(int W, int H)
@@ -242,10 +246,18 @@ public partial class MivoGameManager
         var scene = BuildCompositeScene();
         var target = compositeCameraRT.Gpu;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Black);
-        _compositor.DrawLayers(scene);
-        if (IsWaitingForTracker) DrawLoadingIndicator(scene.Width, scene.Height, TrackerLoadProgress / 100f);
-        Raylib.EndTextureMode();
+        try
+        {
+            Raylib.ClearBackground(Color.Black);
+            _compositor.DrawLayers(scene);
+            if (IsWaitingForTracker) DrawLoadingIndicator(scene.Width, scene.Height, TrackerLoadProgress / 100f);
+        }
+        finally
+        {
+            // a failure must not leave the rest of the frame drawing into the composite
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+        }
         if (_magnifier is { } m)
         {
             _zoomRT ??= new ArRenderTarget(compositeCameraRT.Width, compositeCameraRT.Height, "zoomRT");

@@ -102,6 +102,30 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_camera_preview_is_no_longer_drawn()
+    {
+        var cam = new Camera.FakeCamera("usb");
+        CameraDevices.Override = () => new ICameraDevice[] { cam };
+        try
+        {
+            var gm = Manager();
+            Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
+            cam.Sink!.Frame(Camera.CameraFrameTests.Gradient(8, 4));
+            Scene.Tick();
+            Scene.Tick();
+            var preview = PhotoCameraController.Preview();
+            Assert.NotNull(preview);
+            Assert.Same(preview, gm.BuildCompositeScene().Picture);
+
+            Message.BroadCast(new StopCameraMessage()); // the controller disposes its preview
+            Assert.True(preview!.IsDisposed);
+            Scene.Tick();
+            Assert.Null(gm.BuildCompositeScene().Picture);
+        }
+        finally { CameraDevices.Override = null; }
+    }
+
+    [Fact]
     public void Mask_index_outside_the_dolls_only_logs()
     {
         var gm = Manager();
