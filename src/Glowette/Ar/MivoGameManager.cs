@@ -546,9 +546,12 @@ public partial class MivoGameManager : Component
     /// <summary>Makes the tracker's copy of the picture; false when the picture is not usable.</summary>
     public bool CreateTexturesForTracking(Texture2D? picture)
     {
-        if (picture == null)
+        if (picture == null || picture.IsDisposed)
         {
             Log.Error("****  pictureTakenTexture is null");
+            // the copy of an earlier picture must not be tracked in its place
+            trackedImagePixels = null;
+            trackImageWidth = trackImageHeight = 0;
             return false;
         }
         trackPhotoTex = ArPipeline.TrackingCopy(picture, WantedTrackImageMaxSide, trackPhotoTex);

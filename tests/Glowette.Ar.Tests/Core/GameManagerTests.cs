@@ -398,6 +398,30 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_released_picture_is_not_tracked_and_calibration_starts_from_the_default_pose()
+    {
+        var loader = Tracker.TrackerTestData.Loader(out string why);
+        if (loader == null) { Console.WriteLine("skipped: " + why); return; }
+        var gm = Manager();
+        gm.visage!.UseLoader(loader);
+        var (rgba, w, h) = Tracker.TrackerTestData.Rgba("obama.jpg");
+        Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
+        bool? face = null;
+        gm.OnPhotoTaken(new Texture2D(w, h, rgba), (_, f) => face = f);
+        for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
+        Assert.True(face); // the tracking copy of this face is made
+
+        Open(gm, Picture(720, 1280), doll: DollTypes.Orvia);
+        gm.pictureTakenTexture!.Dispose(); // released by its owner
+        var lines = ArTestSupport.Logged(() => Message.BroadCast(new StartCalibrationMessage { doTracking = true }));
+        Assert.Contains("****  pictureTakenTexture is null", lines);
+        Assert.False(gm.wasFaceFound, "the face of the earlier picture was tracked");
+        Assert.Equal(GameState.CalibrationMode, gm.gameState);
+        Assert.Equal(gm.FaceNotTrackedDefaultDistanceFromCamera, gm.ARObjectsRoot.LocalPosition.Z, 3);
+        Assert.Contains(lines, l => l.StartsWith("+--+  ", StringComparison.Ordinal) && l.EndsWith(nameof(StartCalibrationMessage), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_the_tracker_the_picture_is_reported_without_a_face()
     {
         var gm = Manager();
