@@ -15,7 +15,7 @@ public partial class MivoGameManager
     {
         Log.Info("+--+  " + m);
         var picture = pictureTakenTexture;
-        if (picture == null)
+        if (picture == null || picture.IsDisposed)
         {
             Log.Error("****  OnGreenScreenBrushModeStartMessageCB()  pictureTakenTexture is null");
             return;
@@ -128,7 +128,7 @@ public partial class MivoGameManager
         paintBrushGO.LocalPosition = OutOfView;
         paintBrushOn = false;
         var picture = pictureTakenTexture;
-        if (picture != null && paintRT != null && paintRT.Width == picture.Width && paintRT.Height == picture.Height)
+        if (picture is { IsDisposed: false } && paintRT != null && paintRT.Width == picture.Width && paintRT.Height == picture.Height)
         {
             picture.SetPixels(paintRT.Pixels);
             var project = m.Project ?? ProjectManager.Project;

@@ -334,10 +334,18 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(gm.pictureTakenTexture, project.PhotoTexture);
     }
 
-    [Fact]
-    public void Painting_without_a_picture_is_refused()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Painting_without_a_picture_is_refused(bool released)
     {
         var gm = Manager();
+        if (released)
+        {
+            Open(gm, Picture(64, 48));
+            gm.pictureTakenTexture!.Dispose();
+            gm.gameState = GameState.None;
+        }
         var lines = ArTestSupport.Logged(() => Message.BroadCast(new GreenScreenBrushModeStartMessage()));
         Assert.Contains("****  OnGreenScreenBrushModeStartMessageCB()  pictureTakenTexture is null", lines);
         Assert.Equal(GameState.None, gm.gameState);
