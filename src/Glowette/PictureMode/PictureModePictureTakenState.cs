@@ -46,10 +46,25 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
 
     private void OnUpdateFacePoints(UpdateFacePointsMessage message) { }
 
-    private static void OpenDesignStudio(bool needsSaving)
+    private void OpenDesignStudio(bool needsSaving)
     {
         Log.Info("PictureModePictureTakenState -> ShowDesignStudioScreenMessage NeedsSaving = " + needsSaving);
-        Message.BroadCast(new ShowDesignStudioScreenMessage(needsSaving));
+        HandOn(new ShowDesignStudioScreenMessage(needsSaving));
+    }
+
+    /// <summary>
+    /// Sends the user on to the next page. When no page of this build answers that message,
+    /// the panel comes back, so the user is never left on a bare picture with no controls.
+    /// </summary>
+    private void HandOn<T>(T message) where T : Message
+    {
+        bool answered = Message.GetBroadcasterInstance<T>().Count > 0;
+        Message.BroadCast(message);
+        if (!answered)
+        {
+            Log.Warning($"PictureModePictureTakenState -> no page answers {typeof(T).Name}; the review stays open");
+            ComeBack();
+        }
     }
 
     private void AttachListeners()
@@ -195,7 +210,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
             Message.BroadCast(new CleanMemoryMessage(() =>
             {
                 PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, null);
-                Message.BroadCast(new ShowLayoutStudioStartScreenMessage());
+                HandOn(new ShowLayoutStudioStartScreenMessage());
             }));
         }));
     }

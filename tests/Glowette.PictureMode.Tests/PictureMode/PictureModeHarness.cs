@@ -131,6 +131,13 @@ public sealed class PictureModeHarness : IDisposable
 
     public void ShowPage() => Page.Show(TransitionStyle.NONE, null);
 
+    /// <summary>As in a build without the design and layout studios: nobody answers their show messages.</summary>
+    public void DropOnwardPages()
+    {
+        Message.RemoveListener<ShowDesignStudioScreenMessage>(OnDesignStudio);
+        Message.RemoveListener<ShowLayoutStudioStartScreenMessage>(OnLayoutStudio);
+    }
+
     /// <summary>From the page shown to the live camera with the doll chosen.</summary>
     public void ToCamera(int doll = 2)
     {

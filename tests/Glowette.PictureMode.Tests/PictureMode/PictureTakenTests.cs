@@ -127,4 +127,18 @@ public sealed class PictureTakenTests : IDisposable
         Assert.NotSame(p.CompositeTexture, m.Composite);
         Assert.Equal(p.CompositeTexture.Pixels, m.Composite!.Pixels);
     }
+
+    public static TheoryData<string> OnwardButtons => new() { "SaveModeSaveButton", "SaveModeEditButton", "SaveModeFunFactoryButton" };
+
+    [Theory]
+    [MemberData(nameof(OnwardButtons))]
+    public void WithNoPageToGoOnToTheReviewComesBack(string button)
+    {
+        _h.DropOnwardPages();
+        _h.Script($"click {button}\nwait 0.5");
+        _h.Until(() => _h.Page.SaveModeCanvas.IsShown && _h.Page.SaveModeCanvas.Alpha >= 1f, "the review panel back");
+        Assert.Equal(PictureModeStateTypes.PICTURETAKEN, _h.States.CurrentPictureModeType);
+        _h.Script("click SaveModeRetakeButton\nwait 0.5");
+        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+    }
 }
