@@ -178,12 +178,15 @@ public partial class MivoGameManager
             _magnifier = new MagnifierDraw(new Vector2(p.X + W * 0.5f, H * 0.5f - p.Y), 1.25f * e,
                 new Vector4(rect.X, 1 - rect.W, rect.Z, 1 - rect.Y));
         }
-        else
-        {
-            ZoomQuadGO.LocalScale = Vector3.One;
-            ZoomQuadGO.LocalPosition = OutOfView;
-            _magnifier = null;
-        }
+        else HideMagnifier();
+    }
+
+    /// <summary>Moves the magnifier out of view.</summary>
+    public void HideMagnifier()
+    {
+        ZoomQuadGO.LocalScale = Vector3.One;
+        ZoomQuadGO.LocalPosition = OutOfView;
+        _magnifier = null;
     }
 
     /// <summary>The magnifier as it will be drawn, or null when hidden.</summary>

@@ -346,6 +346,9 @@ public partial class MivoGameManager : Component
         if (gameState == GameState.GreenScreenPaint && paintBrushOn) ContinueStroke(PointerPosition());
         else if (gameState == GameState.CalibrationMode && manualCalibrationModeON && compositeCameraRT != null)
             UpdateZoomQuad(compositeCameraRT, ToScreen(PointerPosition()), selectedImagePointIndex >= 0);
+        // the magnifier belongs to editing points by hand: it never stays over another view
+        if (Magnifier != null && !(gameState == GameState.CalibrationMode && manualCalibrationModeON))
+            HideMagnifier();
     }
 
     public void CopySolverSettings()

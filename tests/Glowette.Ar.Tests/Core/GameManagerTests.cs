@@ -182,6 +182,26 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_magnifier_does_not_stay_after_editing_points_by_hand_stops()
+    {
+        var gm = Manager();
+        Open(gm, Picture(1080, 1920));
+        gm.PointerDown = () => true;
+        Message.BroadCast(new StartCalibrationMessage { doTracking = false });
+        Message.BroadCast(new ManualCalibrationMessage(true));
+        var p = gm.CurrentFaceData!.imagePoints![3];
+        gm.PointerPosition = () => new Vector2((float)p.X, gm.screenHeight - (float)p.Y);
+        gm.PaintBegin(gm.PointerPosition());
+        Assert.Equal(3, gm.selectedImagePointIndex);
+        Scene.Tick();
+        Assert.NotNull(gm.Magnifier);
+
+        Message.BroadCast(new ActivateCameraMessage(DollTypes.Belsa)); // left without finishing
+        Scene.Tick();
+        Assert.Null(gm.Magnifier);
+    }
+
+    [Fact]
     public void A_press_holds_the_nearest_face_point_within_reach_and_a_drag_solves_again()
     {
         var gm = Manager();
