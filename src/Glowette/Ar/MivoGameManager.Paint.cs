@@ -21,6 +21,8 @@ public partial class MivoGameManager
             return;
         }
         gameState = GameState.GreenScreenPaint;
+        // a stroke cut off by leaving painting does not go on: only a new touch on the picture paints
+        paintBrushOn = false;
         // the paint target follows the picture: a target of an earlier picture's size would be read back mismatched
         if (paintRT == null || paintRT.Width != picture.Width || paintRT.Height != picture.Height)
         {

@@ -354,6 +354,27 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(gm.pictureTakenTexture, project.PhotoTexture);
     }
 
+    [Fact]
+    public void A_stroke_cut_off_by_leaving_painting_does_not_go_on_at_the_next_start()
+    {
+        var gm = Manager();
+        gm.PointerDown = () => true;
+        gm.PointerPosition = () => new Vector2(540, 960);
+        Open(gm, Picture(1080, 1920));
+        Message.BroadCast(new GreenScreenBrushModeStartMessage());
+        gm.PaintBegin(new Vector2(540, 960));
+        Message.BroadCast(new ProjectUnloadedMessage()); // no touch end came
+
+        Open(gm, Picture(1080, 1920));
+        gm.PointerDown = () => false;
+        Message.BroadCast(new GreenScreenBrushModeStartMessage());
+        var before = (byte[])gm.paintRT!.Pixels.Clone();
+        gm.PointerDown = () => true; // a press elsewhere, on a slider, not on the picture
+        gm.PointerPosition = () => new Vector2(300, 900);
+        Scene.Tick();
+        Assert.Equal(before, gm.paintRT.Pixels);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
