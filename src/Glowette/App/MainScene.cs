@@ -1,6 +1,7 @@
 using Glowette.Data;
 using Glowette.Engine;
 using Glowette.Engine.Automation;
+using Glowette.Engine.Host;
 using Glowette.Engine.UI;
 using Glowette.Services;
 
@@ -63,6 +64,8 @@ public static class MainScene
         PagesRoot = pages;
         OverlaysRoot = overlays;
 
+        // The AR core lives with the main scene, whichever page opens a project first.
+        if (!EngineHost.IsHeadless) Scene.FindOrCreate<Glowette.Ar.MivoGameManager>(Glowette.Ar.MivoGameManager.ObjectName);
         foreach (var build in PageBuilders) build(pages);
         foreach (var build in OverlayBuilders) build(overlays);
         AlertController.Build(overlays);
