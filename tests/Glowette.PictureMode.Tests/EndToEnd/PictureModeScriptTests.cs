@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Glowette.Engine.Graphics;
 using Xunit.Abstractions;
@@ -53,14 +52,12 @@ public sealed class PictureModeScriptTests
         wait-for PictureCameraButton
         """;
 
-    public static TheoryData<string> Faces() => new() { "obama.jpg", "biden.jpg", "obama_partial_face.jpg", "32bit.png", "obama-240p.jpg" };
-
     [Theory]
-    [MemberData(nameof(Faces))]
+    [MemberData(nameof(ScriptedApp.Faces), MemberType = typeof(ScriptedApp))]
     public void PictureOfAFaceGoesFromHomeToTheStudio(string face)
     {
-        if (!CanRun(out string faces)) return;
-        var run = RunApp(Path.Combine(faces, face), FaceScript, Path.GetFileNameWithoutExtension(face));
+        if (!ScriptedApp.CanRun(_out, out string faces)) return;
+        using var run = RunApp(Path.Combine(faces, face), FaceScript, Path.GetFileNameWithoutExtension(face));
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("FACE WAS DETECTED IN PICTURE", run.Output);
         var saved = Directory.GetFiles(run.Album).Select(Path.GetFileName).ToArray();
@@ -76,7 +73,7 @@ public sealed class PictureModeScriptTests
     [Fact]
     public void PictureWithoutAFaceAsksToRetake()
     {
-        if (!CanRun(out _)) return;
+        if (!ScriptedApp.CanRun(_out, out _)) return;
         using var tmp = new TempFolder();
         // Soft colour bands, no face.
         var t = new Texture2D(720, 1280);
@@ -85,61 +82,15 @@ public sealed class PictureModeScriptTests
                 t.SetPixel(x, y, (byte)(180 + y % 60), (byte)(120 + x % 90), 200, 255);
         string file = tmp.File("wall.png");
         File.WriteAllBytes(file, t.EncodeToPng());
-        var run = RunApp(file, NoFaceScript, "no-face");
+        using var run = RunApp(file, NoFaceScript, "no-face");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("FACE NOT DETECTED IN PICTURE", run.Output);
     }
 
-    private bool CanRun(out string faces)
+    private ScriptedApp RunApp(string cameraImage, string script, string name)
     {
-        faces = RepoPaths.Faces() ?? "";
-        if (faces.Length == 0) { _out.WriteLine("skipped: the shared test faces are not there"); return false; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _out.WriteLine("skipped: no display (run the tests under xvfb-run)");
-            return false;
-        }
-        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "Glowette.dll")))
-        {
-            _out.WriteLine("skipped: the app is not next to the tests");
-            return false;
-        }
-        return true;
-    }
-
-    private sealed record Run(int ExitCode, string Output, string Album);
-
-    private Run RunApp(string cameraImage, string script, string name)
-    {
-        Directory.CreateDirectory(ShotsFolder);
-        string work = Path.Combine(Path.GetTempPath(), "glowette-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(work);
-        string album = Path.Combine(work, "album");
-        Directory.CreateDirectory(album);
-        string scriptFile = Path.Combine(work, "run.txt");
-        File.WriteAllText(scriptFile, script.Replace("{shots}", ShotsFolder).Replace("{name}", name));
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = work,
-        };
-        foreach (var a in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Glowette.dll"), "--script", scriptFile, "--camera-image", cameraImage,
-            "--data-dir", Path.Combine(work, "data"), "--gallery-dir", album, "--window", "540x960",
-        }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            return new Run(-1, "the app did not finish in 180 s\n" + stdout.Result + stderr.Result, album);
-        }
-        string output = stdout.Result + stderr.Result;
-        _out.WriteLine(Regex.Replace(output, "(?m)^.*\\[info\\] (Achievements|ApplicationController -> OnCleanMemory).*\\n", ""));
-        return new Run(p.ExitCode, output, album);
+        var run = ScriptedApp.Run(cameraImage, script, ShotsFolder, name);
+        _out.WriteLine(Regex.Replace(run.Output, "(?m)^.*\\[info\\] (Achievements|ApplicationController -> OnCleanMemory).*\\n", ""));
+        return run;
     }
 }

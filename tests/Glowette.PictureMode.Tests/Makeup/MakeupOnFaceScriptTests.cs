@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glowette.Ar;
 using Glowette.Engine.Graphics;
@@ -45,18 +44,16 @@ public sealed class MakeupOnFaceScriptTests
     /// <summary>A pixel counts as changed when its colour moved by more than this (sum over r, g, b).</summary>
     private const int ChangedBy = 36;
 
-    public static TheoryData<string> Faces() => new() { "obama.jpg", "biden.jpg", "obama_partial_face.jpg", "32bit.png", "obama-240p.jpg" };
-
     [Theory]
-    [MemberData(nameof(Faces))]
+    [MemberData(nameof(ScriptedApp.Faces), MemberType = typeof(ScriptedApp))]
     public void TheFullestPresetSitsOnTheFace(string face)
     {
-        if (!CanRun(out string faces)) return;
+        if (!ScriptedApp.CanRun(_out, out string faces, needsLandmarkModel: true)) return;
         string name = Path.GetFileNameWithoutExtension(face);
-        var (exit, output) = RunApp(Path.Combine(faces, face), name);
-        Assert.True(exit == 0, output);
-        Assert.Contains("FACE WAS DETECTED IN PICTURE", output);
-        Assert.Contains("DebugOptions -> applied preset 4", output);
+        using var run = ScriptedApp.Run(Path.Combine(faces, face), Script, ShotsFolder, name, debug: true);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("FACE WAS DETECTED IN PICTURE", run.Output);
+        Assert.Contains("DebugOptions -> applied preset 4", run.Output);
 
         var before = Texture2D.Load(Path.Combine(ShotsFolder, name + "-1-before.png"))!;
         var after = Texture2D.Load(Path.Combine(ShotsFolder, name + "-3-after.png"))!;
@@ -173,64 +170,5 @@ public sealed class MakeupOnFaceScriptTests
         tracker.Create();
         var status = tracker.Track(shot.Width, shot.Height, shot.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
         return status == TrackStatus.Ok ? tracker.Landmarks68 : null;
-    }
-
-    private bool CanRun(out string faces)
-    {
-        faces = RepoPaths.Faces() ?? "";
-        if (faces.Length == 0) { _out.WriteLine("skipped: the shared test faces are not there"); return false; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _out.WriteLine("skipped: no display (run the tests under xvfb-run)");
-            return false;
-        }
-        if (!File.Exists(LandmarkModelLoader.DebianModelPath))
-        {
-            _out.WriteLine("skipped: the landmark model (libdlib-data) is not installed");
-            return false;
-        }
-        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "Glowette.dll")))
-        {
-            _out.WriteLine("skipped: the app is not next to the tests");
-            return false;
-        }
-        return true;
-    }
-
-    private (int ExitCode, string Output) RunApp(string cameraImage, string name)
-    {
-        Directory.CreateDirectory(ShotsFolder);
-        string work = Path.Combine(Path.GetTempPath(), "glowette-makeup-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(work);
-        try
-        {
-            string scriptFile = Path.Combine(work, "run.txt");
-            File.WriteAllText(scriptFile, Script.Replace("{shots}", ShotsFolder).Replace("{name}", name));
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = work,
-            };
-            foreach (var a in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, "Glowette.dll"), "--debug", "--script", scriptFile, "--camera-image", cameraImage,
-                "--data-dir", Path.Combine(work, "data"), "--gallery-dir", Path.Combine(work, "album"), "--window", "540x960",
-            }) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
-            {
-                p.Kill(entireProcessTree: true);
-                return (-1, "the app did not finish in 180 s\n" + stdout.Result + stderr.Result);
-            }
-            return (p.ExitCode, stdout.Result + stderr.Result);
-        }
-        finally
-        {
-            try { Directory.Delete(work, true); } catch (IOException) { }
-        }
     }
 }
