@@ -191,26 +191,26 @@ public sealed class PictureModeScreenController : ScreenController
         touch.AddComponent<TapFocuser>();
         var pinch = touch.AddComponent<PinchCam>();
         pinch.Zoomed += z => ZoomSlider.SetValueWithoutNotify((z - 1f) / Math.Max(0.001f, PhotoCameraController.MaxZoomRatio() - 1f));
-        var topShade = canvas.Add(W.Place(new Image("TopShade") { RaycastTarget = false }, 0, 0, 1080, 320));
+        var topShade = canvas.Add(ShellUi.Place(new Image("TopShade") { RaycastTarget = false }, 0, 0, 1080, 320));
         topShade.SetGradient(Palette.WithAlpha(Palette.Ink, 0.38f), Palette.WithAlpha(Palette.Ink, 0f));
-        var bottomShade = canvas.Add(W.Place(new Image("BottomShade") { RaycastTarget = false }, 0, 1380, 1080, 540));
+        var bottomShade = canvas.Add(ShellUi.Place(new Image("BottomShade") { RaycastTarget = false }, 0, 1380, 1080, 540));
         bottomShade.SetGradient(Palette.WithAlpha(Palette.Ink, 0f), Palette.WithAlpha(Palette.Ink, 0.45f));
 
         // Back: the doll's avatar in a white ring.
-        PictureBackButton = canvas.Add(W.Place(new Button(nameof(PictureBackButton)), 48, 48, 136, 136));
+        PictureBackButton = canvas.Add(ShellUi.Place(new Button(nameof(PictureBackButton)), 48, 48, 136, 136));
         PictureBackButton.Circle = true;
         PictureBackButton.Color = Palette.White;
         PictureBackButton.Shadow = Theme.ButtonShadow;
-        PictureBackButtonImage = PictureBackButton.Add(W.Place(new RawImage(nameof(PictureBackButtonImage)) { RaycastTarget = false }, 8, 8, 120, 120));
+        PictureBackButtonImage = PictureBackButton.Add(ShellUi.Place(new RawImage(nameof(PictureBackButtonImage)) { RaycastTarget = false }, 8, 8, 120, 120));
         PictureBackButtonImage.ScaleMode = ImageScaleMode.Fill;
-        var backBadge = PictureBackButton.Add(W.Place(new Image("BackBadge") { RaycastTarget = false, Circle = true }, 88, 88, 56, 56));
+        var backBadge = PictureBackButton.Add(ShellUi.Place(new Image("BackBadge") { RaycastTarget = false, Circle = true }, 88, 88, 56, 56));
         backBadge.SetGradient(Palette.GlowPink, Palette.Berry);
         var backIcon = W.Icon(backBadge, "back", 36);
         backIcon.RaycastTarget = false;
         W.Caption(canvas, "PictureBackLabel", "Dolls", 48 + 68, 196, Palette.White);
 
         PictureModeCloseButton = W.Round(canvas, nameof(PictureModeCloseButton), "close", 1080 - 48 - 120, 56, glass: true);
-        var chip = canvas.Add(W.Place(new Image("PictureDollChip") { RaycastTarget = false }, 540 - 240, 76, 480, 80));
+        var chip = canvas.Add(ShellUi.Place(new Image("PictureDollChip") { RaycastTarget = false }, 540 - 240, 76, 480, 80));
         chip.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         chip.CornerRadius = 40;
         PictureDollLabel = W.Text(chip, nameof(PictureDollLabel), "", TextStyle.Caption, 24, 0, 432, 80, Alignment.Center, Palette.White);
@@ -219,7 +219,7 @@ public sealed class PictureModeScreenController : ScreenController
 
         // Camera tools down the right edge.
         float x = 1080 - 48 - 120, y = ToolsTop;
-        PictureFlashToggle = canvas.Add(W.Place(new Toggle(nameof(PictureFlashToggle), ToggleStyle.Custom), x, y, 120, 120));
+        PictureFlashToggle = canvas.Add(ShellUi.Place(new Toggle(nameof(PictureFlashToggle), ToggleStyle.Custom), x, y, 120, 120));
         PictureFlashToggle.Circle = true;
         PictureFlashToggle.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         _flashOff = EngineResources.LoadTexture("UI/flash_off");
@@ -232,33 +232,33 @@ public sealed class PictureModeScreenController : ScreenController
         PictureGreenScreenSliderToggle = W.Round(canvas, nameof(PictureGreenScreenSliderToggle), "settings", x, y + 432, glass: true);
 
         // Background strength, shown while a background is set.
-        var strength = canvas.Add(W.Place(new Image(nameof(GreenScreenSliderCanvasGroup)), 48, 1372, 984, 132));
+        var strength = canvas.Add(ShellUi.Place(new Image(nameof(GreenScreenSliderCanvasGroup)), 48, 1372, 984, 132));
         strength.Color = Palette.WithAlpha(Palette.White, 0.92f);
         strength.CornerRadius = 66;
         strength.Shadow = Theme.TileShadow;
         GreenScreenSliderCanvasGroup = Panel(strength);
         W.Text(strength, "GreenScreenSliderLabel", "Background", TextStyle.Caption, 40, 0, 220, 132, Alignment.Left, Palette.Berry).Face = FontFace.QuicksandBold;
-        GreenScreenSlider = strength.Add(W.Place(new Slider(nameof(GreenScreenSlider)), 260, 24, 684, 84));
+        GreenScreenSlider = strength.Add(ShellUi.Place(new Slider(nameof(GreenScreenSlider)), 260, 24, 684, 84));
         GreenScreenSlider.SetValueWithoutNotify(0.5f);
 
         // Zoom.
-        var zoom = canvas.Add(W.Place(new Image("ZoomBar"), 48, 1528, 984, 104));
+        var zoom = canvas.Add(ShellUi.Place(new Image("ZoomBar"), 48, 1528, 984, 104));
         zoom.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         zoom.CornerRadius = 52;
         zoom.RaycastTarget = false;
         var minus = W.Icon(zoom, "minus", 56); minus.AnchorMin = minus.AnchorMax = minus.Pivot = new Vector2(0, 0.5f); minus.AnchoredPosition = new Vector2(28, 0);
         var plus = W.Icon(zoom, "plus", 56); plus.AnchorMin = plus.AnchorMax = plus.Pivot = new Vector2(1, 0.5f); plus.AnchoredPosition = new Vector2(-28, 0);
-        ZoomSlider = zoom.Add(W.Place(new Slider(nameof(ZoomSlider)), 104, 10, 776, 84));
+        ZoomSlider = zoom.Add(ShellUi.Place(new Slider(nameof(ZoomSlider)), 104, 10, 776, 84));
         ZoomSlider.FillFrom = Palette.White;
         ZoomSlider.FillTo = Palette.Peach;
 
         // The shutter: a white ring round a pink disc.
-        PictureCameraButton = canvas.Add(W.Place(new Button(nameof(PictureCameraButton)), 540 - 104, 1660, 208, 208));
+        PictureCameraButton = canvas.Add(ShellUi.Place(new Button(nameof(PictureCameraButton)), 540 - 104, 1660, 208, 208));
         PictureCameraButton.Circle = true;
         PictureCameraButton.Color = Palette.WithAlpha(Palette.White, 0.35f);
         PictureCameraButton.OutlineColor = Palette.White;
         PictureCameraButton.OutlineWidth = 12;
-        var disc = PictureCameraButton.Add(W.Place(new Image("Shutter") { RaycastTarget = false, Circle = true }, 28, 28, 152, 152));
+        var disc = PictureCameraButton.Add(ShellUi.Place(new Image("Shutter") { RaycastTarget = false, Circle = true }, 28, 28, 152, 152));
         disc.SetGradient(Palette.GlowPink, Palette.Berry);
         disc.Shadow = Theme.ButtonShadow;
         W.Icon(disc, "camera", 84);
@@ -277,9 +277,9 @@ public sealed class PictureModeScreenController : ScreenController
     {
         var canvas = W.Group(root, nameof(SaveModeCanvas));
         SaveModeCanvas = Panel(canvas);
-        var shade = canvas.Add(W.Place(new Image("BottomShade") { RaycastTarget = false }, 0, 1240, 1080, 680));
+        var shade = canvas.Add(ShellUi.Place(new Image("BottomShade") { RaycastTarget = false }, 0, 1240, 1080, 680));
         shade.SetGradient(Palette.WithAlpha(Palette.Ink, 0f), Palette.WithAlpha(Palette.Ink, 0.40f));
-        var topShade = canvas.Add(W.Place(new Image("TopShade") { RaycastTarget = false }, 0, 0, 1080, 300));
+        var topShade = canvas.Add(ShellUi.Place(new Image("TopShade") { RaycastTarget = false }, 0, 0, 1080, 300));
         topShade.SetGradient(Palette.WithAlpha(Palette.Ink, 0.38f), Palette.WithAlpha(Palette.Ink, 0f));
         var title = SaveModeTitle = W.Text(canvas, nameof(SaveModeTitle), PictureModeTexts.ReviewTitle, TextStyle.Script, 48, 64, 984, 110, Alignment.Center, Palette.White);
         title.FontSize = 80;
@@ -304,7 +304,7 @@ public sealed class PictureModeScreenController : ScreenController
         W.PageBackground(canvas, "GreenScreenBackground");
         W.Text(canvas, "GreenScreenTitle", "Backgrounds", TextStyle.Title, 48, 72, 984, 110);
         W.Text(canvas, "GreenScreenHint", "Pick a picture to show behind you. It replaces the green of a green screen.", TextStyle.Body, 96, 190, 888, 100, Alignment.Center, Palette.InkSoft);
-        var scroll = canvas.Add(W.Place(new ScrollView("GreenScreenScrollView"), 0, 312, 1080, 1380));
+        var scroll = canvas.Add(ShellUi.Place(new ScrollView("GreenScreenScrollView"), 0, 312, 1080, 1380));
         GreenScreenScrollViewContent = scroll.Content;
         var grid = scroll.Content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(312, 555);
@@ -378,14 +378,14 @@ public sealed class PictureModeScreenController : ScreenController
         {
             var doll = (DollTypes)i;
             float cx = 48 + (i % 2) * (468 + 48), cy = 272 + (i / 2) * (520 + 24);
-            var card = canvas.Add(W.Place(new Button("WelcomeGirlButtons[" + i + "]"), cx, cy, 468, 520));
+            var card = canvas.Add(ShellUi.Place(new Button("WelcomeGirlButtons[" + i + "]"), cx, cy, 468, 520));
             card.Color = Palette.White;
             card.CornerRadius = Theme.PanelRadius;
             card.Shadow = Theme.PanelShadow;
-            var tint = card.Add(W.Place(new Image("Tint") { RaycastTarget = false }, 12, 12, 444, 416));
+            var tint = card.Add(ShellUi.Place(new Image("Tint") { RaycastTarget = false }, 12, 12, 444, 416));
             tint.SetGradient(Palette.Shade(Palette.GlowPink, 0.55f), Palette.Shade(Palette.Lilac, 0.45f));
             tint.CornerRadius = Theme.PanelRadius - 10;
-            var art = card.Add(W.Place(new RawImage("Illustration") { RaycastTarget = false }, 12, 12, 444, 416));
+            var art = card.Add(ShellUi.Place(new RawImage("Illustration") { RaycastTarget = false }, 12, 12, 444, 416));
             art.ScaleMode = ImageScaleMode.Fill;
             art.UvRect = new Rect(0, 0.04f, 1, 0.54f);
             var select = art.AddComponent<WelcomScreenGirlSelect>();
@@ -406,7 +406,7 @@ public sealed class PictureModeScreenController : ScreenController
         var canvas = W.Group(root, nameof(CalibrationCanvas));
         CalibrationCanvas = Panel(canvas);
         CalibrationContinueButton = W.Primary(canvas, nameof(CalibrationContinueButton), "Continue", 270, 1700, 540);
-        CalibrationToggle = canvas.Add(W.Place(new Toggle(nameof(CalibrationToggle)), 270, 1560, 540, 100));
+        CalibrationToggle = canvas.Add(ShellUi.Place(new Toggle(nameof(CalibrationToggle)), 270, 1560, 540, 100));
         canvas.SetActive(false);   // no step of picture mode uses it
     }
 
@@ -417,7 +417,7 @@ public sealed class PictureModeScreenController : ScreenController
         var bg = W.PageBackground(canvas, "NoPermissionBackground");
         bg.RaycastTarget = true;
         var card = W.Card(canvas, "NoPermissionCard", 48, 420, 984, 1020);
-        var badge = card.Add(W.Place(new Image("CameraBadge") { RaycastTarget = false, Circle = true }, 492 - 110, 72, 220, 220));
+        var badge = card.Add(ShellUi.Place(new Image("CameraBadge") { RaycastTarget = false, Circle = true }, 492 - 110, 72, 220, 220));
         badge.SetGradient(Palette.GlowPink, Palette.Berry);
         badge.Shadow = Theme.ButtonShadow;
         W.Icon(badge, "camera", 132);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowette.App;
 using Glowette.Engine.UI;
 using Color = Raylib_cs.Color;
 using EngineResources = Glowette.Engine.Storage.Resources;
@@ -8,17 +9,6 @@ namespace Glowette.PictureMode;
 /// <summary>The shapes picture mode is built from, in the app's style.</summary>
 internal static class W
 {
-    /// <summary>Places an element by its top-left corner in its parent, in design pixels.</summary>
-    public static T Place<T>(T e, float x, float y, float w, float h) where T : UIElement
-    {
-        e.AnchorMin = Vector2.Zero;
-        e.AnchorMax = Vector2.Zero;
-        e.Pivot = Vector2.Zero;
-        e.AnchoredPosition = new Vector2(x, y);
-        e.SizeDelta = new Vector2(w, h);
-        return e;
-    }
-
     /// <summary>Fills the parent, less an inset.</summary>
     public static T Stretch<T>(T e, float inset = 0) where T : UIElement
     {
@@ -42,7 +32,7 @@ internal static class W
 
     public static Image Card(UIElement parent, string name, float x, float y, float w, float h)
     {
-        var card = parent.Add(Place(new Image(name), x, y, w, h));
+        var card = parent.Add(ShellUi.Place(new Image(name), x, y, w, h));
         card.Color = Palette.White;
         card.CornerRadius = Theme.PanelRadius;
         card.Shadow = Theme.PanelShadow;
@@ -52,7 +42,7 @@ internal static class W
     public static Label Text(UIElement parent, string name, string text, TextStyle style, float x, float y, float w, float h,
         Alignment align = Alignment.Center, Color? color = null)
     {
-        var l = parent.Add(Place(Theme.Apply(new Label(name, text), style), x, y, w, h));
+        var l = parent.Add(ShellUi.Place(Theme.Apply(new Label(name, text), style), x, y, w, h));
         l.Alignment = align;
         l.Wrap = true;
         l.AutoShrink = true;
@@ -74,7 +64,7 @@ internal static class W
     /// <summary>A pink gradient pill with white bold text.</summary>
     public static Button Primary(UIElement parent, string name, string text, float x, float y, float w)
     {
-        var b = parent.Add(Place(new Button(name), x, y, w, Theme.ButtonHeight));
+        var b = parent.Add(ShellUi.Place(new Button(name), x, y, w, Theme.ButtonHeight));
         b.SetGradient(Palette.GlowPink, Palette.Berry);
         b.CornerRadius = Theme.ButtonHeight / 2;
         b.Shadow = Theme.ButtonShadow;
@@ -85,7 +75,7 @@ internal static class W
     /// <summary>A white pill with a pink outline and pink text.</summary>
     public static Button Secondary(UIElement parent, string name, string text, float x, float y, float w)
     {
-        var b = parent.Add(Place(new Button(name), x, y, w, Theme.ButtonHeight));
+        var b = parent.Add(ShellUi.Place(new Button(name), x, y, w, Theme.ButtonHeight));
         b.Color = Palette.White;
         b.CornerRadius = Theme.ButtonHeight / 2;
         b.OutlineColor = Palette.GlowPink;
@@ -98,7 +88,7 @@ internal static class W
     /// <summary>A round button with a white line icon on a pink gradient (or a dark glass disc over the camera).</summary>
     public static Button Round(UIElement parent, string name, string icon, float x, float y, float size = Theme.IconButtonSize, bool glass = false)
     {
-        var b = parent.Add(Place(new Button(name), x, y, size, size));
+        var b = parent.Add(ShellUi.Place(new Button(name), x, y, size, size));
         b.Circle = true;
         if (glass) b.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         else { b.SetGradient(Palette.GlowPink, Palette.Berry); b.Shadow = Theme.ButtonShadow; }
