@@ -105,64 +105,52 @@ public static class DataJson
         else w.WriteString(name, float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
     }
 
+    /// <summary>Reads a vector object {"x","y"} (or {"x","y","z"}); other members are skipped.</summary>
+    private static Vector3 ReadVector(ref Utf8JsonReader r, bool withZ)
+    {
+        if (r.TokenType != JsonTokenType.StartObject)
+            throw new JsonException(withZ ? "expected a vector {\"x\",\"y\",\"z\"}" : "expected a vector {\"x\",\"y\"}");
+        var v = Vector3.Zero;
+        while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+        {
+            string? name = r.GetString();
+            r.Read();
+            switch (name)
+            {
+                case "x": v.X = ReadFloat(ref r); break;
+                case "y": v.Y = ReadFloat(ref r); break;
+                case "z" when withZ: v.Z = ReadFloat(ref r); break;
+                default: r.Skip(); break;
+            }
+        }
+        return v;
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, Vector3 v, bool withZ)
+    {
+        w.WriteStartObject();
+        WriteFloat(w, "x", v.X);
+        WriteFloat(w, "y", v.Y);
+        if (withZ) WriteFloat(w, "z", v.Z);
+        w.WriteEndObject();
+    }
+
     private sealed class Vector3Converter : JsonConverter<Vector3>
     {
-        public override Vector3 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
-        {
-            if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("expected a vector {\"x\",\"y\",\"z\"}");
-            var v = Vector3.Zero;
-            while (r.Read() && r.TokenType != JsonTokenType.EndObject)
-            {
-                string? name = r.GetString();
-                r.Read();
-                switch (name)
-                {
-                    case "x": v.X = ReadFloat(ref r); break;
-                    case "y": v.Y = ReadFloat(ref r); break;
-                    case "z": v.Z = ReadFloat(ref r); break;
-                    default: r.Skip(); break;
-                }
-            }
-            return v;
-        }
+        public override Vector3 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o) => ReadVector(ref r, withZ: true);
 
-        public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o)
-        {
-            w.WriteStartObject();
-            WriteFloat(w, "x", v.X);
-            WriteFloat(w, "y", v.Y);
-            WriteFloat(w, "z", v.Z);
-            w.WriteEndObject();
-        }
+        public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o) => WriteVector(w, v, withZ: true);
     }
 
     private sealed class Vector2Converter : JsonConverter<Vector2>
     {
         public override Vector2 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
         {
-            if (r.TokenType != JsonTokenType.StartObject) throw new JsonException("expected a vector {\"x\",\"y\"}");
-            var v = Vector2.Zero;
-            while (r.Read() && r.TokenType != JsonTokenType.EndObject)
-            {
-                string? name = r.GetString();
-                r.Read();
-                switch (name)
-                {
-                    case "x": v.X = ReadFloat(ref r); break;
-                    case "y": v.Y = ReadFloat(ref r); break;
-                    default: r.Skip(); break;
-                }
-            }
-            return v;
+            var v = ReadVector(ref r, withZ: false);
+            return new Vector2(v.X, v.Y);
         }
 
-        public override void Write(Utf8JsonWriter w, Vector2 v, JsonSerializerOptions o)
-        {
-            w.WriteStartObject();
-            WriteFloat(w, "x", v.X);
-            WriteFloat(w, "y", v.Y);
-            w.WriteEndObject();
-        }
+        public override void Write(Utf8JsonWriter w, Vector2 v, JsonSerializerOptions o) => WriteVector(w, new Vector3(v, 0), withZ: false);
     }
 
     /// <summary>Pictures live in JPEG files; the JSON only keeps a reference with id 0.</summary>
