@@ -321,9 +321,13 @@ public class UIElement : SceneObject
     private bool HasComponent<T>(bool includeDisabledWheel = false) where T : class
     {
         foreach (var c in Components)
-            if (c is T && (c.IsActiveAndEnabled || (includeDisabledWheel && c is Gestures.GestureBase g && g.WheelWhenDisabled && !c.IsDestroyed))) return true;
+            if (c is T && Listens(c, includeDisabledWheel)) return true;
         return false;
     }
+
+    /// <summary>An enabled component listens; a gesture that keeps the wheel when disabled still hears the wheel.</summary>
+    private static bool Listens(Component c, bool wheel) =>
+        c.IsActiveAndEnabled || (wheel && c is Gestures.GestureBase g && g.WheelWhenDisabled && !c.IsDestroyed);
 
     protected internal virtual void OnPointerDown(PointerEventData e)
     {
@@ -377,7 +381,7 @@ public class UIElement : SceneObject
     {
         Scrolled?.Invoke(e);
         foreach (var c in Components.ToArray())
-            if (c is IScrollHandler h && (c.IsActiveAndEnabled || (c is Gestures.GestureBase g && g.WheelWhenDisabled && !c.IsDestroyed)))
+            if (c is IScrollHandler h && Listens(c, wheel: true))
                 UiSystem.Guard(c, "OnScroll", () => h.OnScroll(e));
     }
 
