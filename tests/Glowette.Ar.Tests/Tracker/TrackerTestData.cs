@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Glowette.Ar.Tests.Core;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
@@ -10,7 +10,7 @@ namespace Glowette.Ar.Tests.Tracker;
 /// <summary>The shared test photos and one landmark model loader for all tracker tests.</summary>
 public static class TrackerTestData
 {
-    private static readonly Lazy<string?> _facesDir = new(FindFacesDir);
+    private static readonly Lazy<string?> _facesDir = new(ArTestSupport.FacesDir);
     private static readonly Lazy<LandmarkModelLoader> _loader = new(() =>
         LandmarkModelLoader.Start(LandmarkModelLoader.DebianModelPath,
             Path.Combine(Path.GetTempPath(), "glowette-test-data", LandmarkModelCache.FileName)));
@@ -72,18 +72,4 @@ public static class TrackerTestData
         }
         public void Dispose() => Log.LineWritten -= OnLine;
     }
-
-    private static string? FindFacesDir()
-    {
-        foreach (string start in new[] { AppContext.BaseDirectory, SourceDir() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx")))
-                {
-                    string faces = Path.GetFullPath(Path.Combine(d.FullName, "..", "shared", "testdata", "faces"));
-                    if (Directory.Exists(faces)) return faces;
-                }
-        return null;
-    }
-
-    private static string SourceDir([CallerFilePath] string file = "") => Path.GetDirectoryName(file) ?? ".";
 }
