@@ -17,6 +17,7 @@ public sealed class Texture2D : IDisposable
     private RlTexture _gpu;
     private bool _gpuValid;
     private bool _gpuDirty = true;
+    private int _gpuGeneration;
     private static int _nextId = 1;
 
     public int Width { get; private set; }
@@ -114,6 +115,12 @@ public sealed class Texture2D : IDisposable
         get
         {
             if (IsDisposed) throw new ObjectDisposedException(Name);
+            // A copy made for a window that has since closed is gone with that window's GL objects.
+            if (_gpuValid && _gpuGeneration != GpuReleaseQueue.ContextGeneration)
+            {
+                _gpuValid = false;
+                _appliedFilter = (TextureFilter)(-1);
+            }
             if (!_gpuValid)
             {
                 fixed (byte* p = _pixels)
@@ -122,6 +129,7 @@ public sealed class Texture2D : IDisposable
                     _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 }
                 _gpuValid = true;
+                _gpuGeneration = GpuReleaseQueue.ContextGeneration;
                 _gpuDirty = false;
                 ApplyFilter();
             }
@@ -157,7 +165,8 @@ public sealed class Texture2D : IDisposable
         if (!_gpuValid) return;
         var gpu = _gpu;
         _gpuValid = false;
-        GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
+        if (_gpuGeneration == GpuReleaseQueue.ContextGeneration)
+            GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
     }
 
     public void Dispose()
@@ -225,7 +234,17 @@ public static class GpuReleaseQueue
         }
     }
 
-    public static void DropAll() { while (_queue.TryDequeue(out _)) { } WindowAlive = false; }
+    /// <summary>Counts closed windows: GPU copies made before the last close are no longer valid.</summary>
+    public static int ContextGeneration => _generation;
+    private static int _generation;
+
+    /// <summary>Before a window closes: forgets pending releases and every GPU copy made for it.</summary>
+    public static void DropAll()
+    {
+        while (_queue.TryDequeue(out _)) { }
+        WindowAlive = false;
+        Interlocked.Increment(ref _generation);
+    }
 }
 
 /// <summary>PNG/JPEG coding and resampling through OpenCV; RGBA32 rows top first.</summary>

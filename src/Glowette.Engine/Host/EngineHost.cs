@@ -497,6 +497,7 @@ public static class EngineHost
             if (_screenValid) Raylib.UnloadRenderTexture(_screen);
             _screenValid = false;
             GpuReleaseQueue.DropAll();
+            UI.UiRenderer.DropGpuCaches();
             Raylib.CloseWindow();
             IsHeadless = true;
         }
