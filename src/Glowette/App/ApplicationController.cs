@@ -86,7 +86,19 @@ public class ApplicationController : Component
         if (alert != null && alert.IsShown) { alert.OnBackKey(); return; }
         var dialog = SavingLoadingDialog.Current;
         if (dialog != null && dialog.IsShown) return;
+        if (OfferBackToOverlays()) return;
         TopScreen?.OnBackKey();
+    }
+
+    /// <summary>Overlays above the pages (panels that are not pages) that Esc closes first: each says whether it took the key.</summary>
+    public static readonly List<Func<bool>> OverlayBackHandlers = new();
+
+    /// <summary>Gives Esc to the open overlays, newest first; true when one took it.</summary>
+    public static bool OfferBackToOverlays()
+    {
+        for (int i = OverlayBackHandlers.Count - 1; i >= 0; i--)
+            if (OverlayBackHandlers[i]()) return true;
+        return false;
     }
 
     private void OnScreenBecomesVisibleMessage(ScreenBecomesVisibleMessage message)

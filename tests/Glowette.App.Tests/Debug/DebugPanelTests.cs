@@ -84,6 +84,14 @@ public class DebugPanelTests : ShellTest
         Click((UIElement)UiSystem.FindElement("DebugCloseButton")!);
         Run(0.5f);
         Assert.False(controller.Panel.IsOpen);
+
+        // Esc closes the open panel before it reaches the page; a closed panel leaves it to the page.
+        Click(controller.AppearButton);
+        Run(0.5f);
+        Assert.True(ApplicationController.OfferBackToOverlays());
+        Run(0.5f);
+        Assert.False(controller.Panel.IsOpen);
+        Assert.False(ApplicationController.OfferBackToOverlays());
     }
 
     [Theory]

@@ -33,10 +33,12 @@ public sealed class DebugOptionsPanel : Component
         CloseButton.Clicked += Close;
         Scrim.Clicked += Close;
         Options.PropertyChanged += OnPropertyChanged;
+        ApplicationController.OverlayBackHandlers.Add(CloseOnBack);
     }
 
     protected override void OnDestroy()
     {
+        ApplicationController.OverlayBackHandlers.Remove(CloseOnBack);
         CloseButton.Clicked -= Close;
         Scrim.Clicked -= Close;
         Options.PropertyChanged -= OnPropertyChanged;
@@ -51,6 +53,13 @@ public sealed class DebugOptionsPanel : Component
         var card = Card;
         _pop = Tweens.Float(Theme.PopupStartScale, 1f, Theme.PopupSeconds, s => card.Scale = new Vector2(s, s), this).SetEase(Ease.OutBack);
         Canvas.Show(Theme.PanelFadeSeconds, null);
+    }
+
+    private bool CloseOnBack()
+    {
+        if (!IsOpen) return false;
+        Close();
+        return true;
     }
 
     public void Close()
