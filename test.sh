@@ -17,12 +17,17 @@ if ! dotnet build -c Release Glowette.slnx -v q -nologo; then
     else echo "test.sh: $(basename "$proj" .csproj) does not build" >&2; fi
   done
 fi
+aborted=0
 for proj in "${built[@]}"; do
   name=$(basename "$proj" .csproj)
+  log="$results/$name.log"
   xvfb-run -a -s "-screen 0 1280x2048x24" \
     dotnet test "$proj" -c Release --no-build -nologo --blame-hang-timeout 20m --blame-hang-dump-type none \
-      --logger "trx;LogFileName=$name.trx" --results-directory "$results" || status=1
+      --logger "trx;LogFileName=$name.trx" --results-directory "$results" 2>&1 | tee "$log"
+  [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
   [ -f "$results/$name.trx" ] || { echo "test.sh: $name produced no results" >&2; status=1; }
+  # a test host that crashed leaves its tests unrun: count the run as a failure
+  if grep -q "Test Run Aborted" "$log"; then echo "test.sh: $name aborted" >&2; aborted=$((aborted + 1)); fi
 done
 passed=0 failed=0 skipped=0
 counter() { grep -o "<Counters [^>]*>" "$1" | head -1 | grep -o " $2=\"[0-9]*\"" | grep -o '[0-9]\+' || echo 0; }
@@ -32,5 +37,6 @@ for trx in "$results"/*.trx; do
   failed=$((failed + $(counter "$trx" failed) + $(counter "$trx" error)))
   skipped=$((skipped + $(counter "$trx" notExecuted)))
 done
+failed=$((failed + aborted))
 echo "tests: $passed passed, $failed failed, $skipped skipped"
 exit $status
