@@ -7,11 +7,12 @@
 in vec2 fragTexCoord;
 in vec2 pictureUV;
 in vec4 fragColor;
+in vec2 targetPos;                       // target pixels, y down
 uniform sampler2D texture0;              // the picture
 uniform sampler2D _EyeShadowDetailsTex;  // rgb 0.5 = neutral, brighter = shimmer, darker = crease; a = coverage
 uniform sampler2D _EyeShadowColorTex;    // rgb = shade across the lid; a = coverage
 uniform sampler2D _BlushTex;             // a = coverage
-uniform sampler2D _LipsBaseTex;          // a = lip coverage
+uniform sampler2D _LipsBaseTex;          // a = lip coverage; rgb = the same with the mouth opening filled
 uniform sampler2D _LipsStyleTex;         // r = gloss, g = shimmer, b = darker edge, a = opacity
 uniform sampler2D _EyeLinerTex;          // a = coverage
 uniform sampler2D _EyeLashTex;           // a = coverage
@@ -20,6 +21,11 @@ uniform vec4 _EyeLashColor;
 uniform vec4 _BlushColor;
 uniform vec4 _LipsBaseColor;
 uniform float calibration;               // 1 while face points are calibrated
+uniform vec4 pictureRect;                // x, y, width, height of the picture on the target
+uniform vec2 mouth[32];                  // the mouth opening: a smooth closed curve, target pixels
+uniform int mouthCount;                  // points on it; 0 = cut the opening by the texture alone
+uniform float mouthOpen;                 // 0 closed .. 1 wide open
+uniform float mouthBand;                 // pixels past the curve where teeth and the dark mouth are spared
 out vec4 finalColor;
 
 float lum(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
@@ -30,6 +36,37 @@ vec3 pigment(vec3 skin, vec3 product, float scatter) {
 }
 
 // the product's hue at its full strength: brightest channel raised toward 1 by <lift>
+// distance in target pixels to the mouth-opening curve, negative inside it; q = nearest point,
+// upper = 1 when it is on the upper lip's side (the curve runs 60..64 over the upper lip first)
+float mouthDistance(vec2 p, out vec2 q, out float upper) {
+    float d = 1e9;
+    q = p;
+    upper = 0.0;
+    bool inside = false;
+    for (int i = 0, j = mouthCount - 1; i < mouthCount; j = i++) {
+        vec2 a = mouth[j], e = mouth[i] - a, w = p - a;
+        vec2 n = a + e * clamp(dot(w, e) / max(dot(e, e), 1e-6), 0.0, 1.0);
+        float dn = length(p - n);
+        if (dn < d) { d = dn; q = n; upper = j < mouthCount / 2 ? 1.0 : 0.0; }
+        if ((a.y > p.y) != (mouth[i].y > p.y) && p.x < a.x + (p.y - a.y) * e.x / e.y) inside = !inside;
+    }
+    return inside ? -d : d;
+}
+
+vec3 chroma(vec3 c) { return c / max(c.r + c.g + c.b, 1e-3); }
+
+// how much a pixel by the mouth opening looks like teeth (less red than the lips around, not
+// dark; or pale grey) or the dark inside of an open mouth, given the lips' mean light and colour
+float notLip(vec3 s, float mean, vec3 meanC, float open) {
+    float L = lum(s);
+    float sat = max(max(s.r, s.g), s.b) - min(min(s.r, s.g), s.b);
+    float paler = smoothstep(0.025, 0.055, dot(chroma(s) - meanC, vec3(-1.0, 0.5, 0.5)));
+    float grey = (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
+    float enamel = max(paler * smoothstep(0.14, 0.22, L), grey);
+    float dark = open * (1.0 - smoothstep(0.04, 0.1, L)) * (1.0 - smoothstep(0.25, 0.45, L / mean));
+    return max(enamel, dark);
+}
+
 vec3 hueOf(vec3 c, float lift) {
     float m = max(max(c.r, c.g), c.b);
     return c / mix(1.0, max(m, 1e-3), lift);
@@ -78,17 +115,33 @@ void main() {
 
     // lipstick: the colour covers the lips, their own light and shade stay
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
-    float aL = texture(_LipsBaseTex, fragTexCoord).a * _LipsBaseColor.a * ls.a;
+    vec4 lb = texture(_LipsBaseTex, fragTexCoord);
+    float lipShape = lb.a;
+    float sdMouth = 1e9, pix = 1.0;
+    vec2 onMouth = targetPos;
+    float upperLip = 0.0;
+    if (mouthCount > 2) {
+        // the opening is cut per pixel along a smooth curve through the tracked points, with a
+        // one-pixel soft edge; the texture's own opening would follow the mask's triangles
+        sdMouth = mouthDistance(targetPos, onMouth, upperLip);
+        pix = max(length(vec2(dFdx(targetPos.x), dFdy(targetPos.x))), 1e-3);
+        float cut = smoothstep(-0.5 * pix, 0.5 * pix, sdMouth);
+        lipShape = mix(lb.a, min(lb.r, cut), 1.0 - smoothstep(mouthBand + 2.0 * pix, mouthBand + 6.0 * pix, sdMouth));
+    }
+    float aL = lipShape * _LipsBaseColor.a * ls.a;
     if (aL > 0.002) {
-        // the lips' mean light around this point (lip pixels only), from a ring of samples
+        // the lips' mean light and colour around this point (lip pixels only), from a ring of samples
         float det = determinant(mat2(tx, ty));
         mat2 toPicture = abs(det) > 1e-12 ? mat2(px, py) * inverse(mat2(tx, ty)) : mat2(0.0);
         float sum = L, weight = 1.0;
+        vec3 sumC = chroma(base);
         for (int i = 0; i < 8; i++) {
             float ang = float(i) * 0.785398;
             vec2 d = vec2(cos(ang), sin(ang) * 0.6) * 0.022;
             float w = texture(_LipsBaseTex, fragTexCoord + d).a;
-            sum += lum(texture(texture0, pictureUV + toPicture * d).rgb) * w;
+            vec3 s = texture(texture0, pictureUV + toPicture * d).rgb;
+            sum += lum(s) * w;
+            sumC += chroma(s) * w;
             weight += w;
         }
         float mean = max(sum / weight, 0.02);
@@ -106,11 +159,26 @@ void main() {
         l += vec3(1.0) * ls.r * ls.r * (0.04 + 0.5 * lit * lit) * light;     // and its wet highlight
         l += vec3(1.0) * peak * (0.1 + 0.4 * ls.r) * light;                  // highlights on every finish
         l += vec3(0.18) * ls.g * smoothstep(0.2, 0.6, L);                    // shimmer
-        // teeth showing where the fit overlaps the mouth opening keep their own colour (near the
-        // lips' edge only: a lit spot in the middle of a lip is the lip's own highlight)
-        float edge = 1.0 - smoothstep(0.6, 0.95, (weight - 1.0) / 8.0);
-        float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
-        float teeth = edge * (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
+        float teeth;
+        if (mouthCount > 2) {
+            // near the opening, teeth and the dark inside of an open mouth keep their own colour
+            // (the tracked points often sit a little inside the lips' real inner edge); the pixel
+            // halfway to the opening must look so too, so that pale spots on the lips stay painted.
+            // Upper teeth often show under the upper lip's tracked edge; the lower lip's is sharper.
+            float band = mouthBand * mix(0.5, 1.0, upperLip);
+            float near = 1.0 - smoothstep(0.4 * band, band, sdMouth);
+            vec3 meanC = sumC / weight;
+            vec2 mid = pictureUV + (onMouth - targetPos) * 0.5 / pictureRect.zw;
+            float here = notLip(base, mean, meanC, mouthOpen);
+            float between = notLip(texture(texture0, mid).rgb, mean, meanC, mouthOpen);
+            teeth = near * min(here, max(between, 1.0 - smoothstep(1.0, 2.5, sdMouth / pix)));
+        } else {
+            // teeth where the fit overlaps the opening (near the lips' edge only: a lit spot in
+            // the middle of a lip is the lip's own highlight)
+            float edge = 1.0 - smoothstep(0.6, 0.95, (weight - 1.0) / 8.0);
+            float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
+            teeth = edge * (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
+        }
         float a = aL * 0.96 * (1.0 - teeth);
         c = mix(c, clamp(l, 0.0, 1.0), a);
         keep *= 1.0 - a;

@@ -9,10 +9,12 @@ uniform vec4 pictureRect; // x, y, width, height of the picture on the target, y
 out vec2 fragTexCoord;
 out vec2 pictureUV;
 out vec4 fragColor;
+out vec2 targetPos;
 
 void main() {
     fragTexCoord = vertexTexCoord;
     pictureUV = (vertexPosition.xy - pictureRect.xy) / pictureRect.zw;
     fragColor = vertexColor;
+    targetPos = vertexPosition.xy;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -575,33 +575,59 @@ public static class Painters
 
     // ---- lipstick ----
 
-    /// <summary>The lips: the smooth outer contour minus the smooth inner one.</summary>
-    public static SKPath LipsPath(int size)
+    /// <summary>The lips: the smooth outer contour minus the smooth inner one (or without the hole).</summary>
+    public static SKPath LipsPath(int size, bool withOpening = true)
     {
         // a gentle curve: the lips' own contour is close to the landmark polygon
         var outer = Smooth(MakeupLayout.OuterLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.22f);
-        var inner = Smooth(MakeupLayout.InnerLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.22f);
         var path = Polygon(outer);
-        using var hole = Polygon(inner);
-        path.AddPath(hole);
+        if (withOpening)
+        {
+            var inner = Smooth(MakeupLayout.InnerLips.Select(i => L(i, size)).ToArray(), 12, closed: true, tension: 0.22f);
+            using var hole = Polygon(inner);
+            path.AddPath(hole);
+        }
         path.FillType = SKPathFillType.EvenOdd;
         return path;
     }
 
+    /// <summary>
+    /// Alpha: the lips minus the mouth opening. Rgb: the lips with the opening filled, for the
+    /// shader's own per-pixel opening cut from the tracked points.
+    /// </summary>
     public static byte[] LipsBase(int style)
     {
         int size = Large;
+        var lips = LipsAlpha(size, style, withOpening: true);
+        var filled = LipsAlpha(size, style, withOpening: false);
+        var rgba = new byte[size * size * 4];
+        for (int i = 0; i < lips.Length; i++)
+        {
+            rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = filled[i];
+            rgba[4 * i + 3] = lips[i];
+        }
+        return Png(rgba, size);
+    }
+
+    static byte[] LipsAlpha(int size, int style, bool withOpening)
+    {
         float k = size / 1024f;
         var (bmp, canvas) = NewCanvas(size);
-        using (canvas)
-        using (var path = LipsPath(size))
+        using (bmp)
         {
-            canvas.DrawPath(path, Fill(1f, (style == 3 ? 0.7f : 1.2f) * k));
-            // keep the soft rim just inside the contour so the colour never bleeds onto the skin
-            using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.8f * k, BlendMode = SKBlendMode.DstOut, Color = SKColors.White, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f * k) };
-            canvas.DrawPath(path, rim);
+            using (canvas)
+            using (var path = LipsPath(size, withOpening))
+            {
+                canvas.DrawPath(path, Fill(1f, (style == 3 ? 0.7f : 1.2f) * k));
+                // keep the soft rim just inside the contour so the colour never bleeds onto the skin
+                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.8f * k, BlendMode = SKBlendMode.DstOut, Color = SKColors.White, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f * k) };
+                canvas.DrawPath(path, rim);
+            }
+            var a = new byte[size * size];
+            var px = bmp.GetPixelSpan();
+            for (int i = 0; i < a.Length; i++) a[i] = px[4 * i + 3];
+            return a;
         }
-        using (bmp) return Png(bmp);
     }
 
     public static byte[] LipsStyle(int style, string name)

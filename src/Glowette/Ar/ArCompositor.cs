@@ -72,6 +72,8 @@ public sealed class ArCompositor : IDisposable
         ArShaderParams.LipsBaseTex, ArShaderParams.LipsStyleTex, ArShaderParams.EyeLinerTex, ArShaderParams.EyeLashTex,
     };
 
+    private static readonly string[] MouthUniforms = { "mouth", "mouthCount", "mouthOpen", "mouthBand" };
+
     /// <summary>The folder holding the GLSL files (assets/Shaders next to the program, or in the repository).</summary>
     public static string ShaderFolder()
     {
@@ -93,7 +95,8 @@ public sealed class ArCompositor : IDisposable
         _keying = Load(null, Path.Combine(dir, "ar_keying.fs"), _keyLocs,
             ArShaderParams.ApplyGreenScreenRemoval, ArShaderParams.ThresholdSensitivity, ArShaderParams.Smoothing);
         _makeup = Load(Path.Combine(dir, "makeup_mask.vs"), Path.Combine(dir, "makeup_mask.fs"), _makeupLocs,
-            MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration").ToArray());
+            MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration")
+            .Concat(MouthUniforms).ToArray());
         _magnifier = Load(null, Path.Combine(dir, "ar_magnifier.fs"), _magLocs, ArShaderParams.MaskTex, ArShaderParams.ImageUVs);
         _clear = new EngineTexture(1, 1) { Name = "clear" };
         _circle = CircleTexture(128);
@@ -218,6 +221,7 @@ public sealed class ArCompositor : IDisposable
         SetFloat(_makeup, _makeupLocs, "calibration", m.Calibration ? 1 : 0);
         foreach (var c in ArShaderParams.MakeupColors) SetVec4(_makeup, _makeupLocs, c, m.Material.GetColor(c));
         for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(_makeup, _makeupLocs, MakeupSamplers[i], i + 1);
+        SetMouth(m);
 
         var tris = m.Triangles;
         Rlgl.Begin(4); // triangles; a new draw call starts on the default texture, so set ours after
@@ -247,6 +251,20 @@ public sealed class ArCompositor : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+    }
+
+    // the mouth opening, cut per pixel in the shader (the mask's triangles would break its curve)
+    private unsafe void SetMouth(MaskDraw m)
+    {
+        bool has = m.Positions.Length >= MakeupLayout.LandmarkCount;
+        SetInt(_makeup, _makeupLocs, "mouthCount", has ? MaskGeometry.MouthCurvePoints : 0);
+        if (!has) return;
+        var curve = MaskGeometry.MouthCurve(m.Positions);
+        float open = MaskGeometry.MouthOpenness(m.Positions);
+        if (_makeupLocs.TryGetValue("mouth", out int loc) && loc >= 0)
+            fixed (Vector2* p = curve) Raylib.SetShaderValueV(_makeup, loc, p, ShaderUniformDataType.Vec2, curve.Length);
+        SetFloat(_makeup, _makeupLocs, "mouthOpen", open);
+        SetFloat(_makeup, _makeupLocs, "mouthBand", MaskGeometry.MouthBand(m.Positions));
     }
 
     /// <summary>Draws the magnifier over the bound target, sampling <paramref name="source"/>.</summary>

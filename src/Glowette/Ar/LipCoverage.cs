@@ -6,7 +6,8 @@ namespace Glowette.Ar;
 /// <summary>
 /// How well the lipstick layer sits on the lips: the share of the lip polygon (landmarks 48..59
 /// minus the mouth opening 60..67) that the layer covers, and the share of the layer that lies
-/// outside it. Measured on the CPU from the posed mask and the lipstick shape texture.
+/// outside it. Measured on the CPU from the posed mask and the lipstick shape texture, with the
+/// mouth opening cut along the same curve as the makeup shader cuts it.
 /// </summary>
 public static class LipCoverage
 {
@@ -29,6 +30,8 @@ public static class LipCoverage
         int w = x1 - x0 + 1, h = y1 - y0 + 1;
         var layer = new float[w * h];
         var t = mask.Triangles;
+        Vector2[]? mouth = mask.Positions.Length >= MakeupLayout.LandmarkCount ? MaskGeometry.MouthCurve(mask.Positions) : null;
+        float band = mouth != null ? MaskGeometry.MouthBand(mask.Positions) : 0;
         for (int k = 0; k < t.Length; k += 3)
         {
             Vector2 a = mask.Positions[t[k]], b = mask.Positions[t[k + 1]], c = mask.Positions[t[k + 2]];
@@ -46,7 +49,14 @@ public static class LipCoverage
                     float wa = Cross(b - p, c - p) / area, wb = Cross(c - p, a - p) / area, wc = 1 - wa - wb;
                     if (wa < -1e-4f || wb < -1e-4f || wc < -1e-4f) continue;
                     var uv = ua * wa + ub * wb + uc * wc;
-                    layer[(y - y0) * w + (x - x0)] = Sample(lips, uv);
+                    var (shape, filled) = Sample(lips, uv);
+                    if (mouth != null)
+                    {
+                        float d = SignedDistance(mouth, p);
+                        float cut = Math.Clamp(d + 0.5f, 0, 1);
+                        shape += (Math.Min(filled, cut) - shape) * (1 - Smoothstep(band + 2, band + 6, d));
+                    }
+                    layer[(y - y0) * w + (x - x0)] = shape;
                 }
         }
 
@@ -65,14 +75,36 @@ public static class LipCoverage
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    private static float Sample(Texture2D t, Vector2 uv)
+    private static float Smoothstep(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to a closed polygon's outline, negative inside.</summary>
+    public static float SignedDistance(Vector2[] poly, Vector2 p)
+    {
+        float d = float.MaxValue;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var e = poly[i] - poly[j];
+            float len2 = e.LengthSquared();
+            float u = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(p - poly[j], e) / len2, 0, 1) : 0;
+            d = MathF.Min(d, Vector2.Distance(p, poly[j] + e * u));
+        }
+        return Inside(poly, p) ? -d : d;
+    }
+
+    // (lip coverage, coverage with the mouth opening filled): the texture's alpha and red
+    private static (float shape, float filled) Sample(Texture2D t, Vector2 uv)
     {
         float fx = Math.Clamp(uv.X * t.Width - 0.5f, 0, t.Width - 1), fy = Math.Clamp(uv.Y * t.Height - 0.5f, 0, t.Height - 1);
         int ix = (int)fx, iy = (int)fy;
         int jx = Math.Min(ix + 1, t.Width - 1), jy = Math.Min(iy + 1, t.Height - 1);
         float ax = fx - ix, ay = fy - iy;
-        float a00 = t.GetPixel(ix, iy).a, a10 = t.GetPixel(jx, iy).a, a01 = t.GetPixel(ix, jy).a, a11 = t.GetPixel(jx, jy).a;
-        return ((a00 * (1 - ax) + a10 * ax) * (1 - ay) + (a01 * (1 - ax) + a11 * ax) * ay) / 255f;
+        var p00 = t.GetPixel(ix, iy); var p10 = t.GetPixel(jx, iy); var p01 = t.GetPixel(ix, jy); var p11 = t.GetPixel(jx, jy);
+        float Mix(float v00, float v10, float v01, float v11) => ((v00 * (1 - ax) + v10 * ax) * (1 - ay) + (v01 * (1 - ax) + v11 * ax) * ay) / 255f;
+        return (Mix(p00.a, p10.a, p01.a, p11.a), Mix(p00.r, p10.r, p01.r, p11.r));
     }
 
     /// <summary>Even-odd point-in-polygon test.</summary>

@@ -60,4 +60,53 @@ public static class MaskGeometry
         var warp = new ThinPlateSpline(fromLandmarks, imagePoints[..fromLandmarks.Length], 1e-4);
         for (int i = 0; i < landmarks.Length; i++) landmarks[i] = warp.Apply(landmarks[i]);
     }
+
+    /// <summary>Points on the smooth mouth-opening curve the makeup shader cuts the lipstick with.</summary>
+    public const int MouthCurvePoints = 32;
+
+    /// <summary>
+    /// A smooth closed curve through the mouth-opening vertices 60..67 of the posed mask,
+    /// <see cref="MouthCurvePoints"/> points in the order of the landmarks. The tangents are half
+    /// a Catmull-Rom spline's, so the curve stays close to the polygon and does not swing out
+    /// past the sharp mouth corners.
+    /// </summary>
+    public static Vector2[] MouthCurve(ReadOnlySpan<Vector2> positions)
+    {
+        const float Tension = 0.25f;
+        var inner = MakeupLayout.InnerLips;
+        int n = inner.Length, steps = MouthCurvePoints / n;
+        var curve = new Vector2[n * steps];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p0 = positions[inner[(i + n - 1) % n]], p1 = positions[inner[i]];
+            Vector2 p2 = positions[inner[(i + 1) % n]], p3 = positions[inner[(i + 2) % n]];
+            Vector2 m1 = (p2 - p0) * Tension, m2 = (p3 - p1) * Tension;
+            for (int s = 0; s < steps; s++)
+            {
+                float t = (float)s / steps, t2 = t * t, t3 = t2 * t;
+                curve[i * steps + s] = (2 * t3 - 3 * t2 + 1) * p1 + (t3 - 2 * t2 + t) * m1
+                    + (-2 * t3 + 3 * t2) * p2 + (t3 - t2) * m2;
+            }
+        }
+        return curve;
+    }
+
+    /// <summary>
+    /// How far the mouth is open, 0 (closed) to 1 (the gap between the lips' middles, 62 to 66,
+    /// is a quarter of the mouth's width or more).
+    /// </summary>
+    public static float MouthOpenness(ReadOnlySpan<Vector2> positions)
+    {
+        float width = Vector2.Distance(positions[48], positions[54]);
+        if (width < 1e-3f) return 0;
+        return Math.Clamp(Vector2.Distance(positions[62], positions[66]) / (0.25f * width), 0, 1);
+    }
+
+    /// <summary>
+    /// Target pixels past the mouth-opening curve within which teeth and the dark mouth keep
+    /// their own colour: the tracked inner lip points often sit inside the lips' real inner edge
+    /// when the mouth is open.
+    /// </summary>
+    public static float MouthBand(ReadOnlySpan<Vector2> positions) =>
+        1.5f + 0.075f * Vector2.Distance(positions[48], positions[54]) * MouthOpenness(positions);
 }
