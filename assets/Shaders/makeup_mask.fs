@@ -164,8 +164,9 @@ void main() {
             // near the opening, teeth and the dark inside of an open mouth keep their own colour
             // (the tracked points often sit a little inside the lips' real inner edge); the pixel
             // halfway to the opening must look so too, so that pale spots on the lips stay painted.
-            // Upper teeth often show under the upper lip's tracked edge; the lower lip's is sharper.
-            float band = mouthBand * mix(0.5, 1.0, upperLip);
+            // Upper teeth and the dark corners often show past the tracked edge; the lower lip's is sharper.
+            float corner = min(distance(onMouth, mouth[0]), distance(onMouth, mouth[mouthCount / 2]));
+            float band = mouthBand * mix(0.5, 1.0, max(upperLip, 1.0 - smoothstep(mouthBand, 2.0 * mouthBand, corner)));
             float near = 1.0 - smoothstep(0.4 * band, band, sdMouth);
             vec3 meanC = sumC / weight;
             vec2 mid = pictureUV + (onMouth - targetPos) * 0.5 / pictureRect.zw;

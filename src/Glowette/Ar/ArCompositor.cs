@@ -143,6 +143,9 @@ public sealed class ArCompositor : IDisposable
         // colour blends as usual, alpha composes "over": translucent makeup, keyed edges and
         // stickers leave an opaque target opaque (the picture read back has no see-through holes)
         Rlgl.DrawRenderBatchActive();
+        // raylib applies custom factors only when they or the mode change: after a window was
+        // closed and another opened the new context would keep its default blending
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         // background layer

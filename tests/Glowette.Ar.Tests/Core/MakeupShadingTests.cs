@@ -127,6 +127,111 @@ public class MakeupShadingTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    // a mouth 80 px wide in a 128 px picture of flat lip colour: the opening is an octagon
+    // around (64, 64), its upper edge at y 49 and its lower edge at y 79 when open
+    static readonly Vector3 Lip = new(0.6f, 0.3f, 0.3f), Teeth = new(0.75f, 0.68f, 0.6f), Mouth = new(0.03f, 0.01f, 0.01f);
+
+    static Vector2[] MouthPositions(bool open)
+    {
+        var p = new Vector2[MakeupLayout.LandmarkCount];
+        p[0] = new(8, 8); p[1] = new(120, 8); p[2] = new(120, 120); p[3] = new(8, 120); // the quad the mask draws
+        p[48] = new(24, 64); p[54] = new(104, 64);
+        float up = open ? 15 : 0.5f, side = open ? 13 : 0.5f;
+        p[60] = new(34, 64); p[61] = new(49, 64 - side); p[62] = new(64, 64 - up); p[63] = new(79, 64 - side);
+        p[64] = new(94, 64); p[65] = new(79, 64 + side); p[66] = new(64, 64 + up); p[67] = new(49, 64 + side);
+        return p;
+    }
+
+    static Texture2D MouthPicture(bool open)
+    {
+        var t = new Texture2D(128, 128);
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                var c = Lip;
+                if (open && x >= 52 && x <= 62 && y >= 44 && y <= 70) c = Teeth;            // teeth reaching past the tracked edge
+                else if (open && x >= 71 && x <= 75 && y >= 44 && y <= 45) c = Teeth;       // a pale spot on the lip, lip between it and the opening
+                else if (x >= 86 && x <= 97 && y >= 62 && y <= 66) c = Mouth;               // the dark corner, reaching past the tracked one
+                else if (open && MathF.Abs(y - 64) < 12 && x > 40 && x < 88) c = Mouth;      // inside the open mouth
+                else if (!open && MathF.Abs(y - 64) < 1 && x > 36 && x < 92) c = Mouth * 4; // the seam of a closed mouth
+                t.SetPixel(x, y, To8(c.X), To8(c.Y), To8(c.Z), 255);
+            }
+        return t;
+    }
+
+    [Fact]
+    public void LipstickSparesTeethAndTheOpenMouthNearTheOpeningButPaintsTheLips()
+    {
+        if (ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "makeup_mask.fs")))
+        {
+            output.WriteLine("skipped: the shaders (assets/Shaders) were not found");
+            return;
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run)");
+            return;
+        }
+        // (open mouth, probe, painted, what it is)
+        var probes = new (bool open, int x, int y, bool painted, string what)[]
+        {
+            (true, 64, 30, true, "upper lip"),
+            (true, 64, 86, true, "lower lip"),
+            (true, 57, 46, false, "teeth past the tracked edge"),
+            (true, 64, 60, false, "inside the open mouth"),
+            (true, 73, 44, true, "pale spot on the lip"),
+            (true, 96, 64, false, "dark corner of the open mouth"),
+            (false, 64, 56, true, "upper lip of a closed mouth"),
+            (false, 96, 64, true, "dark corner of a closed mouth"),
+        };
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "makeup-mouth");
+        GpuReleaseQueue.WindowAlive = true;
+        var failures = new List<string>();
+        try
+        {
+            using var compositor = new ArCompositor();
+            var rt = Raylib.LoadRenderTexture(128, 128);
+            foreach (bool open in new[] { true, false })
+            {
+                var picture = MouthPicture(open);
+                var material = NewMakeupMaterial();
+                MakeupApplier.ClearOutMakeupFeaturesForMeshMaterial(material, false, false, false, false, false, false, false);
+                material.SetColor(LipsBaseColor, new Vector4(0.85f, 0.1f, 0.45f, 1));
+                material.SetTexture(LipsBaseTex, Flat(Vector3.One, 1)); // no opening of its own: the shader cuts it
+                material.SetTexture(LipsStyleTex, Flat(Vector3.Zero, 1));
+                var mask = new MaskDraw
+                {
+                    Positions = MouthPositions(open),
+                    Uvs = new Vector2[MakeupLayout.LandmarkCount],
+                    Triangles = new[] { 0, 2, 1, 0, 3, 2 },
+                    Material = material,
+                };
+                // the quad shows a third of the layout, so the shader's ring of lip samples spans about 7 px, as on a photo
+                mask.Uvs[1] = new(0.35f, 0); mask.Uvs[2] = new(0.35f, 0.35f); mask.Uvs[3] = new(0, 0.35f);
+                compositor.Render(rt, new CompositeScene { Width = 128, Height = 128, Picture = picture, PictureRect = new PixelRect(0, 0, 128, 128), Mask = mask });
+                using var back = ArCompositor.ReadBack(rt);
+                foreach (var p in probes.Where(p => p.open == open))
+                {
+                    var (r, g, b, _) = back.GetPixel(p.x, p.y);
+                    var (r0, g0, b0, _) = picture.GetPixel(p.x, p.y);
+                    float change = Change(new Vector3(r, g, b) / 255, new Vector3(r0, g0, b0) / 255);
+                    output.WriteLine($"{(open ? "open" : "closed")} {p.what}: change {change:0.000}");
+                    if (p.painted ? change < 0.15f : change > 0.04f)
+                        failures.Add($"{(open ? "open" : "closed")} mouth, {p.what} at ({p.x}, {p.y}): change {change:0.000}, expected {(p.painted ? "painted" : "its own colour")}");
+                }
+            }
+            Raylib.UnloadRenderTexture(rt);
+        }
+        finally
+        {
+            GpuReleaseQueue.DropAll();
+            Raylib.CloseWindow();
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     static Texture2D Flat(Vector3 rgb, float alpha)
     {
         var t = new Texture2D(4, 4);
