@@ -125,7 +125,9 @@ void main() {
         // one-pixel soft edge; the texture's own opening would follow the mask's triangles
         sdMouth = mouthDistance(targetPos, onMouth, upperLip);
         pix = max(length(vec2(dFdx(targetPos.x), dFdy(targetPos.x))), 1e-3);
-        float cut = smoothstep(-0.5 * pix, 0.5 * pix, sdMouth);
+        // (a nearly closed mouth's thin seam takes the colour: its own shading keeps it dark)
+        float seam = (1.0 - mouthOpen) * pix;
+        float cut = smoothstep(-0.5 * pix - seam, 0.5 * pix - seam, sdMouth);
         lipShape = mix(lb.a, min(lb.r, cut), 1.0 - smoothstep(mouthBand + 2.0 * pix, mouthBand + 6.0 * pix, sdMouth));
     }
     float aL = lipShape * _LipsBaseColor.a * ls.a;
@@ -167,7 +169,7 @@ void main() {
             // Upper teeth and the dark corners often show past the tracked edge; the lower lip's is sharper.
             float corner = min(distance(onMouth, mouth[0]), distance(onMouth, mouth[mouthCount / 2]));
             float band = mouthBand * mix(0.5, 1.0, max(upperLip, 1.0 - smoothstep(mouthBand, 2.0 * mouthBand, corner)));
-            float near = 1.0 - smoothstep(0.4 * band, band, sdMouth);
+            float near = (1.0 - smoothstep(0.4 * band, band, sdMouth)) * smoothstep(0.05, 0.2, mouthOpen); // no teeth behind closed lips
             vec3 meanC = sumC / weight;
             vec2 mid = pictureUV + (onMouth - targetPos) * 0.5 / pictureRect.zw;
             float here = notLip(base, mean, meanC, mouthOpen);
