@@ -38,9 +38,9 @@ public sealed class FaceRuns : IDisposable
         wait 0.8
         screenshot {shots}/{name}-5-made-up.png
         click SaveModeDownloadToDiskButton
-        wait 3
+        wait 2
         click SaveModeEditButton
-        wait 3
+        wait 1
         """;
 
     /// <summary>From home to the shutter pressed, with screenshots of the doll choice and the camera.</summary>
@@ -63,25 +63,29 @@ public sealed class FaceRuns : IDisposable
     private readonly CancellationTokenSource _cancel = new();
     private readonly ConcurrentDictionary<string, Lazy<Task<ScriptedApp>>> _runs = new();
 
+    /// <summary>A folder for the runs' inputs, deleted with the runs.</summary>
+    public string Scratch { get; } = Directory.CreateTempSubdirectory("glowette-face-runs").FullName;
+
     /// <summary>The run of the face (a file in the test faces' folder), started with every other face if not yet.</summary>
     public ScriptedApp Face(string face)
     {
         string faces = ScriptedApp.Require();
-        foreach (string f in ScriptedApp.Faces())
-            Start(f, Path.Combine(faces, f), FaceScript, Path.GetFileNameWithoutExtension(f), debug: true);
-        return Start(face, Path.Combine(faces, face), FaceScript, Path.GetFileNameWithoutExtension(face), debug: true)
-            .GetAwaiter().GetResult();
+        foreach (string f in ScriptedApp.Faces()) StartFace(faces, f);
+        return StartFace(faces, face).GetAwaiter().GetResult();
     }
 
-    /// <summary>A run of its own (kept under <paramref name="key"/>), in turn with the face runs.</summary>
-    public ScriptedApp Run(string key, string cameraImage, string script, string name, bool debug = false) =>
-        Start(key, cameraImage, script, name, debug).GetAwaiter().GetResult();
+    private Task<ScriptedApp> StartFace(string faces, string face) =>
+        Start(face, () => Path.Combine(faces, face), FaceScript, Path.GetFileNameWithoutExtension(face), debug: true);
 
-    private Task<ScriptedApp> Start(string key, string cameraImage, string script, string name, bool debug) =>
+    /// <summary>
+    /// Starts a run of its own, kept under <paramref name="key"/>, in turn with the face runs; the camera picture
+    /// is made when the run starts. Asking again for the same key gives the same run.
+    /// </summary>
+    public Task<ScriptedApp> Start(string key, Func<string> cameraImage, string script, string name, bool debug = false) =>
         _runs.GetOrAdd(key, _ => new Lazy<Task<ScriptedApp>>(() => Task.Run(async () =>
         {
             await _slots.WaitAsync(_cancel.Token);
-            try { return await ScriptedApp.RunAsync(cameraImage, script, ShotsFolder, name, debug, _cancel.Token); }
+            try { return await ScriptedApp.RunAsync(cameraImage(), script, ShotsFolder, name, debug, _cancel.Token); }
             finally { _slots.Release(); }
         }))).Value;
 
@@ -94,5 +98,6 @@ public sealed class FaceRuns : IDisposable
             catch (OperationCanceledException) { }
         }
         _cancel.Dispose();
+        try { Directory.Delete(Scratch, true); } catch (IOException) { }
     }
 }

@@ -19,7 +19,21 @@ public sealed class PictureModeScriptTests
     {
         _out = output;
         _runs = runs;
+        // Started now, so that it runs beside the face runs rather than after them.
+        if (ScriptedApp.WhyNot(out _) == null) StartNoFace();
     }
+
+    private Task<ScriptedApp> StartNoFace() => _runs.Start("no-face", () =>
+    {
+        // Soft colour bands, no face.
+        var t = new Texture2D(720, 1280);
+        for (int y = 0; y < 1280; y++)
+            for (int x = 0; x < 720; x++)
+                t.SetPixel(x, y, (byte)(180 + y % 60), (byte)(120 + x % 90), 200, 255);
+        string file = Path.Combine(_runs.Scratch, "wall.png");
+        File.WriteAllBytes(file, t.EncodeToPng());
+        return file;
+    }, NoFaceScript, "no-face");
 
     private const string NoFaceScript = FaceRuns.ToShutter + """
 
@@ -55,15 +69,7 @@ public sealed class PictureModeScriptTests
     public void PictureWithoutAFaceAsksToRetake()
     {
         ScriptedApp.Require();
-        using var tmp = new TempFolder();
-        // Soft colour bands, no face.
-        var t = new Texture2D(720, 1280);
-        for (int y = 0; y < 1280; y++)
-            for (int x = 0; x < 720; x++)
-                t.SetPixel(x, y, (byte)(180 + y % 60), (byte)(120 + x % 90), 200, 255);
-        string file = tmp.File("wall.png");
-        File.WriteAllBytes(file, t.EncodeToPng());
-        var run = _runs.Run("no-face", file, NoFaceScript, "no-face");
+        var run = StartNoFace().GetAwaiter().GetResult();
         Show(run);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("FACE NOT DETECTED IN PICTURE", run.Output);
