@@ -84,7 +84,11 @@ public static class ImagePickerFiles
                     firstOther ??= item;
                 }
             }
-            else Log.Info("ImagePickerFiles -> dropped item not found: " + item);
+            else
+            {
+                Log.Info("ImagePickerFiles -> dropped item not found (or a link that leads nowhere): " + item);
+                firstOther ??= item;
+            }
         }
         return chosen ?? firstOther;
     }

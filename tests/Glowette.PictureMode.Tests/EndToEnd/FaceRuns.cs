@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Glowette.PictureMode.Tests.EndToEnd;
 
@@ -18,8 +19,31 @@ public sealed class FaceRunsCollection : ICollectionFixture<FaceRuns>
 /// </summary>
 public sealed class FaceRuns : IDisposable
 {
-    /// <summary>Where the screenshots of the runs are kept for a look.</summary>
-    public static string ShotsFolder => Path.Combine(Path.GetTempPath(), "glowette-face-e2e");
+    /// <summary>
+    /// Where the screenshots of the runs are kept for a look: a folder per test process, so that test runs at
+    /// the same time never read each other's screenshots; those of finished processes are removed.
+    /// </summary>
+    public static string ShotsFolder { get; } = MakeShotsFolder();
+
+    private static string MakeShotsFolder()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "glowette-face-e2e");
+        if (Directory.Exists(root))
+            foreach (string dir in Directory.GetDirectories(root))
+                if (int.TryParse(Path.GetFileName(dir), out int pid) && !IsRunning(pid))
+                    try { Directory.Delete(dir, true); } catch (IOException) { }
+        return Path.Combine(root, Environment.ProcessId.ToString());
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+    }
 
     /// <summary>The review screenshot, before the makeup, and the one after the preset, per face name.</summary>
     public static string ReviewShot(string name) => Path.Combine(ShotsFolder, name + "-3-review.png");
@@ -95,7 +119,7 @@ public sealed class FaceRuns : IDisposable
         foreach (var run in _runs.Values)
         {
             try { run.Value.GetAwaiter().GetResult().Dispose(); }
-            catch (OperationCanceledException) { }
+            catch (Exception) { }   // a run that failed to start has nothing to clean; its test has reported it
         }
         _cancel.Dispose();
         try { Directory.Delete(Scratch, true); } catch (IOException) { }

@@ -110,6 +110,7 @@ public sealed class ImagePickerFilesTests : IDisposable
         Assert.Equal(_tmp.File("readme.txt"), ImagePickerFiles.PickDropped(new[] { _tmp.File("readme.txt") }));
         // Nothing usable: the first folder or file, so that loading it says why.
         Assert.Equal(_tmp.File("empty"), ImagePickerFiles.PickDropped(new[] { _tmp.File("empty"), _tmp.File("nothing.jpg") }));
-        Assert.Null(ImagePickerFiles.PickDropped(new[] { _tmp.File("nothing.jpg") }));
+        Assert.Equal(_tmp.File("nothing.jpg"), ImagePickerFiles.PickDropped(new[] { _tmp.File("nothing.jpg") }));
+        Assert.Null(ImagePickerFiles.PickDropped(Array.Empty<string>()));
     }
 }
