@@ -14,6 +14,9 @@ public static class PictureFile
     /// <summary>Files above this size are refused before they are read.</summary>
     public const long MaxBytes = 256L * 1024 * 1024;
 
+    /// <summary>How much of a file is read to tell what it is.</summary>
+    private const int HeadBytes = 64 * 1024;
+
     /// <summary>Whether the file is named as a picture.</summary>
     public static bool IsNamedAsPicture(string path) => Extensions.Contains(Path.GetExtension(path).ToLowerInvariant());
 
@@ -45,7 +48,21 @@ public static class PictureFile
                 detail = $"{info.Length / (1024 * 1024)} MB";
                 return null;
             }
-            var bytes = File.ReadAllBytes(path);
+            // The head first: a file that is no picture, or says it is too large, is not read further.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var bytes = new byte[info.Length];
+            int headLength = (int)Math.Min(bytes.Length, HeadBytes);
+            stream.ReadExactly(bytes, 0, headLength);
+            if (headLength < bytes.Length)
+            {
+                problem = Check(bytes.AsSpan(0, headLength), out int hw, out int hh);
+                if (problem is PictureProblem.NotAPicture or PictureProblem.TooLarge)
+                {
+                    if (problem == PictureProblem.TooLarge) detail = $"{hw} × {hh}";
+                    return null;
+                }
+                stream.ReadExactly(bytes, headLength, bytes.Length - headLength);
+            }
             problem = Check(bytes, out int w, out int h);
             if (problem == PictureProblem.TooLarge) detail = $"{w} × {h}";
             return problem == PictureProblem.None ? bytes : null;
@@ -64,7 +81,11 @@ public static class PictureFile
         width = height = 0;
         if (bytes.Length == 0) return PictureProblem.Empty;
         var kind = PictureHeader.Read(bytes, out width, out height);
-        if (kind == PictureKind.Unknown) return PictureHeader.IsCutShortHeader(bytes) ? PictureProblem.CutShort : PictureProblem.NotAPicture;
+        if (kind == PictureKind.Unknown)
+        {
+            if (!PictureHeader.HasSignature(bytes)) return PictureProblem.NotAPicture;
+            return PictureHeader.IsCutShortHeader(bytes) ? PictureProblem.CutShort : PictureProblem.Damaged;
+        }
         if (width > ImageCodec.MaxSide || height > ImageCodec.MaxSide || (long)width * height > ImageCodec.MaxPixels)
             return PictureProblem.TooLarge;
         if (PictureHeader.IsCutShort(kind, bytes)) return PictureProblem.CutShort;
@@ -176,6 +197,14 @@ public static class PictureHeader
         }
         return PictureKind.Unknown;
     }
+
+    /// <summary>Whether the bytes start as a PNG, JPEG, BMP or WebP file does.</summary>
+    public static bool HasSignature(ReadOnlySpan<byte> b) =>
+        (b.Length >= 4 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G')
+        || (b.Length >= 2 && b[0] == 0xFF && b[1] == 0xD8)
+        || (b.Length >= 2 && b[0] == (byte)'B' && b[1] == (byte)'M')
+        || (b.Length >= 4 && b[0] == (byte)'R' && b[1] == (byte)'I' && b[2] == (byte)'F' && b[3] == (byte)'F'
+            && (b.Length < 12 || (b[8] == (byte)'W' && b[9] == (byte)'E' && b[10] == (byte)'B' && b[11] == (byte)'P')));
 
     /// <summary>Whether the bytes start as a picture and stop before its size is given (cut short in its header).</summary>
     public static bool IsCutShortHeader(ReadOnlySpan<byte> b)

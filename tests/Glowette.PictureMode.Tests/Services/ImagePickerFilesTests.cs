@@ -42,6 +42,11 @@ public sealed class ImagePickerFilesTests : IDisposable
         bmp[0] = (byte)'B'; bmp[1] = (byte)'M'; bmp[2] = 0; bmp[3] = 1;   // says 256 bytes
         bmp[18] = 8; bmp[22] = 8;
         yield return new object[] { "half.bmp", bmp, "cut short" };
+        yield return new object[] { "no-size.png", PngHeader(0, 0), "is damaged" };
+        yield return new object[] { "long-notes.jpg", System.Text.Encoding.UTF8.GetBytes(new string('x', 200_000)), "is not a picture" };
+        var bigJpeg = Jpeg(64, 64);
+        bigJpeg[^1] = 0;   // a long file whose end marker is gone, read past its head
+        yield return new object[] { "padded.jpg", bigJpeg.Concat(new byte[100_000]).ToArray(), "cut short" };
     }
 
     [Theory]
