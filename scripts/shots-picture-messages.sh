@@ -59,4 +59,17 @@ wait 0.6
 screenshot $out/picker-drop-empty.png
 dump-ui $out/picker-drop-empty.txt"
 
+run backgrounds "$PWD/$face" "wait-for CameraButton 30
+click CameraButton
+wait-for WelcomeGirlButtons[0]
+click WelcomeGirlButtons[2]
+wait-for PictureCameraButton
+wait 1
+click PictureGreenscreenSelectToggle
+wait 1.5
+drop $work/files/holiday
+wait-for SingleCenteredButton
+wait 0.6
+screenshot $out/backgrounds-drop-folder.png"
+
 echo "screenshots in $out"
