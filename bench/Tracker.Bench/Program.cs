@@ -19,13 +19,15 @@ LandmarkModel? model = null;
 if (mode is "load" or "all") model = BenchLoad();
 model ??= LandmarkModelLoader.Start(modelPath, cache).Wait();
 if (model == null) { Console.Error.WriteLine("the model did not load"); return 3; }
-using var detector = new FaceDetector();
+using var detector = FaceDetection.CreateDefault(out string? detectorNote);
+Console.WriteLine(detectorNote == null ? $"detector: BlazeFace ({((BlazeFaceDetector)detector).ModelPath})" : "detector: Haar cascade; " + detectorNote);
 using var landmarker = new FaceLandmarker(model, detector, createDetector: false);
 var reference = LoadReference();
 if (mode is "landmarks" or "all") BenchLandmarks();
 if (mode is "detect" or "all") BenchDetect();
 if (mode is "accuracy" or "all") Accuracy();
 if (mode == "boxfit") BoxFit();
+if (mode == "boxmap") BoxMap();
 if (mode == "grid") Grid();
 return 0;
 
@@ -141,7 +143,7 @@ void BenchDetect()
 void Accuracy()
 {
     // how the Haar box relates to the reference box, and how close the landmarks come
-    double sumErr = 0, sumErrNoRefine = 0, sumErrRaw = 0; int n = 0;
+    double sumErr = 0, sumErrNoRefine = 0, sumErrRaw = 0, sumLips = 0, sumLips0 = 0; int n = 0;
     foreach (var r in reference)
     {
         using var mat = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
@@ -161,12 +163,57 @@ void Accuracy()
             var fitNo = With(mat, src => landmarker.FindLargestFace(src))!;
             landmarker.Refine = true;
             var raw = With(mat, src => landmarker.Fit(src, FaceBox.FromRect((int)Math.Round(h.X), (int)Math.Round(h.Y), (int)Math.Round(h.Width), (int)Math.Round(h.Height))));
+            landmarker.LipRefit = false;
+            var noLip = With(mat, src => landmarker.FindLargestFace(src))!;
+            landmarker.LipRefit = true;
             double e = MeanDist(fit.Points, refPts) / iod, e0 = MeanDist(fitNo.Points, refPts) / iod, er = MeanDist(raw.Points, refPts) / iod;
-            Console.WriteLine($"    mean point error / inter-ocular: refined {e * 100:F2} %, mapped box only {e0 * 100:F2} %, raw Haar box {er * 100:F2} %  (box {fit.Box} vs reference {refBox})");
+            double lips = MeanDist(fit.Points, refPts, 48, 68) / iod, lips0 = MeanDist(noLip.Points, refPts, 48, 68) / iod;
+            sumLips += lips; sumLips0 += lips0;
+            Console.WriteLine($"    mean point error / inter-ocular: refined {e * 100:F2} %, mapped box only {e0 * 100:F2} %, raw detector box {er * 100:F2} %  (box {fit.Box} vs reference {refBox})");
+            Console.WriteLine($"    lips 48-67: with the mouth refit {lips * 100:F2} %, without {lips0 * 100:F2} %");
             sumErr += e; sumErrNoRefine += e0; sumErrRaw += er; n++;
         }
     }
-    Console.WriteLine($"accuracy over {n} faces: refined {sumErr / n * 100:F2} %, mapped box only {sumErrNoRefine / n * 100:F2} %, raw Haar box {sumErrRaw / n * 100:F2} % of the inter-ocular distance");
+    Console.WriteLine($"accuracy over {n} faces: refined {sumErr / n * 100:F2} %, mapped box only {sumErrNoRefine / n * 100:F2} %, raw detector box {sumErrRaw / n * 100:F2} % of the inter-ocular distance");
+    Console.WriteLine($"  lips: with the mouth refit {sumLips / n * 100:F2} %, without {sumLips0 / n * 100:F2} %");
+}
+
+void BoxMap()
+{
+    // how the reference box relates to BlazeFace's key points: each face at several scales and mirrored
+    var down = new List<double>(); var side = new List<double>(); var across = new List<double>();
+    var boxDy = new List<double>(); var boxSide = new List<double>();
+    foreach (var r in reference)
+    {
+        using var full = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
+        foreach (double s in new[] { 1.0, 0.8, 0.6, 0.45, 0.33 })
+        foreach (bool mirror in new[] { false, true })
+        {
+            using var mat = new Mat();
+            Cv2.Resize(full, mat, new Size((int)Math.Round(full.Cols * s), (int)Math.Round(full.Rows * s)), 0, 0, InterpolationFlags.Area);
+            if (mirror) Cv2.Flip(mat, mat, FlipMode.Y);
+            var found = With(mat, src => detector.Detect(src));
+            var rb = r.boxes[0];
+            double rcx = rb.CenterX * mat.Cols / (double)full.Cols, rcy = rb.CenterY * mat.Rows / (double)full.Rows, rside = (rb.Width - 1) * s;
+            if (mirror) rcx = mat.Cols - 1 - rcx;
+            var hit = found.Where(f => f.KeyPoints != null).OrderBy(f => Math.Abs(f.Box.X + f.Box.Width / 2 - rcx) + Math.Abs(f.Box.Y + f.Box.Height / 2 - rcy)).FirstOrDefault();
+            if (hit.KeyPoints == null) { Console.WriteLine($"  {r.image} × {s} {(mirror ? "mirrored" : "")}: no face"); continue; }
+            var k = hit.KeyPoints;
+            var re = k[BlazeKeyPoints.RightEye]; var le = k[BlazeKeyPoints.LeftEye]; var m = k[BlazeKeyPoints.Mouth];
+            double ex = (re.X + le.X) / 2, ey = (re.Y + le.Y) / 2, lx = le.X - re.X, ly = le.Y - re.Y, len = Math.Sqrt(lx * lx + ly * ly);
+            double nx = -ly / len, ny = lx / len;
+            double h = (m.X - ex) * nx + (m.Y - ey) * ny;
+            down.Add(((rcx - ex) * nx + (rcy - ey) * ny) / h);
+            across.Add(((rcx - ex) * lx + (rcy - ey) * ly) / len / h);
+            side.Add(rside / h);
+            boxDy.Add((rcy - (hit.Box.Y + hit.Box.Height / 2)) / hit.Box.Width);
+            boxSide.Add(rside / hit.Box.Width);
+            Console.WriteLine($"  {r.image} × {s} {(mirror ? "mirrored" : "        ")}: conf {hit.Confidence:F3}, eye-mouth height {h:F1} px; centre down {down[^1]:F3}, across {across[^1]:+0.000;-0.000}, side {side[^1]:F3} (× height); by the box: dy {boxDy[^1]:+0.000;-0.000}, side {boxSide[^1]:F3} (× box width)");
+        }
+    }
+    static string Ms(List<double> v) { double m = v.Average(); return $"{m:F3} ± {Math.Sqrt(v.Average(x => (x - m) * (x - m))):F3}"; }
+    Console.WriteLine($"over {down.Count} matches: centre below the eye line {Ms(down)}, across {Ms(across)}, side {Ms(side)} (× eye-to-mouth height)");
+    Console.WriteLine($"  by BlazeFace's box instead: centre dy {Ms(boxDy)}, side {Ms(boxSide)} (× box width)");
 }
 
 void Grid()
@@ -217,11 +264,11 @@ static double Iod(int[][] p)
     return Math.Sqrt(Math.Pow((lx - rx) / 6, 2) + Math.Pow((ly - ry) / 6, 2));
 }
 
-static double MeanDist(float[] pts, int[][] refPts)
+static double MeanDist(float[] pts, int[][] refPts, int from = 0, int to = 68)
 {
     double s = 0;
-    for (int j = 0; j < 68; j++) s += Math.Sqrt(Math.Pow(pts[2 * j] - refPts[j][0], 2) + Math.Pow(pts[2 * j + 1] - refPts[j][1], 2));
-    return s / 68;
+    for (int j = from; j < to; j++) s += Math.Sqrt(Math.Pow(pts[2 * j] - refPts[j][0], 2) + Math.Pow(pts[2 * j + 1] - refPts[j][1], 2));
+    return s / (to - from);
 }
 
 List<(string image, List<FaceBox> boxes, List<int[][]> points)> LoadReference()

@@ -14,6 +14,10 @@ public sealed class FaceFit
     public double Angle;
     /// <summary>68 landmarks, x and y per point, picture pixels, origin top-left, unrounded.</summary>
     public float[] Points = new float[136];
+    /// <summary>The detector's confidence, 0..1 (1 when the box was given).</summary>
+    public double Confidence = 1;
+    /// <summary>The neural detector's six key points in picture pixels (<see cref="BlazeKeyPoints"/>); null otherwise.</summary>
+    public Point2d[]? KeyPoints;
     public double DetectMs;
     public double LandmarksMs;
 
@@ -22,9 +26,10 @@ public sealed class FaceFit
 }
 
 /// <summary>
-/// Face detection plus landmark fitting: the Haar box is mapped to the box the landmark
+/// Face detection plus landmark fitting: the detector's box is mapped to the box the landmark
 /// model was trained on, the landmarks are fitted, the box is re-estimated from that fit
-/// and the landmarks are fitted once more.
+/// and the landmarks are fitted once more; the lips are then refitted in a box centred on the mouth.
+/// <see cref="FindFaces"/> gives every face, main face first (<see cref="MainFaceOrder"/>).
 /// </summary>
 public sealed class FaceLandmarker : IDisposable
 {
@@ -33,12 +38,25 @@ public sealed class FaceLandmarker : IDisposable
     public const double DefaultCenterShiftY = 0.10;
     public const double DefaultSideScale = 0.94;
 
+    // BlazeFace box → model box (docs/FACE-DETECTION.md): the centre moves by these fractions
+    // of the box width along the face's axes, the side is scaled
+    public const double DefaultBlazeShiftX = 0.0;
+    public const double DefaultBlazeShiftY = -0.065;
+    public const double DefaultBlazeSideScale = 1.0;
+
     private readonly LandmarkModel _model;
-    private readonly FaceDetector? _detector;
+    private readonly IFaceDetector? _detector;
     private readonly bool _ownsDetector;
 
     public LandmarkModel Model => _model;
-    public FaceDetector? Detector => _detector;
+    public IFaceDetector? Detector => _detector;
+    /// <summary>Why the fallback detector is in use (null with the neural detector, or when one was given).</summary>
+    public string? DetectorNote { get; }
+    public double BlazeShiftX { get; set; } = DefaultBlazeShiftX;
+    public double BlazeShiftY { get; set; } = DefaultBlazeShiftY;
+    public double BlazeSideScale { get; set; } = DefaultBlazeSideScale;
+    /// <summary>Refit the lip points in a box centred on the mouth (see <see cref="RefineLips"/>).</summary>
+    public bool LipRefit { get; set; } = true;
     /// <summary>Re-estimate the box from the first fit and fit again.</summary>
     public bool Refine { get; set; } = true;
     /// <summary>How far the refit box moves from the mapped box towards the box estimated from the first fit (0..1).</summary>
@@ -53,13 +71,14 @@ public sealed class FaceLandmarker : IDisposable
     /// </summary>
     public double Jitter { get; set; } = 0.03;
 
-    public FaceLandmarker(LandmarkModel model, FaceDetector? detector = null, bool createDetector = true)
+    public FaceLandmarker(LandmarkModel model, IFaceDetector? detector = null, bool createDetector = true)
     {
         _model = model;
         _detector = detector;
         if (_detector == null && createDetector)
         {
-            _detector = new FaceDetector();
+            _detector = FaceDetection.CreateDefault(out string? note);
+            DetectorNote = note;
             _ownsDetector = true;
         }
     }
@@ -136,18 +155,52 @@ public sealed class FaceLandmarker : IDisposable
         return fit;
     }
 
-    /// <summary>Finds the largest frontal face and fits its landmarks; null when there is none.</summary>
+    /// <summary>
+    /// The model box for a detected face. A neural detection's box is moved along the face's own
+    /// axes (the eye line's tilt) and scaled; a Haar box is mapped as measured for the cascade.
+    /// </summary>
+    public FaceBox MapDetected(DetectedFace face, out double angle)
+    {
+        angle = face.Angle;
+        if (face.KeyPoints == null) return MapDetectorBox(face.Box, face.Angle);
+        if (Math.Abs(angle) < TiltThreshold) angle = 0;
+        var r = face.Box;
+        double cos = Math.Cos(face.Angle), sin = Math.Sin(face.Angle);
+        double ox = BlazeShiftX * r.Width, oy = BlazeShiftY * r.Width;
+        double cx = r.X + r.Width * 0.5 + cos * ox - sin * oy;
+        double cy = r.Y + r.Height * 0.5 + sin * ox + cos * oy;
+        return FaceBox.Square(cx, cy, BlazeSideScale * r.Width);
+    }
+
+    /// <summary>The main face (see <see cref="FindFaces"/>) with its landmarks; null when there is none.</summary>
     public FaceFit? FindLargestFace(in PixelSource image)
+    {
+        var all = FindFaces(image, 1);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>
+    /// Every face the detector reports, main face first (<see cref="MainFaceOrder"/>), each with its
+    /// landmarks; at most <paramref name="max"/> are fitted.
+    /// </summary>
+    public List<FaceFit> FindFaces(in PixelSource image, int max = int.MaxValue)
     {
         if (_detector == null) throw new InvalidOperationException("no face detector");
         long t0 = Stopwatch.GetTimestamp();
-        var faces = _detector.Detect(image);
+        var faces = MainFaceOrder.Sort(_detector.Detect(image), image.Width, image.Height);
         double detectMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (faces.Count == 0) return null;
+        var result = new List<FaceFit>();
+        foreach (var found in faces.Take(max))
+            result.Add(FitDetected(image, found, detectMs));
+        return result;
+    }
 
-        var found = faces[0];
-        t0 = Stopwatch.GetTimestamp();
-        var fit = new FaceFit { DetectorBox = found.Box, Angle = found.Angle, Box = MapDetectorBox(found.Box, found.Angle), DetectMs = detectMs };
+    /// <summary>Fits the landmarks of one detected face.</summary>
+    public FaceFit FitDetected(in PixelSource image, DetectedFace found, double detectMs = 0)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var box0 = MapDetected(found, out double angle0);
+        var fit = new FaceFit { DetectorBox = found.Box, Angle = angle0, Box = box0, DetectMs = detectMs, Confidence = found.Confidence, KeyPoints = found.KeyPoints };
         _model.Predict(image, fit.Box, fit.Angle, fit.Points);
         if (Refine)
         {
@@ -172,8 +225,30 @@ public sealed class FaceLandmarker : IDisposable
                 _model.Predict(image, fit.Box, fit.Angle, fit.Points);
             }
         }
+        if (LipRefit) RefineLips(image, fit);
         fit.LandmarksMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return fit;
+    }
+
+    /// <summary>
+    /// Refits the lip points (48..67): the box is moved so that the mean shape's mouth lands on the
+    /// fitted mouth, and the lips of that fit replace the first ones. The model's mouth is most exact
+    /// when the box puts the mouth where training put it.
+    /// </summary>
+    public void RefineLips(in PixelSource image, FaceFit fit)
+    {
+        var mean = _model.MeanShape;
+        double mu = 0, mv = 0, px = 0, py = 0;
+        const int first = 48, last = 67, n = last - first + 1;
+        for (int i = first; i <= last; i++) { mu += mean[2 * i]; mv += mean[2 * i + 1]; px += fit.Points[2 * i]; py += fit.Points[2 * i + 1]; }
+        mu /= n; mv /= n; px /= n; py /= n;
+        double cos = Math.Cos(fit.Angle), sin = Math.Sin(fit.Angle), side = fit.Box.Width - 1;
+        // the box centre that puts the mean mouth on the fitted mouth
+        double bu = side * (0.5 - mu), bv = side * (0.5 - mv);
+        var box = FaceBox.Square(px + cos * bu - sin * bv, py + sin * bu + cos * bv, fit.Box.Width);
+        Span<float> pts = stackalloc float[2 * _model.PointCount];
+        FitJittered(image, box, fit.Angle, pts);
+        for (int i = 2 * first; i <= 2 * last + 1; i++) fit.Points[i] = pts[i];
     }
 
     /// <summary>Fits in the box and, with <see cref="Jitter"/>, in boxes around it, and averages the points.</summary>
