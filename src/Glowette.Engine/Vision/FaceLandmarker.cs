@@ -231,9 +231,16 @@ public sealed class FaceLandmarker : IDisposable
     }
 
     /// <summary>
+    /// Faces whose box is smaller than this (pixels) have their lips refitted on a smoothly
+    /// enlarged copy of the face, so that the model reads the mouth at about this size. 0 refits
+    /// at the picture's own resolution.
+    /// </summary>
+    public int LipRefitSide { get; set; } = 300;
+
+    /// <summary>
     /// Refits the lip points (48..67): the box is moved so that the mean shape's mouth lands on the
-    /// fitted mouth, and the lips of that fit replace the first ones. The model's mouth is most exact
-    /// when the box puts the mouth where training put it.
+    /// fitted mouth, the face is enlarged when it is small (<see cref="LipRefitSide"/>), and the lips
+    /// of that fit replace the first ones.
     /// </summary>
     public void RefineLips(in PixelSource image, FaceFit fit)
     {
@@ -245,9 +252,43 @@ public sealed class FaceLandmarker : IDisposable
         double cos = Math.Cos(fit.Angle), sin = Math.Sin(fit.Angle), side = fit.Box.Width - 1;
         // the box centre that puts the mean mouth on the fitted mouth
         double bu = side * (0.5 - mu), bv = side * (0.5 - mv);
-        var box = FaceBox.Square(px + cos * bu - sin * bv, py + sin * bu + cos * bv, fit.Box.Width);
+        double cx = px + cos * bu - sin * bv, cy = py + sin * bu + cos * bv;
         Span<float> pts = stackalloc float[2 * _model.PointCount];
-        FitJittered(image, box, fit.Angle, pts);
+        double scale = LipRefitSide > 0 ? Math.Min(4, (double)LipRefitSide / fit.Box.Width) : 1;
+        if (scale <= 1.05)
+        {
+            FitJittered(image, FaceBox.Square(cx, cy, fit.Box.Width), fit.Angle, pts);
+        }
+        else
+        {
+            // the face's neighbourhood as intensity, enlarged with cubic interpolation
+            double half = 0.9 * fit.Box.Width;
+            int x0 = Math.Max(0, (int)Math.Floor(cx - half)), y0 = Math.Max(0, (int)Math.Floor(cy - half));
+            int x1 = Math.Min(image.Width - 1, (int)Math.Ceiling(cx + half)), y1 = Math.Min(image.Height - 1, (int)Math.Ceiling(cy + half));
+            if (x1 <= x0 || y1 <= y0) return;
+            int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
+            using var crop = new Mat(ch, cw, MatType.CV_8UC1);
+            for (int y = 0; y < ch; y++)
+                for (int x = 0; x < cw; x++)
+                    crop.Set(y, x, (byte)image.Intensity(x0 + x, y0 + y));
+            int bw = Math.Max(1, (int)Math.Round(cw * scale)), bh = Math.Max(1, (int)Math.Round(ch * scale));
+            using var big = new Mat();
+            Cv2.Resize(crop, big, new Size(bw, bh), 0, 0, InterpolationFlags.Cubic);
+            double sx = (double)bw / cw, sy = (double)bh / ch;
+            // pixel centres: x in the crop maps to (x + 0.5) · s − 0.5 in the enlarged copy
+            double bcx = (cx - x0 + 0.5) * sx - 0.5, bcy = (cy - y0 + 0.5) * sy - 0.5;
+            unsafe
+            {
+                var span = new ReadOnlySpan<byte>((void*)big.Data, (int)(big.Step() * big.Rows));
+                var src = new PixelSource(span, bw, bh, PixelLayout.Gray8, (int)big.Step());
+                FitJittered(src, FaceBox.Square(bcx, bcy, fit.Box.Width * sx), fit.Angle, pts);
+            }
+            for (int i = 0; i < pts.Length; i += 2)
+            {
+                pts[i] = (float)((pts[i] + 0.5) / sx - 0.5 + x0);
+                pts[i + 1] = (float)((pts[i + 1] + 0.5) / sy - 0.5 + y0);
+            }
+        }
         for (int i = 2 * first; i <= 2 * last + 1; i++) fit.Points[i] = pts[i];
     }
 
