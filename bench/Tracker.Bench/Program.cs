@@ -1,10 +1,11 @@
 // Timing and accuracy harness for the face tracker.
-//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|all] [--faces DIR]
+//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|fixtures|boxmap|all] [--faces DIR] [--out DIR]
 using System.Diagnostics;
 using System.Text.Json;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
+using Glowette.Engine.Tests.Vision;
 
 Log.Console = false;
 string mode = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
@@ -26,6 +27,7 @@ var reference = LoadReference();
 if (mode is "landmarks" or "all") BenchLandmarks();
 if (mode is "detect" or "all") BenchDetect();
 if (mode is "accuracy" or "all") Accuracy();
+if (mode is "fixtures" or "all") Fixtures();
 if (mode == "boxfit") BoxFit();
 if (mode == "boxmap") BoxMap();
 if (mode == "grid") Grid();
@@ -176,6 +178,37 @@ void Accuracy()
     }
     Console.WriteLine($"accuracy over {n} faces: refined {sumErr / n * 100:F2} %, mapped box only {sumErrNoRefine / n * 100:F2} %, raw detector box {sumErrRaw / n * 100:F2} % of the inter-ocular distance");
     Console.WriteLine($"  lips: with the mouth refit {sumLips / n * 100:F2} %, without {sumLips0 / n * 100:F2} %");
+}
+
+void Fixtures()
+{
+    // the composed pictures: faces found, main face right, false faces on face-less pictures
+    string? outDir = ArgValue("--out");
+    if (outDir != null) Directory.CreateDirectory(outDir);
+    var withFaces = FaceFixtures.MultiFace(faces).Concat(FaceFixtures.BesideBlurredCopy(faces)).Concat(FaceFixtures.OnBusyBackground(faces))
+        .Append(FaceFixtures.PortraitBeforeBlurredRoom(faces)).ToList();
+    int real = 0, found = 0, mainRight = 0, multiReal = 0, multiFound = 0;
+    foreach (var fx in withFaces)
+    {
+        var fits = With(fx.Picture, src => landmarker.FindFaces(src));
+        int hits = fx.Faces.Count(f => fits.Any(d => FaceFixtures.Overlap(f, new Rect2d(d.Box.Left, d.Box.Top, d.Box.Width, d.Box.Height)) > 0.4));
+        bool main = fits.Count > 0 && FaceFixtures.Overlap(fx.Faces[fx.MainFace], new Rect2d(fits[0].Box.Left, fits[0].Box.Top, fits[0].Box.Width, fits[0].Box.Height)) > 0.4;
+        real += fx.Faces.Count; found += hits; if (main) mainRight++;
+        if (fx.Name.StartsWith("multi")) { multiReal += fx.Faces.Count; multiFound += hits; }
+        Console.WriteLine($"  {fx.Name}: {hits}/{fx.Faces.Count} faces found, {fits.Count} reported [{string.Join(", ", fits.Select(f => $"{f.Confidence:F2} {f.Box}"))}], main face {(main ? "right" : "WRONG")}");
+        if (outDir != null) Cv2.ImWrite(Path.Combine(outDir, fx.Name + ".png"), fx.Picture);
+        fx.Dispose();
+    }
+    int falseFaces = 0, n = 0;
+    foreach (var fx in FaceFixtures.FaceLess(20))
+    {
+        var fits = With(fx.Picture, src => landmarker.FindFaces(src));
+        falseFaces += fits.Count; n++;
+        if (fits.Count > 0) Console.WriteLine($"  {fx.Name}: {fits.Count} false face(s) [{string.Join(", ", fits.Select(f => $"{f.Confidence:F2} {f.Box}"))}]");
+        if (outDir != null) Cv2.ImWrite(Path.Combine(outDir, fx.Name + ".png"), fx.Picture);
+        fx.Dispose();
+    }
+    Console.WriteLine($"fixtures: main face right on {mainRight}/{withFaces.Count}; multi-face pictures {multiFound}/{multiReal} faces ({100.0 * multiFound / multiReal:F0} %); all {found}/{real}; {falseFaces} false faces on {n} face-less pictures");
 }
 
 void BoxMap()

@@ -187,7 +187,11 @@ public sealed class FaceLandmarker : IDisposable
     {
         if (_detector == null) throw new InvalidOperationException("no face detector");
         long t0 = Stopwatch.GetTimestamp();
-        var faces = MainFaceOrder.Sort(_detector.Detect(image), image.Width, image.Height);
+        var detected = _detector.Detect(image);
+        var sharpness = new double[detected.Count];
+        if (detected.Count > 1)
+            for (int i = 0; i < detected.Count; i++) sharpness[i] = MainFaceOrder.Sharpness(image, detected[i].Box);
+        var faces = MainFaceOrder.Sort(detected, image.Width, image.Height, detected.Count > 1 ? sharpness : null);
         double detectMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var result = new List<FaceFit>();
         foreach (var found in faces.Take(max))
