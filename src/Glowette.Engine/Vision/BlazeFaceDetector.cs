@@ -165,18 +165,16 @@ public sealed class BlazeFaceDetector : IFaceDetector
 
     private unsafe List<Hit> Run(Mat rgb)
     {
-        // RGB in [-1, 1], NHWC
-        fixed (float* dst = _input)
-        {
-            using var f = Mat.FromPixelData(_size, _size, MatType.CV_32FC3, (IntPtr)dst);
-            rgb.ConvertTo(f, MatType.CV_32FC3, 1 / 127.5, -1);
-        }
         Mat[] outs;
+        // the input buffer and the network are shared: one picture at a time
         lock (_lock)
         {
-            fixed (float* src = _input)
+            fixed (float* dst = _input)
             {
-                using var blob = Mat.FromPixelData(new[] { 1, _size, _size, 3 }, MatType.CV_32F, (IntPtr)src);
+                // RGB in [-1, 1], NHWC
+                using (var f = Mat.FromPixelData(_size, _size, MatType.CV_32FC3, (IntPtr)dst))
+                    rgb.ConvertTo(f, MatType.CV_32FC3, 1 / 127.5, -1);
+                using var blob = Mat.FromPixelData(new[] { 1, _size, _size, 3 }, MatType.CV_32F, (IntPtr)dst);
                 _net.SetInput(blob);
                 outs = _outputNames.Select(_ => new Mat()).ToArray();
                 _net.Forward(outs, _outputNames);
