@@ -23,6 +23,7 @@ if (model == null) { Console.Error.WriteLine("the model did not load"); return 3
 using var detector = FaceDetection.CreateDefault(out string? detectorNote);
 Console.WriteLine(detectorNote == null ? $"detector: BlazeFace ({((BlazeFaceDetector)detector).ModelPath})" : "detector: Haar cascade; " + detectorNote);
 using var landmarker = new FaceLandmarker(model, detector, createDetector: false);
+if (args.Contains("--no-lip-refit")) landmarker.LipRefit = false;
 var reference = LoadReference();
 if (mode is "landmarks" or "all") BenchLandmarks();
 if (mode is "detect" or "all") BenchDetect();
@@ -30,6 +31,7 @@ if (mode is "accuracy" or "all") Accuracy();
 if (mode is "fixtures" or "all") Fixtures();
 if (mode == "boxfit") BoxFit();
 if (mode == "boxmap") BoxMap();
+if (mode == "lipgrid") LipGrid();
 if (mode == "grid") Grid();
 return 0;
 
@@ -209,6 +211,38 @@ void Fixtures()
         fx.Dispose();
     }
     Console.WriteLine($"fixtures: main face right on {mainRight}/{withFaces.Count}; multi-face pictures {multiFound}/{multiReal} faces ({100.0 * multiFound / multiReal:F0} %); all {found}/{real}; {falseFaces} false faces on {n} face-less pictures");
+}
+
+void LipGrid()
+{
+    // lip error against the reference on the copy the app tracks (1024 px on the longer side, nearest-pixel scaling)
+    var copies = reference.Select(r =>
+    {
+        using var full = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
+        double s = 1024.0 / Math.Max(full.Cols, full.Rows);
+        var m = new Mat();
+        Cv2.Resize(full, m, new Size((int)Math.Round(full.Cols * s), (int)Math.Round(full.Rows * s)), 0, 0, InterpolationFlags.Nearest);
+        return (m, sx: (double)full.Cols / m.Cols, sy: (double)full.Rows / m.Rows);
+    }).ToList();
+    foreach (double jit in new[] { 0.0, 0.015, 0.03 })
+    foreach (int lip in new[] { -1, 0, 300 })
+    foreach (int moves in new[] { 0, 2, 6 })
+    {
+        double blend = 1;
+        if (lip < 0 && moves > 0) continue;
+        landmarker.Jitter = jit; landmarker.LipRefit = lip >= 0; landmarker.LipRefitSide = Math.Max(0, lip); landmarker.LipRefitMoves = moves;
+        var per = new List<string>(); double sum = 0, sumAll = 0;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (m, sx, sy) = copies[i];
+            var fit = With(m, src => landmarker.FindLargestFace(src))!;
+            var pts = fit.Points.Select((v, k) => (float)(k % 2 == 0 ? (v + 0.5) * sx - 0.5 : (v + 0.5) * sy - 0.5)).ToArray();
+            var rp = reference[i].points[0];
+            double e = MeanDist(pts, rp, 48, 68) / Iod(rp), ea = MeanDist(pts, rp) / Iod(rp);
+            sum += e; sumAll += ea; per.Add($"{e * 100:F2}");
+        }
+        Console.WriteLine($"jitter {jit:F3} lips {(lip < 0 ? "no refit" : lip == 0 ? "refit" : "refit x" + lip)} moves {moves}: lips {sum / copies.Count * 100:F2} % [{string.Join(" ", per)}], all points {sumAll / copies.Count * 100:F2} %");
+    }
 }
 
 void BoxMap()

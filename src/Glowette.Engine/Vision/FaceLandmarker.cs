@@ -240,6 +240,8 @@ public sealed class FaceLandmarker : IDisposable
     /// at the picture's own resolution.
     /// </summary>
     public int LipRefitSide { get; set; } = 300;
+    /// <summary>How many moved boxes (of <see cref="Jitter"/>'s six) the lip refit averages over.</summary>
+    public int LipRefitMoves { get; set; } = 2;
 
     /// <summary>
     /// Refits the lip points (48..67): the box is moved so that the mean shape's mouth lands on the
@@ -259,9 +261,9 @@ public sealed class FaceLandmarker : IDisposable
         double cx = px + cos * bu - sin * bv, cy = py + sin * bu + cos * bv;
         Span<float> pts = stackalloc float[2 * _model.PointCount];
         double scale = LipRefitSide > 0 ? Math.Min(4, (double)LipRefitSide / fit.Box.Width) : 1;
-        if (scale <= 1.05)
+        if (scale < 1.4)
         {
-            FitJittered(image, FaceBox.Square(cx, cy, fit.Box.Width), fit.Angle, pts);
+            FitJittered(image, FaceBox.Square(cx, cy, fit.Box.Width), fit.Angle, pts, LipRefitMoves);
         }
         else
         {
@@ -272,9 +274,14 @@ public sealed class FaceLandmarker : IDisposable
             if (x1 <= x0 || y1 <= y0) return;
             int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
             using var crop = new Mat(ch, cw, MatType.CV_8UC1);
-            for (int y = 0; y < ch; y++)
-                for (int x = 0; x < cw; x++)
-                    crop.Set(y, x, (byte)image.Intensity(x0 + x, y0 + y));
+            unsafe
+            {
+                byte* c = (byte*)crop.Data;
+                long step = crop.Step();
+                for (int y = 0; y < ch; y++)
+                    for (int x = 0; x < cw; x++)
+                        c[y * step + x] = (byte)image.Intensity(x0 + x, y0 + y);
+            }
             int bw = Math.Max(1, (int)Math.Round(cw * scale)), bh = Math.Max(1, (int)Math.Round(ch * scale));
             using var big = new Mat();
             Cv2.Resize(crop, big, new Size(bw, bh), 0, 0, InterpolationFlags.Cubic);
@@ -285,7 +292,7 @@ public sealed class FaceLandmarker : IDisposable
             {
                 var span = new ReadOnlySpan<byte>((void*)big.Data, (int)(big.Step() * big.Rows));
                 var src = new PixelSource(span, bw, bh, PixelLayout.Gray8, (int)big.Step());
-                FitJittered(src, FaceBox.Square(bcx, bcy, fit.Box.Width * sx), fit.Angle, pts);
+                FitJittered(src, FaceBox.Square(bcx, bcy, fit.Box.Width * sx), fit.Angle, pts, LipRefitMoves);
             }
             for (int i = 0; i < pts.Length; i += 2)
             {
@@ -299,7 +306,10 @@ public sealed class FaceLandmarker : IDisposable
     /// <summary>Fits in the box and, with <see cref="Jitter"/>, in boxes around it, and averages the points.</summary>
     public void FitJittered(in PixelSource image, FaceBox box, Span<float> points) => FitJittered(image, box, 0, points);
 
-    public void FitJittered(in PixelSource image, FaceBox box, double angle, Span<float> points)
+    public void FitJittered(in PixelSource image, FaceBox box, double angle, Span<float> points) => FitJittered(image, box, angle, points, 6);
+
+    /// <summary>The same with only the first <paramref name="moves"/> of the moved boxes (size first).</summary>
+    public void FitJittered(in PixelSource image, FaceBox box, double angle, Span<float> points, int moveCount)
     {
         _model.Predict(image, box, angle, points);
         if (Jitter <= 0) return;
@@ -310,8 +320,9 @@ public sealed class FaceLandmarker : IDisposable
         double d = Jitter * box.Width, cx = box.CenterX, cy = box.CenterY, w = box.Width;
         ReadOnlySpan<(double dx, double dy, double ds)> moves = stackalloc (double, double, double)[]
         {
-            (d, 0, 0), (-d, 0, 0), (0, d, 0), (0, -d, 0), (0, 0, 2 * d), (0, 0, -2 * d),
+            (0, 0, 2 * d), (0, 0, -2 * d), (d, 0, 0), (-d, 0, 0), (0, d, 0), (0, -d, 0),
         };
+        moves = moves[..Math.Clamp(moveCount, 0, moves.Length)];
         foreach (var (dx, dy, ds) in moves)
         {
             _model.Predict(image, FaceBox.Square(cx + dx, cy + dy, w + ds), angle, one);
