@@ -228,7 +228,6 @@ void LipGrid()
     foreach (int lip in new[] { -1, 0, 300 })
     foreach (int moves in new[] { 0, 2, 6 })
     {
-        double blend = 1;
         if (lip < 0 && moves > 0) continue;
         landmarker.Jitter = jit; landmarker.LipRefit = lip >= 0; landmarker.LipRefitSide = Math.Max(0, lip); landmarker.LipRefitMoves = moves;
         var per = new List<string>(); double sum = 0, sumAll = 0;
