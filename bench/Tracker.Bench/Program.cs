@@ -224,6 +224,25 @@ void LipGrid()
         Cv2.Resize(full, m, new Size((int)Math.Round(full.Cols * s), (int)Math.Round(full.Rows * s)), 0, 0, InterpolationFlags.Nearest);
         return (m, sx: (double)full.Cols / m.Cols, sy: (double)full.Rows / m.Rows);
     }).ToList();
+    // the floor: the reference's own box carried onto the copy
+    foreach (double jit in new[] { 0.0, 0.03 })
+    {
+        var per = new List<string>(); double sum = 0;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (m, sx, sy) = copies[i];
+            var rb = reference[i].boxes[0];
+            var box = FaceBox.Square((rb.CenterX + 0.5) / sx - 0.5, (rb.CenterY + 0.5) / sy - 0.5, rb.Width / sx);
+            var pts = new float[136];
+            landmarker.Jitter = jit;
+            With(m, src => { landmarker.FitJittered(src, box, pts); return 0; });
+            pts = pts.Select((v, k) => (float)(k % 2 == 0 ? (v + 0.5) * sx - 0.5 : (v + 0.5) * sy - 0.5)).ToArray();
+            var rp = reference[i].points[0];
+            double e = MeanDist(pts, rp, 48, 68) / Iod(rp);
+            sum += e; per.Add($"{e * 100:F2}");
+        }
+        Console.WriteLine($"reference box on the copy, jitter {jit:F2}: lips {sum / copies.Count * 100:F2} % [{string.Join(" ", per)}]");
+    }
     foreach (double jit in new[] { 0.0, 0.015, 0.03 })
     foreach (int lip in new[] { -1, 0, 300 })
     foreach (int moves in new[] { 0, 2, 6 })
