@@ -32,6 +32,7 @@ if (mode is "fixtures" or "all") Fixtures();
 if (mode == "boxfit") BoxFit();
 if (mode == "boxmap") BoxMap();
 if (mode == "lipgrid") LipGrid();
+if (mode == "smallest") Smallest();
 if (mode == "grid") Grid();
 return 0;
 
@@ -211,6 +212,24 @@ void Fixtures()
         fx.Dispose();
     }
     Console.WriteLine($"fixtures: main face right on {mainRight}/{withFaces.Count}; multi-face pictures {multiFound}/{multiReal} faces ({100.0 * multiFound / multiReal:F0} %); all {found}/{real}; {falseFaces} false faces on {n} face-less pictures");
+}
+
+void Smallest()
+{
+    // the smallest face the detector finds in a 1024 × 768 picture
+    using var full = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color);
+    var rb = reference[0].boxes[0];
+    foreach (int side in new[] { 80, 64, 56, 48, 40, 32, 24 })
+    {
+        double s = (double)side / rb.Width;
+        using var small = new Mat();
+        Cv2.Resize(full, small, new Size((int)(full.Cols * s), (int)(full.Rows * s)), 0, 0, InterpolationFlags.Area);
+        using var canvas = new Mat(768, 1024, MatType.CV_8UC3, Scalar.All(140));
+        int x = 400, y = 300;
+        small.CopyTo(new Mat(canvas, new Rect(x, y, small.Cols, small.Rows)));
+        var found = With(canvas, src => detector.Detect(src));
+        Console.WriteLine($"face box {side} px: {(found.Count > 0 ? $"found, confidence {found.Max(f => f.Confidence):F2}" : "not found")}");
+    }
 }
 
 void LipGrid()
