@@ -50,18 +50,20 @@ public static class PictureFile
             }
             // The head first: a file that is no picture, or says it is too large, is not read further.
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var bytes = new byte[info.Length];
-            int headLength = (int)Math.Min(bytes.Length, HeadBytes);
-            stream.ReadExactly(bytes, 0, headLength);
-            if (headLength < bytes.Length)
+            var head = new byte[Math.Min(info.Length, HeadBytes)];
+            stream.ReadExactly(head);
+            var bytes = head;
+            if (head.Length < info.Length)
             {
-                problem = Check(bytes.AsSpan(0, headLength), out int hw, out int hh);
+                problem = Check(head, out int hw, out int hh);
                 if (problem is PictureProblem.NotAPicture or PictureProblem.TooLarge)
                 {
                     if (problem == PictureProblem.TooLarge) detail = $"{hw} × {hh}";
                     return null;
                 }
-                stream.ReadExactly(bytes, headLength, bytes.Length - headLength);
+                bytes = new byte[info.Length];
+                head.CopyTo(bytes, 0);
+                stream.ReadExactly(bytes, head.Length, bytes.Length - head.Length);
             }
             problem = Check(bytes, out int w, out int h);
             if (problem == PictureProblem.TooLarge) detail = $"{w} × {h}";
