@@ -198,29 +198,50 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
     // ---- saving
 
     /// <summary>
-    /// Saves one document: <paramref name="takeOver"/> copies the document into the stored record
-    /// (or a new one: the flag is true), then <paramref name="pictures"/> gives the picture files
-    /// (suffix and bytes); the pictures and the description are written all or none.
+    /// Saves one document: <paramref name="takeOver"/> copies it into the stored record (or a new
+    /// one: the flag is true), then <paramref name="pictures"/> gives the picture files (suffix and
+    /// bytes); the pictures and the description are written all or none. <paramref name="missing"/>
+    /// says what the document lacks to be saved, if anything. Errors are logged and give false.
     /// </summary>
-    public bool Save(string name, Action<TRecord, bool> takeOver, Func<TRecord, IEnumerable<(string suffix, byte[] bytes)>>? pictures = null)
+    public bool Save(TRecord? doc, Action<TRecord, bool> takeOver, Func<TRecord, IEnumerable<(string suffix, byte[] bytes)>>? pictures = null,
+        Func<TRecord, string?>? missing = null)
     {
-        if (PicturePath(name, ".json") == null) return false;
+        string name = doc == null ? "" : _name(doc);
+        try
+        {
+            if (doc == null) { Log.Error($"{Owner} -> asked to save nothing"); return false; }
+            if (PicturePath(name, ".json") == null) return false;
+            if (missing?.Invoke(doc) is { } lack)
+            {
+                Log.Error($"{Owner} -> {name} {lack}; not saved");
+                return false;
+            }
+            return SaveChecked(name, takeOver, pictures);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{Owner} -> cannot save {DocumentFiles.Printable(name)}: {e.Message}");
+            return false;
+        }
+    }
+
+    private bool SaveChecked(string name, Action<TRecord, bool> takeOver, Func<TRecord, IEnumerable<(string suffix, byte[] bytes)>>? pictures)
+    {
         if (!IsSplit && BaseIsLarge()) Split();
 
         var files = new List<(string path, byte[] bytes)>();
         TRecord target;
         bool isNew;
-        byte[] description;
         if (IsSplit)
         {
             string recordPath = RecordPath(name);
             var existing = ReadRecordFile(recordPath, out bool unreadable);
             if (unreadable && !CopyAside(recordPath)) return false;
-            existing ??= FindOne(LoadBase().List, name, out bool duplicate);
+            existing ??= FindOne(LoadBase().List, name, out _);
             target = existing ?? new TRecord();
             isNew = existing == null;
             takeOver(target, isNew);
-            description = DataJson.SerializeToUtf8Bytes(_make(new List<TRecord> { target }));
+            var description = DataJson.SerializeToUtf8Bytes(_make(new List<TRecord> { target }));
             AddPictures(files, target, name, pictures);
             files.Add((recordPath, description));
         }

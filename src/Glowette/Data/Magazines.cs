@@ -1,4 +1,3 @@
-using Glowette.Engine;
 using Glowette.Engine.Graphics;
 
 namespace Glowette.Data;
@@ -6,14 +5,16 @@ namespace Glowette.Data;
 /// <summary>The store of magazine covers: "Magazines.json", the cover and its thumbnail per magazine.</summary>
 public static class Magazines
 {
+    /// <summary>Every stored magazine, whatever version saved it (<see cref="GetAll"/> lists only this version's).</summary>
+    public static List<Magazine> All() => Store.All();
+
     public const string FileName = "Magazines.json";
-    private const string Owner = "Magazines";
     public const string CompositeSuffix = "_magazine.jpg";
     public const string ThumbSuffix = "_magazine_thumb.jpg";
 
     private static readonly string[] AllSuffixes = { CompositeSuffix, ThumbSuffix };
 
-    public static readonly DocumentStore<Magazine, MagazineContainer> Store = new(Owner, "Magazines",
+    public static readonly DocumentStore<Magazine, MagazineContainer> Store = new("Magazines", "Magazines",
         c => c.Magazines, l => new MagazineContainer { Magazines = l }, m => m.Name, AllSuffixes.Contains);
 
     /// <summary>The magazines saved by this version of the app, in file order.</summary>
@@ -27,53 +28,20 @@ public static class Magazines
     public static string? PictureUrl(string name, string suffix) => Store.PictureUrl(name, suffix);
 
     /// <summary>Saves the description, the full cover (<paramref name="composite"/>) and a thumbnail of <paramref name="render"/>, all or none.</summary>
-    public static bool SaveWithPictures(Magazine magazine, Texture2D render, Texture2D composite)
-    {
-        Texture2D? thumb = null;
-        try
+    public static bool SaveWithPictures(Magazine magazine, Texture2D render, Texture2D composite) =>
+        Store.Save(magazine, (record, _) => TakeOver(record, magazine, withText: true), _ =>
         {
-            if (magazine == null) { Log.Error($"{Owner} -> SaveWithPictures without a magazine"); return false; }
-            if (PicturePath(magazine.Name, CompositeSuffix) == null) return false;
-            if (render == null || composite == null)
+            using var thumb = DocumentFiles.MakeThumbnail(render, "MagazineIO");
+            return new List<(string, byte[])>
             {
-                Log.Error($"{Owner} -> magazine {magazine.Name} has no cover picture; not saved");
-                return false;
-            }
-            return Store.Save(magazine.Name, (record, _) => TakeOver(record, magazine, withText: true), _ =>
-            {
-                thumb = DocumentFiles.MakeThumbnail(render, "MagazineIO");
-                return new List<(string, byte[])>
-                {
-                    (CompositeSuffix, DocumentFiles.EncodeJpg(composite, "cover")),
-                    (ThumbSuffix, DocumentFiles.EncodeJpg(thumb, "thumbnail")),
-                };
-            });
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{Owner} -> cannot save magazine {DocumentFiles.Printable(magazine?.Name)}: {e.Message}");
-            return false;
-        }
-        finally
-        {
-            thumb?.Dispose();
-        }
-    }
+                (CompositeSuffix, DocumentFiles.EncodeJpg(composite, "cover")),
+                (ThumbSuffix, DocumentFiles.EncodeJpg(thumb, "thumbnail")),
+            };
+        }, _ => render == null || composite == null ? "has no cover picture" : null);
 
     /// <summary>Saves the description only; the headline text is not taken over.</summary>
-    public static bool SaveWithoutPictures(Magazine magazine)
-    {
-        try
-        {
-            if (magazine == null) { Log.Error($"{Owner} -> SaveWithoutPictures without a magazine"); return false; }
-            return Store.Save(magazine.Name, (record, _) => TakeOver(record, magazine, withText: false));
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{Owner} -> cannot save magazine {DocumentFiles.Printable(magazine?.Name)}: {e.Message}");
-            return false;
-        }
-    }
+    public static bool SaveWithoutPictures(Magazine magazine) =>
+        Store.Save(magazine, (record, _) => TakeOver(record, magazine, withText: false));
 
     private static void TakeOver(Magazine record, Magazine magazine, bool withText)
     {
@@ -86,8 +54,7 @@ public static class Magazines
 
     public static void DeleteMagazine(Magazine magazine)
     {
-        if (magazine == null) return;
-        Store.Delete(magazine.Name, _ => AllSuffixes);
+        if (magazine != null) Store.Delete(magazine.Name, _ => AllSuffixes);
     }
 
     public static void DeleteAllMagazines() => Store.DeleteAll(_ => AllSuffixes);

@@ -1,4 +1,3 @@
-using Glowette.Engine;
 using Glowette.Engine.Graphics;
 
 namespace Glowette.Data;
@@ -6,16 +5,15 @@ namespace Glowette.Data;
 /// <summary>The store of projects: "Projects.json" and each project's JPEG files in the data folder.</summary>
 public static class Projects
 {
-    public const string FileName = "Projects.json";
-    private const string Owner = "Projects";
     public const string PhotoSuffix = ".jpg";
     public const string ThumbSuffix = "_thumb.jpg";
     public const string CompositeSuffix = "_composite.jpg";
     public const string GreenscreenSuffix = "_greenscreen.jpg";
+    public const string FileName = "Projects.json";
 
     private static readonly string[] AllSuffixes = { PhotoSuffix, ThumbSuffix, GreenscreenSuffix, CompositeSuffix };
 
-    public static readonly DocumentStore<Project, ProjectContainer> Store = new(Owner, "Projects",
+    public static readonly DocumentStore<Project, ProjectContainer> Store = new("Projects", "Projects",
         c => c.Projects, l => new ProjectContainer { Projects = l }, p => p.Name, AllSuffixes.Contains);
 
     /// <summary>Every project in file order, without textures. Records with a name that is not a time stamp are skipped.</summary>
@@ -28,32 +26,17 @@ public static class Projects
     public static string? PictureUrl(string name, string suffix) => Store.PictureUrl(name, suffix);
 
     /// <summary>The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures, all or none.</summary>
-    public static bool SaveWithPictures(Project project)
+    public static bool SaveWithPictures(Project project) =>
+        Store.Save(project, (record, _) => TakeOver(record, project, withGreenScreen: true), _ => Pictures(project), Missing);
+
+    private static string? Missing(Project p)
     {
-        try
-        {
-            if (project == null) { Log.Error($"{Owner} -> SaveWithPictures without a project"); return false; }
-            if (PicturePath(project.Name, PhotoSuffix) == null) return false;
-            if (project.PhotoTexture == null || project.CompositeTexture == null)
-            {
-                Log.Error($"{Owner} -> project {project.Name} has no photo or no composite picture; not saved");
-                return false;
-            }
-            if (project.UsesGreenScreen && project.GreenscreenTexture == null)
-            {
-                Log.Error($"{Owner} -> project {project.Name} uses a background but has no background picture; not saved");
-                return false;
-            }
-            project.Version = AppVersion.Current;
-            return Store.Save(project.Name, (record, _) => TakeOver(record, project, withGreenScreen: true), _ => Pictures(project));
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{Owner} -> cannot save project {DocumentFiles.Printable(project?.Name)}: {e.Message}");
-            return false;
-        }
+        if (p.PhotoTexture == null || p.CompositeTexture == null) return "has no photo or no composite picture";
+        if (p.UsesGreenScreen && p.GreenscreenTexture == null) return "uses a background but has no background picture";
+        return null;
     }
 
+    /// <summary>The thumbnail (it becomes the project's), the save achievements, then the pictures encoded.</summary>
     private static List<(string, byte[])> Pictures(Project project)
     {
         project.ThumbNailTexture = DocumentFiles.MakeThumbnail(project.CompositeTexture!, "ProjectIO");
@@ -73,24 +56,13 @@ public static class Projects
     }
 
     /// <summary>Saves the description only; the background flag is left as stored.</summary>
-    public static bool SaveWithoutPictures(Project project)
-    {
-        try
-        {
-            if (project == null) { Log.Error($"{Owner} -> SaveWithoutPictures without a project"); return false; }
-            project.Version = AppVersion.Current;
-            return Store.Save(project.Name, (record, _) => TakeOver(record, project, withGreenScreen: false));
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{Owner} -> cannot save project {DocumentFiles.Printable(project?.Name)}: {e.Message}");
-            return false;
-        }
-    }
+    public static bool SaveWithoutPictures(Project project) =>
+        Store.Save(project, (record, _) => TakeOver(record, project, withGreenScreen: false));
 
-    /// <summary>Copies the description into the stored (or new) record; the lists are taken over by reference.</summary>
+    /// <summary>Sets the version, then copies the description into the stored (or new) record; the lists are taken over by reference.</summary>
     private static void TakeOver(Project record, Project project, bool withGreenScreen)
     {
+        project.Version = AppVersion.Current;
         record.Name = project.Name;
         record.SelectedItems = project.SelectedItems;
         record.DollType = project.DollType;
@@ -106,8 +78,7 @@ public static class Projects
     /// <summary>Removes a project and its pictures; the file is rewritten even when nothing matched.</summary>
     public static void DeleteProject(Project project)
     {
-        if (project == null) return;
-        Store.Delete(project.Name, _ => AllSuffixes);
+        if (project != null) Store.Delete(project.Name, _ => AllSuffixes);
     }
 
     public static void DeleteAllProjects() => Store.DeleteAll(_ => AllSuffixes);
