@@ -20,6 +20,9 @@ public static partial class SaveJournal
     [GeneratedRegex(@"^\.[A-Za-z]+\.(\d{1,10})\.[0-9a-f]{8}\.commit$")]
     private static partial Regex JournalName();
 
+    /// <summary>Runs after each rename of a save (the crash tests widen the moment with it).</summary>
+    internal static Action? AfterEachMove;
+
     private sealed class Move
     {
         public string From { get; set; } = "";
@@ -113,6 +116,7 @@ public static partial class SaveJournal
             if (!File.Exists(from)) continue; // moved before the process ended
             File.Move(from, to, overwrite: true);
             folders.Add(Path.GetDirectoryName(to)!);
+            AfterEachMove?.Invoke();
         }
         foreach (var f in folders) AtomicFile.SyncDirectory(f);
         return true;
