@@ -15,7 +15,7 @@ public static class DocumentStores
     public static long SplitThresholdBytes = 4L << 20;
 
     /// <summary>A container or record file larger than this is not read (it is treated as damaged).</summary>
-    public const long MaxFileBytes = 512L << 20;
+    public static long MaxFileBytes = 512L << 20;
 }
 
 /// <summary>
@@ -439,9 +439,10 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
         var names = new HashSet<string>(loaded.List.Where(r => r != null).Select(_name));
         names.UnionWith(SplitNames());
         int removed = 0;
-        foreach (var path in Directory.EnumerateFiles(DataFolder.Path, "??????????????*.jpg"))
+        foreach (var path in Directory.EnumerateFiles(DataFolder.Path, "*.jpg"))
         {
             string file = Path.GetFileName(path);
+            if (file.Length < 18) continue;
             string name = file[..14];
             if (!DocumentFiles.IsValidName(name) || names.Contains(name) || !_isPictureSuffix(file[14..])) continue;
             if (AtomicFile.TryDelete(path)) removed++;
@@ -457,17 +458,18 @@ public static class DataStartup
     /// <summary>Finishes saves cut short, removes temporaries whose writer is gone and pictures no document names.</summary>
     public static void Run()
     {
-        try
+        var steps = new (string what, Func<int> step)[]
         {
-            SaveJournal.RecoverAll();
-            AtomicFile.RemoveStaleTemps(DataFolder.Path);
-            Projects.Store.RemoveLeftovers();
-            Magazines.Store.RemoveLeftovers();
-            Collages.Store.RemoveLeftovers();
-        }
-        catch (Exception e)
+            ("saves cut short", SaveJournal.RecoverAll),
+            ("temporary files", () => AtomicFile.RemoveStaleTemps(DataFolder.Path)),
+            ("project pictures", Projects.Store.RemoveLeftovers),
+            ("magazine pictures", Magazines.Store.RemoveLeftovers),
+            ("collage pictures", Collages.Store.RemoveLeftovers),
+        };
+        foreach (var (what, step) in steps)
         {
-            Log.Error($"DataStartup -> clean-up of the data folder stopped: {e.Message}");
+            try { step(); }
+            catch (Exception e) { Log.Error($"DataStartup -> clean-up of {what} stopped: {e.Message}"); }
         }
     }
 }
