@@ -40,8 +40,11 @@ public static partial class AtomicFile
         return Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a new temporary file beside <paramref name="path"/>, flushed to the disk; returns its path.</summary>
-    public static string WriteTemp(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new temporary file beside <paramref name="path"/>, flushed to the
+    /// disk unless <paramref name="flush"/> is false (the caller then syncs many at once); returns its path.
+    /// </summary>
+    public static string WriteTemp(string path, ReadOnlySpan<byte> bytes, bool flush = true)
     {
         string tmp = TempPathFor(path);
         Directory.CreateDirectory(Path.GetDirectoryName(tmp)!);
@@ -49,7 +52,7 @@ public static partial class AtomicFile
         {
             using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             fs.Write(bytes);
-            fs.Flush(true);
+            fs.Flush(flush);
         }
         catch
         {
@@ -125,6 +128,16 @@ public static partial class AtomicFile
         Native.close(fd);
     }
 
+    /// <summary>Flushes everything written to the file system that holds <paramref name="folder"/> (Linux; elsewhere each file's own flush is all).</summary>
+    public static void SyncFileSystem(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = Native.open(folder, Native.O_RDONLY);
+        if (fd < 0) return;
+        Native.syncfs(fd);
+        Native.close(fd);
+    }
+
     public static bool TryDelete(string path)
     {
         try
@@ -169,5 +182,8 @@ public static partial class AtomicFile
 
         [DllImport("libc", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int syncfs(int fd);
     }
 }

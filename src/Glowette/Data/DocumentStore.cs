@@ -355,11 +355,11 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
             {
                 if (r == null || !DocumentFiles.IsValidName(_name(r)) || already.Contains(_name(r))) continue;
                 string path = RecordPath(_name(r));
-                string tmp = AtomicFile.WriteTemp(path, DataJson.SerializeToUtf8Bytes(_make(new List<TRecord> { r })));
+                string tmp = AtomicFile.WriteTemp(path, DataJson.SerializeToUtf8Bytes(_make(new List<TRecord> { r })), flush: false);
                 File.Move(tmp, path, overwrite: true);
             }
-            AtomicFile.SyncDirectory(SplitFolder);
-            AtomicFile.SyncDirectory(DataFolder.Path);
+            // one flush of the whole file system for all the new files, before the container is emptied
+            AtomicFile.SyncFileSystem(SplitFolder);
             AtomicFile.WriteAllBytes(BasePath, DataJson.SerializeToUtf8Bytes(_make(new List<TRecord>())));
             Log.Info($"{Owner} -> {FileName} holds {loaded.List.Count} records: moved them into {Owner}/, one file a document ({watch.ElapsedMilliseconds} ms)");
             return true;
@@ -435,7 +435,8 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
             Log.Warning($"{Owner} -> {FileName} cannot be read; its pictures are left alone");
             return 0;
         }
-        if (IsSplit && loaded.List.Count > 0) Split();
+        // a split left half-way is finished, and a large container split now rather than in a save
+        if ((IsSplit && loaded.List.Count > 0) || (!IsSplit && BaseIsLarge())) Split();
         var names = new HashSet<string>(loaded.List.Where(r => r != null).Select(_name));
         names.UnionWith(SplitNames());
         int removed = 0;
