@@ -36,9 +36,19 @@ public class LeftoversTests : DataTestBase
         foreach (var f in gone.Concat(stay)) File.WriteAllText(FileIn(f), "x");
         File.SetLastWriteTimeUtc(FileIn($".{Kept}.jpg.{me}.11111111.tmp"), new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
 
-        DataStartup.Run();
+        // the album: only the app's own temporaries go, and nothing below it is looked at
+        string album = Path.Combine(Path.GetDirectoryName(Folder)!, "album-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(album, "trip"));
+        var albumGone = Path.Combine(album, $".20260101000000_glowette.jpg.{dead}.33333333.tmp");
+        var albumStay = new[] { Path.Combine(album, "20260101000000_glowette.jpg"), Path.Combine(album, "trip", $".x.jpg.{dead}.44444444.tmp") };
+        foreach (var f in albumStay.Append(albumGone)) File.WriteAllText(f, "x");
+
+        DataStartup.Run(album);
 
         Assert.Empty(Errors);
+        Assert.False(File.Exists(albumGone));
+        Assert.All(albumStay, f => Assert.True(File.Exists(f), f + " was removed"));
+        Directory.Delete(album, true);
         Assert.All(gone, f => Assert.False(File.Exists(FileIn(f)), f + " is left"));
         Assert.All(stay, f => Assert.True(File.Exists(FileIn(f)), f + " was removed"));
         Assert.All(new[] { ".jpg", "_thumb.jpg", "_composite.jpg" }, s => Assert.True(File.Exists(FileIn(Kept + s))));

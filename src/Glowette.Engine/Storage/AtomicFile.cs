@@ -90,12 +90,12 @@ public static partial class AtomicFile
 
     /// <summary>Removes the temporaries in <paramref name="folder"/> (and its sub-folders one level down) whose writer is gone; returns how many.</summary>
     /// <remarks>With <paramref name="ofFile"/>, only the temporaries of that file name, and no sub-folder.</remarks>
-    public static int RemoveStaleTemps(string folder, string? ofFile = null)
+    public static int RemoveStaleTemps(string folder, string? ofFile = null, bool subfolders = true)
     {
         int removed = 0;
         if (!Directory.Exists(folder)) return 0;
         var folders = new List<string> { folder };
-        if (ofFile == null)
+        if (ofFile == null && subfolders)
         {
             try { folders.AddRange(Directory.EnumerateDirectories(folder)); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

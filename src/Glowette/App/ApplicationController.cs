@@ -31,7 +31,7 @@ public class ApplicationController : Component
         _started = true;
 
         // Saves cut short are finished and leftovers removed before anything reads the data folder.
-        DataStartup.Run();
+        DataStartup.Run(GalleryService.AlbumFolder);
         DataNotices.EnsureCreated();
         // Progress first: the pages read it when they are initialised.
         Achievements.Init();

@@ -456,8 +456,11 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
 /// <summary>What the app does with the data folder when it starts.</summary>
 public static class DataStartup
 {
-    /// <summary>Finishes saves cut short, removes temporaries whose writer is gone and pictures no document names.</summary>
-    public static void Run()
+    /// <summary>
+    /// Finishes saves cut short, removes temporaries whose writer is gone and pictures no document names;
+    /// in <paramref name="otherFolders"/> (the album) only the temporaries of the app's writes.
+    /// </summary>
+    public static void Run(params string[] otherFolders)
     {
         var steps = new (string what, Func<int> step)[]
         {
@@ -466,6 +469,7 @@ public static class DataStartup
             ("project pictures", Projects.Store.RemoveLeftovers),
             ("magazine pictures", Magazines.Store.RemoveLeftovers),
             ("collage pictures", Collages.Store.RemoveLeftovers),
+            ("temporary files elsewhere", () => otherFolders.Sum(f => AtomicFile.RemoveStaleTemps(f, subfolders: false))),
         };
         foreach (var (what, step) in steps)
         {
