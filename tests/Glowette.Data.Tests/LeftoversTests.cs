@@ -153,3 +153,58 @@ public class LeftoversTests : DataTestBase
         }
     }
 }
+
+/// <summary>A store past the size limit keeps one description file a document and reads as before.</summary>
+public class SplitStoreTests : DataTestBase
+{
+    public SplitStoreTests() => CatalogueContainer.Create(achievements: Fixtures.SaveAchievements());
+
+    [Fact]
+    public void ALargeListIsSplitOnceAndEverythingReadsWritesAndDeletesAsBefore()
+    {
+        long threshold = DocumentStores.SplitThresholdBytes;
+        try
+        {
+            for (int i = 1; i <= 3; i++) Assert.True(Projects.SaveWithoutPictures(new Project { Name = "2026010100000" + i, PresetIndex = i }));
+            DocumentStores.SplitThresholdBytes = 100;
+            Assert.True(Projects.SaveWithPictures(Fixtures.Project("20260101000002")));
+            Assert.True(Projects.Store.IsSplit);
+            Assert.Empty(DataJson.Deserialize<ProjectContainer>(File.ReadAllText(FileIn(Projects.FileName))).Projects);
+            Assert.Equal(new[] { "20260101000001.json", "20260101000002.json", "20260101000003.json" },
+                Directory.GetFiles(FileIn("Projects")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+            // the description of a re-saved project is updated, the others kept, in the same order
+            var all = Projects.GetAll();
+            Assert.Equal(new[] { "20260101000001", "20260101000002", "20260101000003" }, all.Select(p => p.Name));
+            Assert.Equal((DollTypes.Cadri, 3), (all[1].DollType, all[2].PresetIndex));
+
+            Projects.DeleteProject(new Project { Name = "20260101000002" });
+            Assert.Equal(2, Projects.GetAll().Count);
+            Assert.DoesNotContain(FilesInFolder(), f => f.StartsWith("20260101000002", StringComparison.Ordinal));
+            Projects.DeleteAllProjects();
+            Assert.Empty(Projects.GetAll());
+            Assert.Empty(Directory.GetFiles(FileIn("Projects")));
+        }
+        finally
+        {
+            DocumentStores.SplitThresholdBytes = threshold;
+        }
+    }
+
+    [Fact]
+    public void ASplitLeftHalfWayIsFinishedAtTheStartAndReadsMeanwhile()
+    {
+        var c = new ProjectContainer();
+        for (int i = 1; i <= 3; i++) c.Projects.Add(new Project { Name = "2026010100000" + i, PresetIndex = i });
+        File.WriteAllText(FileIn(Projects.FileName), DataJson.Serialize(c));
+        // killed after the first description was moved: the folder copy is the newer one
+        Directory.CreateDirectory(FileIn("Projects"));
+        File.WriteAllText(FileIn("Projects/20260101000002.json"), DataJson.Serialize(new ProjectContainer { Projects = { new Project { Name = "20260101000002", PresetIndex = 20 } } }));
+        Assert.Equal(new[] { 1, 20, 3 }, Projects.GetAll().Select(p => p.PresetIndex));
+
+        DataStartup.Run();
+        Assert.Empty(DataJson.Deserialize<ProjectContainer>(File.ReadAllText(FileIn(Projects.FileName))).Projects);
+        Assert.Equal(new[] { 1, 20, 3 }, Projects.GetAll().Select(p => p.PresetIndex));
+        Assert.Empty(Errors);
+    }
+}
