@@ -5,6 +5,7 @@ using Glowette.Engine;
 using Glowette.Engine.Graphics;
 using Glowette.Services;
 using EngineInput = Glowette.Engine.Input.Input;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 
