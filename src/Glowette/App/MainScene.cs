@@ -24,6 +24,11 @@ public static class MainScene
         HomeScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        Guides.TutorialSelectScreenController.Build,
+        Guides.WebViewController.Build,
+        Guides.TutorialScreenController.Build,
+        Guides.HelpScreenController.Build,
+        Guides.MeetTheSquadScreenController.Build,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
