@@ -196,6 +196,7 @@ public sealed class WebViewView
         v.CardCanvas = card.AddComponent<CanvasGroupController>();
         var icon = GuideUi.RoundButton(card, "BrowserIcon", "UI/share", primary: true).Place(432, 48, 120, 120);
         icon.Interactable = false;
+        icon.DisabledAlpha = 1;
         v.CardHeading = GuideUi.Text(card, "Heading", OpenedHeading, TextStyle.Heading, 48, 196, 888, 64);
         v.CardText = GuideUi.Text(card, "Text", OpenedText, TextStyle.Body, 64, 270, 856, 120);
         v.Address = GuideUi.Text(card, "Address", "", TextStyle.Caption, 48, 396, 888, 48);
@@ -209,6 +210,7 @@ public sealed class WebViewView
         v.ErrorCanvas = error.AddComponent<CanvasGroupController>();
         var errIcon = GuideUi.RoundButton(error, "ErrorIcon", "UI/close").Place(432, 48, 120, 120);
         errIcon.Interactable = false;
+        errIcon.DisabledAlpha = 1;
         GuideUi.Text(error, "Heading", NoConnectionHeading, TextStyle.Heading, 48, 196, 888, 64);
         GuideUi.Text(error, "Text", NoConnectionText, TextStyle.Body, 64, 270, 856, 120);
         v.RetryButton = Ui.SecondaryButton(error, "RetryButton", "Try again").Place(172, 456, 640, 120);
