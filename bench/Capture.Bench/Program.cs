@@ -4,11 +4,12 @@ using System.Text.RegularExpressions;
 
 // Wall time of the two user waits of a new picture, measured on the real app driven by a script:
 // the shutter to the review panel, and Download to the picture on disk in the album.
-// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Capture.Bench [RUNS] [PHOTO]
+// Run under Xvfb: xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/Capture.Bench [RUNS] [PHOTO] [APP.dll]
+// (another build's Glowette.dll as APP compares two builds on the same machine load).
 int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 string repo = FindRepo();
 string photo = args.Length > 1 ? args[1] : Path.GetFullPath(Path.Combine(repo, "..", "shared", "testdata", "faces", "obama.jpg"));
-string app = Path.Combine(repo, "src", "Glowette", "bin", "Release", "net10.0", "Glowette.dll");
+string app = args.Length > 2 ? Path.GetFullPath(args[2]) : Path.Combine(repo, "src", "Glowette", "bin", "Release", "net10.0", "Glowette.dll");
 if (!File.Exists(app)) { Console.Error.WriteLine("build the app first: " + app); return 1; }
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.Error.WriteLine("needs a display: run under xvfb-run -a"); return 1; }
 
@@ -53,7 +54,9 @@ for (int i = 0; i < runs; i++)
         if (log.Any(l => l.Contains("Waiting for the face tracker to load"))) Console.Error.WriteLine($"run {i}: the shutter waited for the landmark model");
         TimeSpan At(string text) => log.Where(l => l.Contains(text)).Select(Stamp).FirstOrDefault(TimeSpan.MinValue);
         var (s, r, d) = (At("BENCH shutter"), At("BENCH review"), At("BENCH download"));
-        var saved = At("saving to album succesfull");
+        // the file on disk: its own time stamp (the log's clock is the same wall clock)
+        var file = Directory.Exists(Path.Combine(work, "album")) ? Directory.GetFiles(Path.Combine(work, "album"), "*.jpg").FirstOrDefault() : null;
+        var saved = file == null ? TimeSpan.MinValue : File.GetLastWriteTime(file).TimeOfDay;
         if (new[] { s, r, d, saved }.Any(t => t == TimeSpan.MinValue)) { Console.Error.WriteLine($"run {i}: a step is missing from the log"); continue; }
         shutter.Add((r - s).TotalMilliseconds);
         download.Add((saved - d).TotalMilliseconds);

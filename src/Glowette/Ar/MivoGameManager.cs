@@ -556,7 +556,6 @@ public sealed class MivoGameManager : Component
         _opencv.UpdateCamerasBasedOnImage(_compositeBGCamera, _compositeFGCamera, _compositeARCamera, W, H, pictureTakenTexture, UseVisageCameraParams, Tracker.Visage.focus);
         Log.Info("+--+  (HandleFaceTracking)  DollType : " + currentSelectedDollIndex);
         Log.Info("+--+  (HandleFaceTracking)  DollModel: " + CurrentDoll?.dollModel);
-        if (Tracker.NumFrameIterations <= 0) return false;
         var track = Tracker.Track(pictureTakenTexture);
         if (!track.Found || track.FeaturePoints is not { } points || pictureTakenTexture == null) return track.Found;
         var norm = new Vector2[MivoFaceData.UsedCount];

@@ -29,7 +29,7 @@ public sealed class PhotoTrack
 
 /// <summary>
 /// Face tracking on a taken picture: makes the tracker's copy of the picture and tracks it once.
-/// The tracker is deterministic, so the result is kept for that picture: the face check after the
+/// The tracker is deterministic (the same pixels give the same face), so the result is kept for that picture: the face check after the
 /// shutter and the pose fit at calibration share one tracking call. Whoever changes the picture's
 /// pixels calls <see cref="Forget"/>.
 /// </summary>
@@ -37,9 +37,6 @@ public sealed class PhotoTracker
 {
     /// <summary>Longer side of the copy handed to the tracker, pixels.</summary>
     public int WantedTrackImageMaxSide { get; init; } = 1024;
-
-    /// <summary>Tracking calls on a picture before it counts as having no face (0 turns tracking off).</summary>
-    public int NumFrameIterations { get; init; } = 10;
 
     public MivoVisage Visage { get; } = new();
 
@@ -89,11 +86,10 @@ public sealed class PhotoTracker
         _copy = ArPipeline.TrackingCopy(picture, WantedTrackImageMaxSide, _copy);
         Log.Info("+--+  Resize photo for tracking: " + _copy.Width + "x" + _copy.Height);
         var result = PhotoTrack.None;
-        for (int i = 0; i < NumFrameIterations && !result.Found; i++)
+        TrackCalls++;
+        // the copy's rows are top first, as the tracker reads them
+        if (Visage.Track(_copy.Width, _copy.Height, _copy.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) == TrackStatus.Ok)
         {
-            TrackCalls++;
-            // the copy's rows are top first, as the tracker reads them
-            if (Visage.Track(_copy.Width, _copy.Height, _copy.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) != TrackStatus.Ok) continue;
             Log.Info("+--+  Face has been tracked");
             Vector2[]? points = null;
             if (Visage.GetFaceFeaturePoints2D())

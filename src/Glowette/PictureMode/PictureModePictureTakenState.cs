@@ -266,35 +266,45 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         });
     }
 
-    /// <summary>Shows the saving dialog, then writes the encoded picture and ends the dialog with the result.</summary>
+    /// <summary>
+    /// Writes the picture as soon as it is encoded, behind the saving dialog, which ends with the result
+    /// once it is up and the file is written.
+    /// </summary>
     private void WriteToAlbum(Task<byte[]?> encoding, Action? completion, Action? failed)
     {
-        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () =>
-            encoding.ContinueWith(t => MainThread.Post(() => Write(t.Result)), TaskScheduler.Default)));
-
-        void Write(byte[]? bytes)
+        bool up = false;
+        (string error, string? path, byte[]? bytes)? written = null;
+        encoding.ContinueWith(t => MainThread.Post(() =>
         {
-            if (bytes == null)
+            if (t.Result is not { } bytes) { written = ("", null, null); End(); return; }
+            GalleryService.SaveImageToGallery(bytes, Utils.GetDateTimeString() + GalleryService.PictureSuffix, (error, path) =>
             {
-                Message.BroadCast(new CleanMemoryMessage());
+                if (error.Length > 0) Log.Error("DesignStudioSaveMode -> saving to album failed: " + error);
+                else Log.Info("DesignStudioSaveMode -> saving to album succesfull! " + path);
+                written = (error, path, bytes);
+                End();
+            });
+        }), TaskScheduler.Default);
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { up = true; End(); }));
+
+        void End()
+        {
+            if (!up || written is not { } w) return;
+            Message.BroadCast(new CleanMemoryMessage());
+            if (w.bytes == null)
+            {
                 Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed));
                 return;
             }
-            GalleryService.SaveImageToGallery(bytes, Utils.GetDateTimeString() + GalleryService.PictureSuffix, (error, path) =>
+            if (w.error.Length > 0)
             {
-                Message.BroadCast(new CleanMemoryMessage());
-                if (error.Length > 0)
-                {
-                    Log.Error("DesignStudioSaveMode -> saving to album failed: " + error);
-                    _unsaved = bytes;
-                    Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed) { Reason = error });
-                    return;
-                }
-                Log.Info("DesignStudioSaveMode -> saving to album succesfull! " + path);
-                _unsaved = null;
-                LastSavedPath = path;
-                Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, completion));
-            });
+                _unsaved = w.bytes;
+                Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed) { Reason = w.error });
+                return;
+            }
+            _unsaved = null;
+            LastSavedPath = w.path;
+            Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, completion));
         }
     }
 }
