@@ -351,7 +351,8 @@ public sealed class MivoGameManager : Component
         var picture = pictureTakenTexture;
         var cb = _pictureInfoCB;
         _pictureInfoCB = null;
-        bool found = Tracker.Track(picture).Found;
+        bool found = false;
+        yield return Tracker.TrackInBackground(picture, r => found = r.Found);
         if (found) Log.Info("+--+  FACE WAS DETECTED IN PICTURE");
         else Log.Error("****  FACE NOT DETECTED IN PICTURE");
         if (picture != null) cb?.Invoke(picture, found);
