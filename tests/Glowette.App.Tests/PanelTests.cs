@@ -201,7 +201,10 @@ public class SavingLoadingDialogTests : SceneTest
         Assert.Equal(reason, _dialog.Label.Text);
         Assert.True(_dialog.ErrorIcon.ActiveSelf);
         Assert.True(_dialog.Label.AnchoredPosition.X >= 0 && _dialog.Label.AnchoredPosition.X + _dialog.Label.SizeDelta.X <= 560, "inside the card");
-        Run(1.2f);
+        Run(1.5f);
+        Assert.Equal(1f, _dialog.Canvas.Alpha); // held long enough to be read
+        Run(1.5f);
+        Assert.Equal(0f, _dialog.Canvas.Alpha);
         Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { }));
         Assert.Equal("Saving.", _dialog.Label.Text);
         Assert.False(_dialog.Label.Wrap);

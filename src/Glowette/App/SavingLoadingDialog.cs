@@ -15,6 +15,8 @@ public class SavingLoadingDialog : Component
     public const float ShownDelaySeconds = 0.3f;
     public const float SuccessFadeSeconds = 0.1f;
     public const float ErrorHoldSeconds = 0.5f;
+    /// <summary>An error that says why stays long enough to be read.</summary>
+    public const float ReasonHoldSeconds = 2f;
     public const float ErrorFadeSeconds = 0.5f;
     public const float DotsInterval = 0.2f;
     public const string ErrorText = "      Error!";
@@ -114,7 +116,8 @@ public class SavingLoadingDialog : Component
             return;
         }
         _pendingHideCallback = complete;
-        _pending = StartRoutine(AfterRealtime(ErrorHoldSeconds, () =>
+        float hold = string.IsNullOrWhiteSpace(message.Reason) ? ErrorHoldSeconds : ReasonHoldSeconds;
+        _pending = StartRoutine(AfterRealtime(hold, () =>
         {
             FadeOut(ErrorFadeSeconds, complete);
             Canvas.SceneObject.SetAsFirstSibling();
