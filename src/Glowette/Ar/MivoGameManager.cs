@@ -351,8 +351,7 @@ public sealed class MivoGameManager : Component
         var picture = pictureTakenTexture;
         var cb = _pictureInfoCB;
         _pictureInfoCB = null;
-        bool found = false;
-        yield return Tracker.TrackInBackground(picture, r => found = r.Found);
+        bool found = Tracker.Track(picture).Found;
         if (found) Log.Info("+--+  FACE WAS DETECTED IN PICTURE");
         else Log.Error("****  FACE NOT DETECTED IN PICTURE");
         if (picture != null) cb?.Invoke(picture, found);

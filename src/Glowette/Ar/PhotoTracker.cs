@@ -47,10 +47,7 @@ public sealed class PhotoTracker
     public float LoadProgress => Visage.LoadProgress;
 
     /// <summary>Calls of the tracker so far (for tests and benchmarks).</summary>
-    public int TrackCalls => Volatile.Read(ref _trackCalls);
-    private int _trackCalls;
-    /// <summary>One tracking call at a time, on whichever thread.</summary>
-    private readonly object _gate = new();
+    public int TrackCalls { get; private set; }
 
     private Texture2D? _copy;
     private Texture2D? _picture;
@@ -78,80 +75,34 @@ public sealed class PhotoTracker
     /// <summary>The result for <paramref name="picture"/>, tracking it when it has not been tracked yet.</summary>
     public PhotoTrack Track(Texture2D? picture)
     {
-        if (Kept(picture) is { } kept) return kept;
-        lock (_gate)
-        {
-            var result = Run(Copy(picture!));
-            Keep(picture!, result);
-            return result;
-        }
-    }
-
-    /// <summary>
-    /// The same as <see cref="Track"/>, with the tracker run on a worker while frames go on; <paramref name="done"/>
-    /// gets the result on the main thread. Yield it from a routine.
-    /// </summary>
-    public IEnumerator TrackInBackground(Texture2D? picture, Action<PhotoTrack> done)
-    {
-        if (Kept(picture) is { } kept)
-        {
-            done(kept);
-            yield break;
-        }
-        Task<PhotoTrack> work;
-        lock (_gate)
-        {
-            var copy = Copy(picture!);
-            work = Task.Run(() => { lock (_gate) return Run(copy); });
-        }
-        while (!work.IsCompleted) yield return null;
-        var result = work.IsCompletedSuccessfully ? work.Result : PhotoTrack.None;
-        if (!picture!.IsDisposed) Keep(picture, result);
-        done(result);
-    }
-
-    /// <summary>The kept result for the picture; for no picture, no face (logged); null when it must be tracked.</summary>
-    private PhotoTrack? Kept(Texture2D? picture)
-    {
         if (picture == null || picture.IsDisposed)
         {
             Log.Error("****  pictureTakenTexture is null");
             Forget();
             return PhotoTrack.None;
         }
-        return ReferenceEquals(picture, _picture) ? _result : null;
-    }
-
-    private void Keep(Texture2D picture, PhotoTrack result)
-    {
-        _picture = picture;
-        _result = result;
-    }
-
-    /// <summary>The tracker's copy of the picture (main thread: the picture may change between frames).</summary>
-    private Texture2D Copy(Texture2D picture)
-    {
+        if (ReferenceEquals(picture, _picture) && _result != null) return _result;
         Forget();
         _copy = ArPipeline.TrackingCopy(picture, WantedTrackImageMaxSide, _copy);
         Log.Info("+--+  Resize photo for tracking: " + _copy.Width + "x" + _copy.Height);
-        return _copy;
-    }
-
-    /// <summary>One tracking call on the copy and the points it found (under the gate: one call at a time).</summary>
-    private PhotoTrack Run(Texture2D copy)
-    {
-        Interlocked.Increment(ref _trackCalls);
+        var result = PhotoTrack.None;
+        TrackCalls++;
         // the copy's rows are top first, as the tracker reads them
-        if (Visage.Track(copy.Width, copy.Height, copy.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) != TrackStatus.Ok) return PhotoTrack.None;
-        Log.Info("+--+  Face has been tracked");
-        Vector2[]? points = null;
-        if (Visage.GetFaceFeaturePoints2D())
+        if (Visage.Track(_copy.Width, _copy.Height, _copy.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) == TrackStatus.Ok)
         {
-            Visage.GetCameraInfo();
-            points = new Vector2[(int)FaceFeaturePoints.Count];
-            for (int k = 0; k < points.Length; k++) points[k] = Visage.GetFeaturePoint((FaceFeaturePoints)k);
+            Log.Info("+--+  Face has been tracked");
+            Vector2[]? points = null;
+            if (Visage.GetFaceFeaturePoints2D())
+            {
+                Visage.GetCameraInfo();
+                points = new Vector2[(int)FaceFeaturePoints.Count];
+                for (int k = 0; k < points.Length; k++) points[k] = Visage.GetFeaturePoint((FaceFeaturePoints)k);
+            }
+            result = new PhotoTrack(true, points, Visage.GetLandmarks68Normalized());
         }
-        return new PhotoTrack(true, points, Visage.GetLandmarks68Normalized());
+        _picture = picture;
+        _result = result;
+        return result;
     }
 
     /// <summary>Drops the kept result (the picture is gone or its pixels changed).</summary>
@@ -159,16 +110,14 @@ public sealed class PhotoTracker
     {
         _picture = null;
         _result = null;
+        Visage.Reset();
     }
 
     public void Destroy()
     {
-        lock (_gate)
-        {
-            Forget();
-            Visage.Destroy();
-            _copy?.Dispose();
-            _copy = null;
-        }
+        Forget();
+        Visage.Destroy();
+        _copy?.Dispose();
+        _copy = null;
     }
 }

@@ -42,17 +42,6 @@ public sealed class GameManagerTests : IDisposable
         return gm;
     }
 
-    /// <summary>Steps frames until the condition holds (the face check tracks on a worker), at most 30 s.</summary>
-    private static void TickUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Scene.Tick();
-            Thread.Sleep(1);
-        }
-    }
-
     private static Texture2D Picture(int w, int h, byte r = 200)
     {
         var t = new Texture2D(w, h);
@@ -424,7 +413,7 @@ public sealed class GameManagerTests : IDisposable
         bool? face = null;
         var photo = new Texture2D(w, h, rgba);
         gm.OnPhotoTaken(photo, (_, f) => face = f);
-        TickUntil(() => face != null);
+        for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
         Assert.True(face);
 
         Open(gm, photo, doll: DollTypes.Orvia); // the project owns the photo itself
@@ -469,7 +458,7 @@ public sealed class GameManagerTests : IDisposable
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
         bool? face = null;
         gm.OnPhotoTaken(new Texture2D(w, h, rgba), (_, f) => face = f);
-        TickUntil(() => face != null);
+        for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
         Assert.True(face); // the tracking copy of this face is made
 
         Open(gm, Picture(720, 1280), doll: DollTypes.Orvia);
@@ -490,7 +479,7 @@ public sealed class GameManagerTests : IDisposable
         (Texture2D pic, bool face)? reported = null;
         var photo = Picture(320, 240);
         gm.OnPhotoTaken(photo, (p, f) => reported = (p, f));
-        TickUntil(() => reported != null);
+        for (int i = 0; i < 10 && reported == null; i++) Scene.Tick();
         Assert.NotNull(reported);
         Assert.Same(photo, reported!.Value.pic);
         Assert.False(reported.Value.face);
