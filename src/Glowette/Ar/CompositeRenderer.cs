@@ -185,10 +185,6 @@ public sealed class CompositeRenderer : IDisposable
         }
     }
 
-    /// <summary>Reads the composite back as a picture (rows top first); needs a window.</summary>
-    public Texture2D? Capture() =>
-        Target is { HasGpu: true } t ? ArCompositor.ReadBack(t.Gpu, "composite") : null;
-
     /// <summary>A ring that fills as the face tracker loads.</summary>
     private static void DrawLoadingIndicator(int W, int H, float progress)
     {
