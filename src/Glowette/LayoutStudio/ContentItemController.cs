@@ -110,18 +110,24 @@ public abstract class ContentItemController : Component, IPointerDownHandler, IP
         }
     }
 
-    /// <summary>One on-screen test: load when some of the tile is on screen, drop when it is far off.</summary>
+    /// <summary>
+    /// One on-screen test: load when some of the tile is within the screen's height, drop when it is far
+    /// above or below. Only the vertical position counts: a page sliding in sideways shows its tiles
+    /// a moment later, and they should have their pictures by then.
+    /// </summary>
     public void Check()
     {
         var r = _rectTransform.ScreenRect;
-        var screen = new Rect(0, 0, UiSystem.ScreenSize.X, UiSystem.ScreenSize.Y);
-        if (_loaded && !r.Overlaps(screen.Inflate(ReleaseDistance)))
+        float top = 0, bottom = UiSystem.ScreenSize.Y;
+        bool near = r.Bottom > top - ReleaseDistance && r.Top < bottom + ReleaseDistance;
+        bool onScreen = r.Bottom > top && r.Top < bottom && r.Width > 0 && r.Height > 0;
+        if (_loaded && !near)
         {
             _loaded = false;
             StopJob();
             UnloadTexture();
         }
-        else if (!_loaded && r.Overlaps(screen))
+        else if (!_loaded && onScreen)
         {
             _loaded = true;
             StopJob();

@@ -52,6 +52,9 @@ public class ProjectSelectScreenController : ScreenController
     public readonly Section MagazinesSection = new("Magazine : ", "My Borders");
     public readonly Section CollagesSection = new("Collage : ", "My Collages");
 
+    /// <summary>Thumbnails dropped since the last release of freed memory.</summary>
+    public int UnloadedItems;
+
     private Routine? _build;
     private Routine? _open;
     private bool _loadingItem;
@@ -151,6 +154,23 @@ public class ProjectSelectScreenController : ScreenController
         Message.BroadCast(new ShowCameraScreenMessage());
     }
 
+    private void OnProjectUnload(ContentItemController tile) => Dropped(10);
+    private void OnMagazineUnloaded(ContentItemController tile) => Dropped(10);
+    private void OnCollageUnloaded(ContentItemController tile) => Dropped(20);
+
+    /// <summary>
+    /// Dropped thumbnails are freed by their tiles at once; their pixel buffers are large and only a full
+    /// collection returns them, so every few drops one is started in the background.
+    /// </summary>
+    private void Dropped(int limit)
+    {
+        if (++UnloadedItems <= limit) return;
+        UnloadedItems = 0;
+        ReleaseFreedMemory();
+    }
+
+    public static void ReleaseFreedMemory() => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+
     private void OnProjectsFoldoutClicked(bool foldOut) => Fold(ProjectsSection, foldOut);
     private void OnMagazineFoldoutClicked(bool foldOut) => Fold(MagazinesSection, foldOut);
     private void OnCollagesFoldoutClicked(bool foldOut) => Fold(CollagesSection, foldOut);
@@ -172,18 +192,27 @@ public class ProjectSelectScreenController : ScreenController
     {
         _frameClock.Restart();
         _madeThisFrame = 0;
-        yield return BuildSection(ProjectsSection, projects, (row, name, p) =>
-            LibraryViews.Tile<ProjectContentItemController>(row, name, t => t.Project = p!), OnProjectItemClicked);
-        yield return BuildSection(MagazinesSection, magazines, (row, name, m) =>
-            LibraryViews.Tile<MagazineContentItemController>(row, name, t => t.Magazine = m!), OnMagazineClicked);
-        yield return BuildSection(CollagesSection, collages, (row, name, c) =>
-            LibraryViews.Tile<CollageContentItemController>(row, name, t => t.Collage = c!), OnCollageClicked);
+        var plans = new List<IEnumerator>
+        {
+            BuildSection(ProjectsSection, projects, (row, name, p) =>
+                LibraryViews.Tile<ProjectContentItemController>(row, name, t => t.Project = p!), OnProjectItemClicked, OnProjectUnload),
+            BuildSection(MagazinesSection, magazines, (row, name, m) =>
+                LibraryViews.Tile<MagazineContentItemController>(row, name, t => t.Magazine = m!), OnMagazineClicked, OnMagazineUnloaded),
+            BuildSection(CollagesSection, collages, (row, name, c) =>
+                LibraryViews.Tile<CollageContentItemController>(row, name, t => t.Collage = c!), OnCollageClicked, OnCollageUnloaded),
+        };
+        // Every section's head and first row first (the first screen), then the rest in order.
+        foreach (var plan in plans) plan.MoveNext();
+        foreach (var plan in plans) yield return plan;
         _build = null;
     }
 
-    /// <summary>The section's rows of two tiles, after its head, in list order; a few tiles per frame.</summary>
+    /// <summary>
+    /// The section's rows of two tiles, after its head, in list order. The first step makes the head and
+    /// the first row and stops; the rest follow a few tiles per frame.
+    /// </summary>
     private IEnumerator BuildSection<TDoc>(Section section, List<TDoc> docs, Func<UIElement, string, TDoc?, ContentItemController> makeTile,
-        Action<ContentItemController> onClick) where TDoc : class
+        Action<ContentItemController> onClick, ContentItemControllerEvent onUnload) where TDoc : class
     {
         section.Count = docs.Count;
         section.Text.Text = docs.Count == 0 ? section.Title : section.Title + "  (" + docs.Count + ")";
@@ -194,17 +223,23 @@ public class ProjectSelectScreenController : ScreenController
         {
             if (i % 2 == 0)
             {
-                row = Content.Add(LibraryViews.Row(section.Prefix.TrimEnd(' ', ':') + " row " + (i / 2)));
+                if (i == 2) yield return null; // the first row is made with the others' first rows
+                row = LibraryViews.Row(section.Prefix.TrimEnd(' ', ':') + " row " + (i / 2));
+                Content.Add(row);
+                // Right after the section's last row, before the next section's head.
+                int after = section.Rows.Count > 0 ? section.Rows[^1].SiblingIndex : section.Label.SiblingIndex;
+                row.SetSiblingIndex(after + 1);
                 // The first row shows at once; the others only in a folded-out section.
                 row.SetActive(section.FoldedOut || i == 0);
                 section.Rows.Add(row);
             }
             var tile = makeTile(row!, section.Prefix + i, docs[i]);
             tile.Clicked += t => onClick(t);
+            tile.Unloaded += onUnload;
             tile.FoldedOut = section.FoldedOut;
             section.Tiles.Add(tile);
             _madeThisFrame++;
-            if (_madeThisFrame >= TilesPerFrame && _frameClock.Elapsed.TotalMilliseconds >= BuildMillisecondsPerFrame)
+            if (i >= 2 && _madeThisFrame >= TilesPerFrame && _frameClock.Elapsed.TotalMilliseconds >= BuildMillisecondsPerFrame)
             {
                 yield return null;
                 _madeThisFrame = 0;
@@ -247,6 +282,7 @@ public class ProjectSelectScreenController : ScreenController
         if (_loadingItem) return false;
         _loadingItem = true;
         Listeners.Clear();
+        ReleaseFreedMemory();
         return true;
     }
 
