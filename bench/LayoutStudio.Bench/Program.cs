@@ -108,8 +108,8 @@ public static class Program
 public sealed class LibraryBenchDriver : Component
 {
     public bool FirstScreenOnly;
-    /// <summary>Design pixels per frame: a brisk scroll.</summary>
-    private const float Step = 60;
+    /// <summary>Design pixels per second: a brisk scroll of about four screens a second, whatever the frame rate.</summary>
+    private const float Speed = 8000;
 
     protected override void Start() => StartRoutine(Measure());
 
@@ -164,7 +164,8 @@ public sealed class LibraryBenchDriver : Component
         foreach (var (from, to) in new[] { (0f, bottom), (bottom, 0f) })
         {
             float dir = to > from ? 1 : -1;
-            for (float y = from; dir > 0 ? y <= to : y >= to; y += dir * Step)
+            var leg = Stopwatch.StartNew();
+            for (float y = from; dir > 0 ? y < to : y > to; y = from + dir * Speed * (float)leg.Elapsed.TotalSeconds)
             {
                 scroll.ContentPosition = new System.Numerics.Vector2(0, -y);
                 frameClock.Restart();
@@ -174,7 +175,7 @@ public sealed class LibraryBenchDriver : Component
             }
         }
         var (median, p95) = EngineHost.FrameStats(frames);
-        Console.WriteLine($"  scrolling {bottom:F0} px down and back, {frames.Count} frames at {Step} px a frame: median {median:F2} ms, p95 {p95:F2} ms, worst {frames.Max():F2} ms");
+        Console.WriteLine($"  scrolling {bottom:F0} px down and back, {frames.Count} frames at {Speed} px/s: median {median:F2} ms, p95 {p95:F2} ms, worst {frames.Max():F2} ms");
         Console.WriteLine($"  thumbnails held at the end {lib.Sections.Sum(s => s.Tiles.Count(t => t.Thumb != null))}, live textures {Texture2D.LiveCount}");
         Console.WriteLine($"  memory at start {startMemory / 1e6:F0} MB, highest seen while scrolling {peakSeen / 1e6:F0} MB, process peak {Peak(proc) / 1e6:F0} MB");
         var gc = GC.GetGCMemoryInfo();
