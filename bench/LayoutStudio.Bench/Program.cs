@@ -158,6 +158,17 @@ public sealed class LibraryBenchDriver : Component
         for (int i = 0; i < 10; i++) yield return null;
         var scroll = lib.ScrollRect;
         float bottom = -scroll.MinPosition.Y;
+        // The same screen standing still first: what a frame costs on this machine without the library moving.
+        var still = new List<double>();
+        var stillClock = Stopwatch.StartNew();
+        for (int i = 0; i < 180; i++)
+        {
+            stillClock.Restart();
+            yield return null;
+            still.Add(stillClock.Elapsed.TotalMilliseconds);
+        }
+        var (stillMedian, stillP95) = EngineHost.FrameStats(still);
+        Console.WriteLine($"  standing still, 180 frames: median {stillMedian:F2} ms, p95 {stillP95:F2} ms");
         var frames = new List<double>();
         long peakSeen = 0;
         var frameClock = Stopwatch.StartNew();
