@@ -236,3 +236,30 @@ public class ProjectSelectScreenTests : IDisposable
         Assert.Null(p.GreenscreenTexture);
     }
 }
+
+public class LibraryScrollingTests : IDisposable
+{
+    private readonly LibraryApp _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void TheWheelAndADragScrollTheList()
+    {
+        for (int i = 0; i < 10; i++) LibraryData.SaveProject(i, 54, 96);
+        _app.Start().OpenLibrary();
+        LibraryApp.Script("click ProjectLabel\nwait 0.3");
+        var scroll = _app.Library.ScrollRect;
+        Assert.Equal(0, scroll.ContentPosition.Y);
+
+        LibraryApp.Script("wheel 540 1000 -3\nwait 0.2");
+        float afterWheel = scroll.ContentPosition.Y;
+        Assert.True(afterWheel <= -3 * scroll.WheelStep + 1, $"the wheel moved the list to {afterWheel}");
+
+        LibraryApp.Script("drag 540 1500 540 700 0.3\nwait 1");
+        Assert.True(scroll.ContentPosition.Y < afterWheel - 400, $"the drag moved the list to {scroll.ContentPosition.Y}");
+        // A drag over the tiles opens nothing.
+        Assert.Equal("ProjectSelectScreenController", _app.Top);
+        Assert.False(_app.Library.IsLoadingItem);
+    }
+}
