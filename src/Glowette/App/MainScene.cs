@@ -24,6 +24,8 @@ public static class MainScene
         HomeScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        LayoutStudio.ProjectSelectScreenController.Build,
+        LayoutStudio.ViewProjectScreenController.Build,
         Guides.TutorialSelectScreenController.Build,
         Guides.WebViewController.Build,
         Guides.TutorialScreenController.Build,
