@@ -118,6 +118,13 @@ public abstract class GuideTestBase : IDisposable
         EngineHost.Step(new InputFrame { PointerPosition = to, PointerHeld = false });
     }
 
+    /// <summary>Steps frames until <paramref name="done"/> holds (the connection check answers from another thread), at most 10 s.</summary>
+    protected static void RunUntil(Func<bool> done)
+    {
+        for (int i = 0; i < 600 && !done(); i++) Run(Frame);
+        Run(0.3f);
+    }
+
     protected static void Run(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / Frame - 1e-3f);

@@ -86,6 +86,7 @@ public class MeetTheSquadTests : GuideTestBase
         Assert.Equal(DollTypes.Cadri, Shown);
         Click(Squad.View.WatchVideoButton);
         Assert.Same(WebView, Top);
+        RunUntil(() => Launcher.Opened.Count > 0);
         Assert.Equal(new[] { WebPages.DollVideo(DollTypes.Cadri) }, Launcher.Opened);
         Click(WebView.View.BackButton);
         Assert.Same(Squad, Top);

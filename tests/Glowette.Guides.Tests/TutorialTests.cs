@@ -50,6 +50,7 @@ public class TutorialTests : GuideTestBase
             Assert.True(Guide.View.DoneButton.ActiveSelf);
             Click(Guide.View.MoreButton);
             Assert.Same(WebView, Top);
+            RunUntil(() => Launcher.Opened.Count == visit);
             Click(WebView.View.BackButton);
             Assert.Same(Guide, Top);
             Click(Guide.View.DoneButton);

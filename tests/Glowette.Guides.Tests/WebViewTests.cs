@@ -14,11 +14,13 @@ public class WebViewTests : GuideTestBase
     {
         string url = WebPages.DollVideo(DollTypes.Cadri);
         Broadcast(new ShowWebViewMessage(url));
+        RunUntil(() => Launcher.Opened.Count > 0);
         Assert.Same(WebView, Top);
         Assert.Equal(new[] { url }, Launcher.Opened);
         Assert.Equal(1f, WebView.View.CardCanvas.Alpha, 2);
         Assert.Equal(WebViewView.OpenedHeading, WebView.View.CardHeading.Text);
         Click(WebView.View.OpenAgainButton);
+        Assert.Equal(1, WebView.View.CardCanvas.Alpha, 2);
         Assert.Equal(new[] { url, url }, Launcher.Opened);
     }
 
@@ -42,12 +44,14 @@ public class WebViewTests : GuideTestBase
     {
         Connected = false;
         Broadcast(new ShowWebViewMessage(WebSite.TutorialsUrl));
+        RunUntil(() => WebView.View.ErrorCanvas.IsShown);
         Assert.Same(WebView, Top);
         Assert.Empty(Launcher.Opened);
         Assert.Equal(1f, WebView.View.ErrorCanvas.Alpha, 2);
         Assert.Equal(0f, WebView.View.CardCanvas.Alpha, 2);
         Connected = true;
         Click(WebView.View.RetryButton);
+        RunUntil(() => Launcher.Opened.Count > 0);
         Assert.Equal(new[] { WebSite.TutorialsUrl }, Launcher.Opened);
         Assert.Equal(0f, WebView.View.ErrorCanvas.Alpha, 2);
     }
@@ -72,6 +76,7 @@ public class WebViewTests : GuideTestBase
     {
         Launcher.Succeeds = false;
         Broadcast(new ShowWebViewMessage(WebSite.HelpUrl));
+        RunUntil(() => Launcher.Opened.Count > 0);
         Assert.Equal(WebViewView.FailedHeading, WebView.View.CardHeading.Text);
         Assert.False(WebView.PageStarted);
     }
@@ -87,6 +92,7 @@ public class WebViewTests : GuideTestBase
             Message.BroadCast(new ShowHelpMessage(WebSite.HelpUrl));
             Run(0.5f);
             Assert.Same(Help, Top);
+            RunUntil(() => Launcher.Opened.Count == visit);
             Assert.Equal(2, App.ScreenStack.Count);
             Click(Help.View.BackButton);
             Assert.Same(Home, Top);

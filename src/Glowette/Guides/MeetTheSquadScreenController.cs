@@ -147,7 +147,11 @@ public class MeetTheSquadScreenController : ScreenController
         Message.BroadCast(new ShowWebViewMessage(_url));
     }
 
-    private void OnStoreButtonClicked() => Message.BroadCast(new ShowStoreScreenMessage());
+    private void OnStoreButtonClicked()
+    {
+        Log.Info("MeetTheSquadScreenController -> opening the store");
+        Message.BroadCast(new ShowStoreScreenMessage());
+    }
     private void OnCloseButtonClicked() => Message.BroadCast(new BackButtonClickedMessage());
 
     public override void RemovedFromStack()
