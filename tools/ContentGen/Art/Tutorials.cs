@@ -28,8 +28,8 @@ public static class Tutorials
         ("TAKE_A_PICTURE", new Action<SKCanvas>[]
         {
             c => { for (int i = 0; i < 6; i++) Avatar(c, (Doll)i, 130 + (i % 3) * 350, 190 + (i / 3) * 260, 0.42f, i == 2); Finger(c, 890, 230); },
-            c => { Phone(c, 300, 40, Pal.Hex("FFD0E6")); Bust(c, Doll.Orvia, 480, 300, 0.62f); IconDisc(c, "camera", 480, 540, 110, Pal.Glow); Finger(c, 540, 600); },
-            c => { Phone(c, 300, 40, Pal.Hex("FFD0E6")); Bust(c, Doll.Orvia, 480, 300, 0.62f, madeUp: true); IconDisc(c, "check", 400, 540, 90, Pal.Mint); IconDisc(c, "edit", 560, 540, 90, Pal.Glow); },
+            c => { InPhone(c, Pal.Hex("FFD0E6"), null, () => Bust(c, Doll.Orvia, 480, 290, 0.5f)); IconDisc(c, "camera", 480, 530, 110, Pal.Glow); Finger(c, 540, 590); },
+            c => { InPhone(c, Pal.Hex("FFD0E6"), null, () => Bust(c, Doll.Orvia, 480, 290, 0.5f, madeUp: true)); IconDisc(c, "check", 400, 530, 90, Pal.Mint); IconDisc(c, "edit", 560, 530, 90, Pal.Glow); },
         }),
         ("TRY_A_LOOK", new Action<SKCanvas>[]
         {
@@ -46,8 +46,8 @@ public static class Tutorials
         ("GREEN_SCREEN", new Action<SKCanvas>[]
         {
             c => { string[] bg = ["beach", "city_night", "stage", "starry_sky"]; for (int i = 0; i < 4; i++) BackgroundThumb(c, bg[i], 70 + i * 215, 110, 190, 338, i == 0); Finger(c, 190, 470); },
-            c => { Phone(c, 300, 40, Pal.Mint); BackgroundInPhone(c, "beach"); Bust(c, Doll.Fenji, 480, 330, 0.62f); IconDisc(c, "green_screen", 480, 560, 90, Pal.Mint); },
-            c => { Phone(c, 300, 40, Pal.Mint); BackgroundInPhone(c, "beach"); Bust(c, Doll.Fenji, 480, 330, 0.62f); BrushStroke(c); IconDisc(c, "brush", 700, 520, 90, Pal.Glow); },
+            c => { InPhone(c, Pal.Mint, "beach", () => Bust(c, Doll.Fenji, 480, 310, 0.5f)); IconDisc(c, "green_screen", 480, 540, 90, Pal.Mint); },
+            c => { InPhone(c, Pal.Mint, "beach", () => { Bust(c, Doll.Fenji, 480, 310, 0.5f); BrushStroke(c); }); IconDisc(c, "brush", 700, 520, 90, Pal.Glow); },
         }),
         ("MAGAZINE_COVERS", new Action<SKCanvas>[]
         {
@@ -113,13 +113,22 @@ public static class Tutorials
         c.DrawRoundRect(x + 14, y + 14, 332, 532, 30, 30, screen);
     }
 
-    static void BackgroundInPhone(SKCanvas c, string name)
+    /// <summary>The phone with what <paramref name="inside"/> draws clipped to its screen (over a background picture when named).</summary>
+    static void InPhone(SKCanvas c, SKColor tint, string? background, Action inside)
     {
+        Phone(c, 300, 40, tint);
         c.Save();
         using (var clip = Sk.RoundRect(314, 54, 332, 532, 30)) c.ClipPath(clip, antialias: true);
-        c.Translate(314, 54);
-        c.Scale(532f / 1920f * 1.12f);
-        Backgrounds.Draw(c, name);
+        if (background != null)
+        {
+            c.Save();
+            float k = 332f / 1080f;
+            c.Translate(314, 54 - (1920 * k - 532) / 2);
+            c.Scale(k);
+            Backgrounds.Draw(c, background);
+            c.Restore();
+        }
+        inside();
         c.Restore();
     }
 
