@@ -34,6 +34,7 @@ if (mode == "boxmap") BoxMap();
 if (mode == "lipgrid") LipGrid();
 if (mode == "smallest") Smallest();
 if (mode == "grid") Grid();
+if (mode == "lipfit") LipFitMode();
 return 0;
 
 LandmarkModel? BenchLoad()
@@ -282,6 +283,21 @@ void LipGrid()
     }
 }
 
+void LipFitMode()
+{
+    string? root = FindRoot();
+    string lips = Path.Combine(root ?? ".", "assets", "Resources", "Makeup", "BELSA", "LIPSTICK_01.png");
+    var loader = LandmarkModelLoader.Start(modelPath, cache);
+    var configs = new List<(string, Action<FaceLandmarker>)> { ("as built", _ => { }) };
+    if (args.Contains("--configs"))
+    {
+        configs.Add(("lip refit over 6 moved boxes", l => l.LipRefitMoves = 6));
+        configs.Add(("no lip refit", l => l.LipRefit = false));
+        configs.Add(("face and lips over boxes moved by 5 %", l => { l.LipRefitMoves = 6; l.Jitter = 0.05; }));
+    }
+    LipFit.Run(loader, faces, lips, reference, configs, new[] { "copy", "photo" }, !args.Contains("--no-variants"));
+}
+
 void BoxMap()
 {
     // how the reference box relates to BlazeFace's key points: each face at several scales and mirrored
@@ -412,6 +428,13 @@ string? ArgValue(string name)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static string? FindRoot()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx"))) return d.FullName;
+    return null;
 }
 
 static string? FindFaces()

@@ -26,13 +26,11 @@ public class LipFitTests
         var photo = Texture2D.Load(Path.Combine(TrackerTestData.FacesDir!, name))!;
         int W = photo.Width, H = photo.Height;
 
-        var copy = ArPipeline.TrackingCopy(photo, 1024);
-        byte[]? px = null;
-        MivoUtils.GetTexturePixels(ref px, copy, true);
-        Assert.Equal(TrackStatus.Ok, tracker!.Track(copy.Width, copy.Height, px, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+        // the photo itself, as the app hands it to the tracker
+        Assert.Equal(TrackStatus.Ok, tracker!.TrackPicture(photo));
 
         var rect = ArPipeline.PictureRect(W, H, W, H);
-        var landmarks = ArPipeline.LandmarksToImagePoints(tracker.Landmarks68!, copy.Width, copy.Height, rect, H);
+        var landmarks = ArPipeline.LandmarksToImagePoints(tracker.Landmarks68!, W, H, rect, H);
         var used = ArPipeline.UsedPointsFromLandmarks(landmarks);
         var rig = new ArFaceRig();
         var face = new MivoFaceData();
@@ -47,11 +45,15 @@ public class LipFitTests
         var mask = ArPipeline.BuildMask(FaceMaskMesh.ForModel(DollModels.American), face.transformationM, CameraIntrinsics.FromMat(solver.camMatrix!),
             H, landmarks, used, ArShaderParams.NewMakeupMaterial(), calibration: false)!;
 
-        // the reference's rounded points are pixel indices: their centres are half a pixel on
-        var reference = TrackerTestData.ReferencePoints(name);
-        var refPixels = Enumerable.Range(0, 68).Select(i => new Vector2(reference[2 * i] + 0.5f, reference[2 * i + 1] + 0.5f)).ToArray();
+        // The reference holds its points rounded to whole pixels; ours are not, and on lips 11 px
+        // tall the rounding alone moves a tenth of the outline. The unrounded reference is the
+        // model on the reference's own box (the port is exact: every point rounds to the reference's).
+        var reference = TrackerTestData.UnroundedReference(name);
+        var refPixels = reference.Select(p => p + new Vector2(0.5f)).ToArray();
         var c = LipCoverage.Measure(mask, lips!, refPixels);
-        Console.WriteLine($"{name}: {c.Covered:P1} of the reference lips covered, {c.Outside:P1} of the lipstick outside them");
+        var rounded = TrackerTestData.ReferencePoints(name);
+        var r = LipCoverage.Measure(mask, lips!, Enumerable.Range(0, 68).Select(i => new Vector2(rounded[2 * i] + 0.5f, rounded[2 * i + 1] + 0.5f)).ToArray());
+        Console.WriteLine($"{name}: {c.Covered:P1} of the reference lips covered, {c.Outside:P1} of the lipstick outside them (against the rounded points {r.Covered:P1} / {r.Outside:P1})");
         Assert.True(c.Covered >= 0.9, $"{name}: {c.Covered:P1} of the reference lips covered");
         Assert.True(c.Outside <= 0.1, $"{name}: {c.Outside:P1} of the lipstick outside the reference lips");
     }
