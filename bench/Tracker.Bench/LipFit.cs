@@ -109,6 +109,53 @@ static class LipFit
         return tracker.Landmarks68!.Select(p => new Vector2((p.X + 0.5f) * sx - 0.5f, (p.Y + 0.5f) * sy - 0.5f)).ToArray();
     }
 
+    /// <summary>
+    /// How finely the goal asks: the model on the reference's own box moved by 1 % and 2 % of its
+    /// side, made square, and the mean over 75 such boxes, measured against the reference.
+    /// </summary>
+    public static void Sensitivity(LandmarkModelLoader loader, string facesDir, string lipsPng, List<(string image, List<FaceBox> boxes, List<int[][]> points)> reference)
+    {
+        _lips ??= Texture2D.Load(lipsPng) ?? throw new FileNotFoundException(lipsPng);
+        var model = loader.Wait()!;
+        foreach (var r in reference)
+        {
+            using var bgr = Cv2.ImRead(Path.Combine(facesDir, r.image), ImreadModes.Color);
+            using var rgba = new Mat();
+            Cv2.CvtColor(bgr, rgba, ColorConversionCodes.BGR2RGBA);
+            var rb = r.boxes[0];
+            var refPts = UnroundedReference(model, rgba, rb, r.points[0]);
+            var pts = new float[136];
+            string Score(FaceBox b)
+            {
+                Predict(model, rgba, b, pts);
+                var c = Paint(_lips!, V(pts), rgba.Cols, rgba.Rows, refPts);
+                return $"{c.Covered * 100:F0}/{c.Outside * 100:F0}";
+            }
+            double w = rb.Width;
+            var parts = new List<string> { $"own box {Score(rb)}", $"square {Score(FaceBox.Square(rb.CenterX, rb.CenterY, w))}" };
+            if (rb.Height != rb.Width) parts.Add($"square of its height {Score(FaceBox.Square(rb.CenterX, rb.CenterY, rb.Height))}");
+            foreach (double f in new[] { 0.01, 0.02 })
+            {
+                var moved = new List<string>();
+                foreach (var (dx, dy, ds) in new[] { (f, 0.0, 0.0), (-f, 0, 0), (0, f, 0), (0, -f, 0), (0, 0, 2 * f), (0, 0, -2 * f) })
+                    moved.Add(Score(FaceBox.Square(rb.CenterX + dx * w, rb.CenterY + dy * w, w * (1 + ds))));
+                parts.Add($"moved {f:P0} (x+ x- y+ y- side+{2 * f:P0} side-{2 * f:P0}) {string.Join(" ", moved)}");
+            }
+            var sum = new float[136]; int n = 0;
+            for (int i = -2; i <= 2; i++) for (int j = -2; j <= 2; j++) for (int k = -1; k <= 1; k++)
+            {
+                Predict(model, rgba, FaceBox.Square(rb.CenterX + i * 0.01 * w, rb.CenterY + j * 0.01 * w, w * (1 + k * 0.04)), pts);
+                for (int q = 0; q < 136; q++) sum[q] += pts[q];
+                n++;
+            }
+            var mean = Paint(_lips!, V(sum.Select(v => v / n).ToArray()), rgba.Cols, rgba.Rows, refPts);
+            parts.Add($"mean of {n} boxes within 2 % {mean.Covered * 100:F0}/{mean.Outside * 100:F0}");
+            Console.WriteLine($"{r.image} (box {rb.Width} x {rb.Height}; covered/outside %): {string.Join("; ", parts)}");
+        }
+    }
+
+    static Vector2[] V(float[] p) => Enumerable.Range(0, p.Length / 2).Select(i => new Vector2(p[2 * i], p[2 * i + 1])).ToArray();
+
     public static void Run(LandmarkModelLoader loader, string facesDir, string lipsPng, List<(string image, List<FaceBox> boxes, List<int[][]> points)> reference,
         IEnumerable<(string label, Action<FaceLandmarker> set)> configs, string[] hows, bool variants)
     {

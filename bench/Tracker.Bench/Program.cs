@@ -1,5 +1,6 @@
 // Timing and accuracy harness for the face tracker.
-//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|fixtures|boxmap|all] [--faces DIR] [--out DIR]
+//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|fixtures|boxmap|lipgrid|lipfit|lipsense|all] [--faces DIR] [--out DIR]
+//   lipfit [--configs] [--no-variants]: the lipstick against the reference lips, the photo tracked as a copy and as itself
 using System.Diagnostics;
 using System.Text.Json;
 using Glowette.Engine;
@@ -34,7 +35,8 @@ if (mode == "boxmap") BoxMap();
 if (mode == "lipgrid") LipGrid();
 if (mode == "smallest") Smallest();
 if (mode == "grid") Grid();
-if (mode == "lipfit") LipFitMode();
+if (mode is "lipfit" or "lipsense") LipFitMode();
+if (mode is "photo" or "all") BenchPhoto();
 return 0;
 
 LandmarkModel? BenchLoad()
@@ -288,6 +290,7 @@ void LipFitMode()
     string? root = FindRoot();
     string lips = Path.Combine(root ?? ".", "assets", "Resources", "Makeup", "BELSA", "LIPSTICK_01.png");
     var loader = LandmarkModelLoader.Start(modelPath, cache);
+    if (mode == "lipsense") { LipFit.Sensitivity(loader, faces, lips, reference); return; }
     var configs = new List<(string, Action<FaceLandmarker>)> { ("as built", _ => { }) };
     if (args.Contains("--configs"))
     {
@@ -296,6 +299,48 @@ void LipFitMode()
         configs.Add(("face and lips over boxes moved by 5 %", l => { l.LipRefitMoves = 6; l.Jitter = 0.05; }));
     }
     LipFit.Run(loader, faces, lips, reference, configs, new[] { "copy", "photo" }, !args.Contains("--no-variants"));
+}
+
+void BenchPhoto()
+{
+    // the tracker handed a camera-sized photo itself, against the 1024-px nearest-pixel copy
+    var loader = LandmarkModelLoader.Start(modelPath, cache);
+    foreach (var (w, h) in new[] { (1024, 768), (4032, 3024) })
+    {
+        using var bgr = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color);
+        using var big = new Mat();
+        Cv2.Resize(bgr, big, new Size(h * bgr.Cols / bgr.Rows, h), 0, 0, InterpolationFlags.Linear);
+        using var canvas = new Mat(h, w, MatType.CV_8UC3, Scalar.All(120));
+        big.CopyTo(new Mat(canvas, new Rect((w - big.Cols) / 2, 0, big.Cols, big.Rows)));
+        using var rgba = new Mat();
+        Cv2.CvtColor(canvas, rgba, ColorConversionCodes.BGR2RGBA);
+        var bytes = new byte[w * h * 4];
+        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, bytes.Length);
+        var photo = new Glowette.Engine.Graphics.Texture2D(w, h, bytes);
+        var tracker = new Glowette.Ar.MivoVisage();
+        tracker.UseLoader(loader);
+        tracker.Create();
+        var itself = new List<double>(); var again = new List<double>(); var copy = new List<double>();
+        for (int i = 0; i < 12; i++)
+        {
+            tracker.Create(); // forgets the last picture
+            long t0 = Stopwatch.GetTimestamp();
+            tracker.TrackPicture(photo);
+            itself.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            t0 = Stopwatch.GetTimestamp();
+            tracker.TrackPicture(photo);
+            again.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            tracker.Create();
+            t0 = Stopwatch.GetTimestamp();
+            var c = Glowette.Ar.ArPipeline.TrackingCopy(photo, 1024);
+            byte[]? px = null;
+            Glowette.Ar.MivoUtils.GetTexturePixels(ref px, c, true);
+            tracker.Track(c.Width, c.Height, px, Glowette.Ar.FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
+            copy.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        foreach (var l in new[] { itself, again, copy }) l.RemoveRange(0, 2);
+        Console.WriteLine($"{w} x {h} photo: tracked as itself median {Median(itself):F1} ms (the same picture again {Median(again):F1} ms); via the 1024-px copy {Median(copy):F1} ms");
+    }
 }
 
 void BoxMap()
