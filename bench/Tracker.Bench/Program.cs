@@ -338,6 +338,34 @@ void BenchPhoto()
             tracker.Track(c.Width, c.Height, px, Glowette.Ar.FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
             copy.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        var detect = new List<double>();
+        for (int i = 0; i < 8; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            detector.Detect(new PixelSource(bytes, w, h, PixelLayout.Rgba32));
+            detect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Console.WriteLine($"  detection alone {Median(detect):F1} ms");
+        if (args.Contains("--resize"))
+        {
+            var a = new List<double>(); var b2 = new List<double>(); var c3 = new List<double>();
+            for (int i = 0; i < 8; i++)
+            {
+                using var o1 = new Mat(); using var o2 = new Mat(); using var o3 = new Mat(); using var o4 = new Mat();
+                long t0 = Stopwatch.GetTimestamp();
+                Cv2.Resize(rgba, o1, new Size(256, 192), 0, 0, InterpolationFlags.Area);
+                a.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                t0 = Stopwatch.GetTimestamp();
+                int k = Math.Max(1, w / 512);
+                Cv2.Resize(rgba, o2, new Size(w / k, h / k), 0, 0, InterpolationFlags.Area);
+                Cv2.Resize(o2, o3, new Size(256, 192), 0, 0, InterpolationFlags.Area);
+                b2.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                t0 = Stopwatch.GetTimestamp();
+                Cv2.CvtColor(rgba, o4, ColorConversionCodes.RGBA2RGB);
+                c3.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            Console.WriteLine($"  area to 256 {Median(a):F1} ms; integer factor first {Median(b2):F1} ms; colour conversion of the whole {Median(c3):F1} ms");
+        }
         foreach (var l in new[] { itself, again, copy }) l.RemoveRange(0, 2);
         Console.WriteLine($"{w} x {h} photo: tracked as itself median {Median(itself):F1} ms (the same picture again {Median(again):F1} ms); via the 1024-px copy {Median(copy):F1} ms");
     }

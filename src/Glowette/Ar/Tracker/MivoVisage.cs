@@ -239,8 +239,6 @@ public class MivoVisage
         return trackerStatus;
     }
 
-    private byte[]? _picturePixels;
-
     /// <summary>
     /// Tracks a picture at its own resolution: the detector reduces it as it needs, and the
     /// landmarks are fitted on the picture's own pixels. A reduced copy loses the detail of
@@ -257,8 +255,8 @@ public class MivoVisage
             trackerStatus = TrackStatus.Off;
             return trackerStatus;
         }
-        MivoUtils.GetTexturePixels(ref _picturePixels, picture, true);
-        return Track(picture.Width, picture.Height, _picturePixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
+        // the texture keeps its pixels top row first, as the tracker reads them: no copy
+        return Track(picture.Width, picture.Height, picture.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
     }
 
     private TrackStatus TrackCore(int width, int height, byte[]? pixels, FrameGrabbers format)
