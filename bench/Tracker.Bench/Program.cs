@@ -290,7 +290,7 @@ void LipFitMode()
     string? root = FindRoot();
     string lips = Path.Combine(root ?? ".", "assets", "Resources", "Makeup", "BELSA", "LIPSTICK_01.png");
     var loader = LandmarkModelLoader.Start(modelPath, cache);
-    if (mode == "lipsense") { LipFit.Sensitivity(loader, faces, lips, reference); return; }
+    if (mode == "lipsense") { LipFit.Sensitivity(loader, faces, lips, reference); CropCheck(); return; }
     var configs = new List<(string, Action<FaceLandmarker>)> { ("as built", _ => { }) };
     if (args.Contains("--configs"))
     {
@@ -369,6 +369,49 @@ void BenchPhoto()
         foreach (var l in new[] { itself, again, copy }) l.RemoveRange(0, 2);
         Console.WriteLine($"{w} x {h} photo: tracked as itself median {Median(itself):F1} ms (the same picture again {Median(again):F1} ms); via the 1024-px copy {Median(copy):F1} ms");
     }
+}
+
+void CropCheck()
+{
+    // obama_partial_face.jpg is obama.jpg cut: where does it lie in it, and how do the two references' lips agree?
+    using var a = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Grayscale);
+    using var b = Cv2.ImRead(Path.Combine(faces, "obama_partial_face.jpg"), ImreadModes.Grayscale);
+    double best = double.MaxValue; int bx = 0, by = 0;
+    int aCols = a.Cols, aRows = a.Rows, bCols = b.Cols;
+    for (int dy = -3; dy <= 3; dy++)
+    for (int dx = 0; dx <= aCols - bCols; dx++)
+    {
+        double sum = 0; int n = 0;
+        for (int y = 200; y < 500; y += 3)
+            for (int x = 0; x < bCols; x += 3)
+            {
+                int ya = y + dy; if (ya < 0 || ya >= aRows) continue;
+                sum += Math.Abs(a.At<byte>(ya, x + dx) - b.At<byte>(y, x)); n++;
+            }
+        if (sum / n < best) { best = sum / n; bx = dx; by = dy; }
+    }
+    Console.WriteLine($"partial = obama shifted by ({bx}, {by}), mean abs difference {best:F2}");
+    var ra = reference.First(r => r.image == "obama.jpg"); var rb = reference.First(r => r.image == "obama_partial_face.jpg");
+    Console.WriteLine($"obama ref box {ra.boxes[0]} -> in the partial's pixels left {ra.boxes[0].Left - bx}, top {ra.boxes[0].Top - by}; partial ref box {rb.boxes[0]}");
+    double e = 0; for (int j = 48; j < 68; j++) e += Math.Sqrt(Math.Pow(ra.points[0][j][0] - bx - rb.points[0][j][0], 2) + Math.Pow(ra.points[0][j][1] - by - rb.points[0][j][1], 2));
+    Console.WriteLine($"the two references' lips (rounded) differ by {e / 20:F2} px on average");
+    string root = FindRoot() ?? ".";
+    var lips = Glowette.Engine.Graphics.Texture2D.Load(Path.Combine(root, "assets", "Resources", "Makeup", "BELSA", "LIPSTICK_01.png"))!;
+    var loader = LandmarkModelLoader.Start(modelPath, cache);
+    var m = loader.Wait()!;
+    using var bgrB = Cv2.ImRead(Path.Combine(faces, "obama_partial_face.jpg"), ImreadModes.Color); using var rgbaB = new Mat(); Cv2.CvtColor(bgrB, rgbaB, ColorConversionCodes.BGR2RGBA);
+    using var bgrA = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color); using var rgbaA = new Mat(); Cv2.CvtColor(bgrA, rgbaA, ColorConversionCodes.BGR2RGBA);
+    var refB = LipFit.UnroundedReference(m, rgbaB, rb.boxes[0], rb.points[0]);
+    var refA = LipFit.UnroundedReference(m, rgbaA, ra.boxes[0], ra.points[0]).Select(p => new System.Numerics.Vector2(p.X - bx, p.Y - by)).ToArray();
+    var c1 = LipFit.Paint(lips, refA, rgbaB.Cols, rgbaB.Rows, refB);
+    Console.WriteLine($"the uncut face's reference, carried onto the cut one, against the cut face's reference: {c1.Covered:P1} covered, {c1.Outside:P1} outside");
+    var c2 = LipFit.Paint(lips, refB, rgbaB.Cols, rgbaB.Rows, refA);
+    Console.WriteLine($"the cut face's reference against the uncut face's, carried over: {c2.Covered:P1} covered, {c2.Outside:P1} outside");
+    var tracker = new Glowette.Ar.MivoVisage(); tracker.UseLoader(loader); tracker.Create();
+    var ours = LipFit.Track(tracker, rgbaB, "photo")!;
+    var c3 = LipFit.Paint(lips, ours, rgbaB.Cols, rgbaB.Rows, refA);
+    var c4 = LipFit.Paint(lips, ours, rgbaB.Cols, rgbaB.Rows, refB);
+    Console.WriteLine($"our fit on the cut face against the uncut face's reference carried over: {c3.Covered:P1} / {c3.Outside:P1}; against the cut face's own: {c4.Covered:P1} / {c4.Outside:P1}");
 }
 
 void BoxMap()
