@@ -4,6 +4,7 @@ using Glowette.Engine.Automation;
 using Glowette.Engine.Host;
 using Glowette.Engine.UI;
 using Glowette.Services;
+using Glowette.Engine.Pages;
 
 namespace Glowette.App;
 
@@ -23,6 +24,8 @@ public static class MainScene
         HomeScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        LayoutStudio.ProjectSelectScreenController.Build,
+        LayoutStudio.ViewProjectScreenController.Build,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
