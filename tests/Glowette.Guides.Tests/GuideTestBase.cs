@@ -125,6 +125,13 @@ public abstract class GuideTestBase : IDisposable
         Run(0.3f);
     }
 
+    protected static void PressKey(Raylib_cs.KeyboardKey key)
+    {
+        var frame = new InputFrame { PointerPosition = new Vector2(-100, -100) };
+        frame.KeysPressed.Add(key);
+        EngineHost.Step(frame);
+    }
+
     protected static void Run(float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / Frame - 1e-3f);

@@ -43,6 +43,13 @@ public class MeetTheSquadTests : GuideTestBase
         Click(Squad.View.NextButton, 0.8f);
         Assert.Equal(DollTypes.Orvia, Squad.CurrentDoll);
         Assert.Equal(DollTypes.Orvia, Shown);
+        // The arrow keys do the same.
+        PressKey(Raylib_cs.KeyboardKey.Right);
+        Run(0.8f);
+        Assert.Equal(DollTypes.Belsa, Shown);
+        PressKey(Raylib_cs.KeyboardKey.Left);
+        Run(0.8f);
+        Assert.Equal(DollTypes.Orvia, Shown);
     }
 
     [Fact]

@@ -45,7 +45,9 @@ public class TutorialTests : GuideTestBase
             Assert.Equal("TRY_A_LOOK", Guide.Guide!.Id);
             // Through its pages, out to the web page and back.
             Click(Guide.View.NextButton);
-            Click(Guide.View.NextButton);
+            PressKey(Raylib_cs.KeyboardKey.Right);
+            Assert.Equal(2, Guide.PageIndex);
+            PressKey(Raylib_cs.KeyboardKey.Right);
             Assert.Equal(2, Guide.PageIndex);
             Assert.True(Guide.View.DoneButton.ActiveSelf);
             Click(Guide.View.MoreButton);

@@ -3,6 +3,7 @@ using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Data;
 using Glowette.Engine;
+using Glowette.Engine.Input;
 using Glowette.Engine.Pages;
 using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
@@ -86,6 +87,17 @@ public class MeetTheSquadScreenController : ScreenController
             .Click(View.StoreButton, OnStoreButtonClicked);
         var swipe = View.Swipe;
         subscriptions.On(() => swipe.Swiped += OnSwiped, () => swipe.Swiped -= OnSwiped);
+        subscriptions.On(() => _keys = true, () => _keys = false);
+    }
+
+    private bool _keys;
+
+    // The arrow keys step through the dolls while the page is shown.
+    protected override void Update()
+    {
+        if (!_keys) return;
+        if (Input.KeyPressed(KeyboardKey.Right)) OnNextButtonClicked();
+        else if (Input.KeyPressed(KeyboardKey.Left)) OnPreviousButtonClicked();
     }
 
     public void OnNextButtonClicked() => MoveTo((DollTypes)(((int)_currentDoll + 1) % 6));

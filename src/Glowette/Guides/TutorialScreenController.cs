@@ -2,6 +2,7 @@ using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Data;
 using Glowette.Engine;
+using Glowette.Engine.Input;
 using Glowette.Engine.Pages;
 using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
@@ -70,6 +71,17 @@ public class TutorialScreenController : ScreenController
             .Click(View.MoreButton, OnMore);
         var swipe = View.Swipe;
         subscriptions.On(() => swipe.Swiped += OnSwiped, () => swipe.Swiped -= OnSwiped);
+        subscriptions.On(() => _keys = true, () => _keys = false);
+    }
+
+    private bool _keys;
+
+    // The arrow keys turn the pages while the guide is shown.
+    protected override void Update()
+    {
+        if (!_keys) return;
+        if (Input.KeyPressed(KeyboardKey.Right)) OnNext();
+        else if (Input.KeyPressed(KeyboardKey.Left)) OnPrevious();
     }
 
     private void OnBack() => Message.BroadCast(new BackButtonClickedMessage());
