@@ -10,8 +10,7 @@ public class FadeTests : SceneTest
 {
     private static (UIElement Panel, CanvasGroupController Fade) NewPanel(float alpha)
     {
-        var panel = ShellUi.Fill(new UIElement("Panel"));
-        UiSystem.Root.Add(panel);
+        var panel = Ui.Element(UiSystem.Root, "Panel");
         panel.GetOrAddCanvasGroup().Alpha = alpha;
         return (panel, panel.AddComponent<CanvasGroupController>());
     }

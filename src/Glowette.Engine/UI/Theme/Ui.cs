@@ -78,6 +78,17 @@ public static class Placement
     }
 }
 
+/// <summary>The looks of a round icon button.</summary>
+public enum IconButtonStyle
+{
+    /// <summary>White with a soft shadow (for a dark icon).</summary>
+    White,
+    /// <summary>The primary gradient with a white icon (the main action).</summary>
+    Primary,
+    /// <summary>A dark see-through disc with a white icon, over a picture or the camera.</summary>
+    Glass,
+}
+
 /// <summary>
 /// Factories for the app's standard elements in the house style. Each creates the element under
 /// a parent with a name; place it with <see cref="Placement"/> (it starts filling its parent unless noted).
@@ -127,11 +138,11 @@ public static class Ui
         return i;
     }
 
-    /// <summary>The page background: the pink-to-lilac gradient over the whole parent.</summary>
-    public static Image Background(UIElement parent, string name = "Background")
+    /// <summary>The page background: the pink-to-lilac gradient over the whole parent (see-through below an opacity of 1).</summary>
+    public static Image Background(UIElement parent, string name = "Background", float opacity = 1f)
     {
         var bg = parent.Add(new Image(name)).Stretch();
-        bg.SetGradient(Palette.PageTop, Palette.PageBottom);
+        bg.SetGradient(Palette.WithAlpha(Palette.PageTop, opacity), Palette.WithAlpha(Palette.PageBottom, opacity));
         return bg;
     }
 
@@ -168,11 +179,14 @@ public static class Ui
 
     public static RawImage RawImage(UIElement parent, string name) => parent.Add(new RawImage(name)).Stretch();
 
-    /// <summary>A text label in one of the text roles.</summary>
-    public static Label Label(UIElement parent, string name, string text, TextStyle style = TextStyle.Body, Alignment alignment = Alignment.Center)
+    /// <summary>A text label in one of the text roles; text too long for its box shrinks to fit.</summary>
+    public static Label Label(UIElement parent, string name, string text, TextStyle style = TextStyle.Body, Alignment alignment = Alignment.Center,
+        Color? color = null)
     {
         var l = Theme.Apply(parent.Add(new Label(name, text)).Stretch(), style);
         l.Alignment = alignment;
+        l.AutoShrink = true;
+        if (color != null) l.Color = color.Value;
         return l;
     }
 
@@ -187,11 +201,11 @@ public static class Ui
         return l;
     }
 
-    private static Button PillButton(UIElement parent, string name, string text)
+    private static Button PillButton(UIElement parent, string name, string text, string labelName)
     {
         var b = parent.Add(new Button(name)).WithSize(640, Theme.ButtonHeight);
         b.Circle = true;
-        var label = b.Add(new Label("Label", text)).Stretch(48, 0, 48, 0);
+        var label = b.Add(new Label(labelName, text)).Stretch();
         Theme.Apply(label, TextStyle.Button);
         label.Wrap = false;
         label.AutoShrink = true;
@@ -202,9 +216,9 @@ public static class Ui
     }
 
     /// <summary>The main call to action: a 120 px pill, Glow pink to Berry, white bold text, soft shadow. 640 wide by default.</summary>
-    public static Button PrimaryButton(UIElement parent, string name, string text)
+    public static Button PrimaryButton(UIElement parent, string name, string text, string labelName = "Label")
     {
-        var b = PillButton(parent, name, text);
+        var b = PillButton(parent, name, text, labelName);
         b.SetGradient(Palette.GlowPink, Palette.Berry);
         b.Shadow = Theme.ButtonShadow;
         b.Label!.Color = Color.White;
@@ -212,13 +226,13 @@ public static class Ui
     }
 
     /// <summary>A white pill with a 4 px Glow pink outline and pink text.</summary>
-    public static Button SecondaryButton(UIElement parent, string name, string text)
+    public static Button SecondaryButton(UIElement parent, string name, string text, string labelName = "Label")
     {
-        var b = PillButton(parent, name, text);
+        var b = PillButton(parent, name, text, labelName);
         b.Color = Color.White;
         b.OutlineColor = Palette.GlowPink;
         b.OutlineWidth = Theme.OutlineWidth;
-        b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.12f), new Vector2(0, 6), 16);
+        b.Shadow = Theme.TileShadow;
         b.Label!.Color = Palette.GlowPink;
         return b;
     }
@@ -226,7 +240,7 @@ public static class Ui
     /// <summary>A destructive action: a coral pill with white text.</summary>
     public static Button DangerButton(UIElement parent, string name, string text)
     {
-        var b = PillButton(parent, name, text);
+        var b = PillButton(parent, name, text, "Label");
         b.SetGradient(Palette.Coral, Palette.Shade(Palette.Coral, -0.2f));
         b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Coral, 0.3f), new Vector2(0, 10), 24);
         b.Label!.Color = Color.White;
@@ -236,7 +250,7 @@ public static class Ui
     /// <summary>Text only (links such as "Skip"): pink bold text, no background.</summary>
     public static Button TextButton(UIElement parent, string name, string text)
     {
-        var b = PillButton(parent, name, text);
+        var b = PillButton(parent, name, text, "Label");
         b.Color = Color.Blank;
         b.Label!.Color = Palette.GlowPink;
         b.Label.Stretch(8, 0, 8, 0);
@@ -245,26 +259,29 @@ public static class Ui
     }
 
     /// <summary>A round 120 px button with an icon: white with a shadow, or the primary gradient.</summary>
-    public static Button IconButton(UIElement parent, string name, Texture2D? icon, bool primary = false)
+    public static Button IconButton(UIElement parent, string name, Texture2D? icon, bool primary = false) =>
+        IconButton(parent, name, icon, primary ? IconButtonStyle.Primary : IconButtonStyle.White);
+
+    /// <summary>A round button (120 px unless sized) with an icon at 60 % of its size, in one of the round looks.</summary>
+    public static Button IconButton(UIElement parent, string name, Texture2D? icon, IconButtonStyle style, float size = Theme.IconButtonSize)
     {
-        var b = parent.Add(new Button(name)).WithSize(Theme.IconButtonSize, Theme.IconButtonSize);
+        var b = parent.Add(new Button(name)).WithSize(size, size);
         b.Circle = true;
-        if (primary)
+        switch (style)
         {
-            b.SetGradient(Palette.GlowPink, Palette.Berry);
-            b.Shadow = Theme.ButtonShadow;
+            case IconButtonStyle.Primary:
+                b.SetGradient(Palette.GlowPink, Palette.Berry);
+                b.Shadow = Theme.ButtonShadow;
+                break;
+            case IconButtonStyle.Glass:
+                b.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
+                break;
+            default:
+                b.Color = Color.White;
+                b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.16f), new Vector2(0, 8), 20);
+                break;
         }
-        else
-        {
-            b.Color = Color.White;
-            b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.16f), new Vector2(0, 8), 20);
-        }
-        var i = b.Add(new Image("Icon")).Centered(64, 64);
-        i.Texture = icon;
-        i.ScaleMode = ImageScaleMode.PreserveAspect;
-        i.RaycastTarget = false;
-        if (icon == null) i.Color = Color.Blank;
-        b.Icon = i;
+        b.Icon = Icon(b, "Icon", icon, style == IconButtonStyle.White ? Palette.Ink : Color.White, size * 0.6f);
         return b;
     }
 
