@@ -118,14 +118,13 @@ public class ApplicationController : Component
         StartRoutine(CleanMemory(message.Callback));
     }
 
+    /// <summary>One collection per clean-up; what it finds is released on the main thread at the end of the frame.</summary>
     private static IEnumerator CleanMemory(Action? callback)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        // Textures let go of are released on the main thread at the end of the frame.
         yield return WaitForEndOfFrame.Instance;
         yield return null;
-        GC.Collect();
         callback?.Invoke();
     }
 }
