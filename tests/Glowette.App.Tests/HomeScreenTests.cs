@@ -56,7 +56,7 @@ public class HomeScreenTests : ShellTest
     public HomeScreenTests()
     {
         Coins.Reload();
-        _home = HomeScreenController.Build(UiSystem.Root);
+        _home = HomeScreenController.Create(UiSystem.Root);
         _other = AddPage<RecordingPage>("Other");
         Listen<ResetPictureModeState>();
         Listen<ShowCameraScreenMessage>();

@@ -147,7 +147,7 @@ public class ApplicationControllerTests : ShellTest
         var p = new Pages
         {
             A = AddPage<RecordingPage>("A"),
-            Home = HomeScreenController.Build(UiSystem.Root),
+            Home = HomeScreenController.Create(UiSystem.Root),
             B = AddPage<RecordingPage>("B", active: false),
             C = AddPage<RecordingPage>("C"),
         };

@@ -91,7 +91,7 @@ public class HomeScreenController : ScreenController
     }
 
     /// <summary>Builds the home page under <paramref name="parent"/>.</summary>
-    public static HomeScreenController Build(UIElement parent)
+    public static HomeScreenController Create(UIElement parent)
     {
         var view = HomeScreenView.Build(parent);
         var page = new HomeScreenController { View = view };

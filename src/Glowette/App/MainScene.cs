@@ -21,7 +21,7 @@ public static class MainScene
     /// </summary>
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
-        HomeScreenController.Build,
+        HomeScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
     };
