@@ -164,7 +164,7 @@ public class SavingLoadingDialog : Component
     /// </summary>
     private void PlaceLabel(string visible, float leading)
     {
-        float w = TextLayout.Measure(visible, FontFace.QuicksandBold, LabelSize);
+        float w = TextLayout.Measure(visible, AppFonts.QuicksandBold, LabelSize);
         Label.Place((CardWidth - w) / 2 - leading, SavingLoadingDialogView.LabelTop, CardWidth, SavingLoadingDialogView.LabelHeight);
     }
 
@@ -174,7 +174,7 @@ public class SavingLoadingDialog : Component
     private void LayoutForError()
     {
         string word = ErrorText.TrimStart();
-        float leading = TextLayout.Measure(ErrorText, FontFace.QuicksandBold, LabelSize) - TextLayout.Measure(word, FontFace.QuicksandBold, LabelSize);
+        float leading = TextLayout.Measure(ErrorText, AppFonts.QuicksandBold, LabelSize) - TextLayout.Measure(word, AppFonts.QuicksandBold, LabelSize);
         PlaceLabel(word, leading);
     }
 

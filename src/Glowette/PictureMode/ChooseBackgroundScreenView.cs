@@ -1,3 +1,4 @@
+using Glowette.App;
 using Glowette.Engine.UI;
 using EngineResources = Glowette.Engine.Storage.Resources;
 

@@ -1,3 +1,4 @@
+using Glowette.App;
 using System.Numerics;
 using Glowette.Ar;
 using Glowette.Data;
@@ -124,7 +125,7 @@ public sealed class PictureModeScreenView
     private static Label Caption(UIElement parent, string name, string text, float centreX, float y, Color color)
     {
         var l = Ui.Label(parent, name, text, TextStyle.Caption, Alignment.Center, color).Place(centreX - 110, y, 220, 40);
-        l.Face = FontFace.QuicksandBold;
+        l.Face = AppFonts.QuicksandBold;
         if (color.Equals(Palette.White)) l.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.6f), new Vector2(0, 2), 6);
         return l;
     }
@@ -160,7 +161,7 @@ public sealed class PictureModeScreenView
         chip.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         chip.CornerRadius = 40;
         PictureDollLabel = Ui.Label(chip, nameof(PictureDollLabel), "", TextStyle.Caption, Alignment.Center, Palette.White).Place(24, 0, 432, 80);
-        PictureDollLabel.Face = FontFace.QuicksandBold;
+        PictureDollLabel.Face = AppFonts.QuicksandBold;
         PictureDollLabel.FontSize = 32;
 
         // Camera tools down the right edge.
@@ -182,7 +183,7 @@ public sealed class PictureModeScreenView
         strength.CornerRadius = 66;
         strength.Shadow = Theme.TileShadow;
         GreenScreenSliderCanvasGroup = Panel(strength);
-        Ui.Label(strength, "GreenScreenSliderLabel", "Background", TextStyle.Caption, Alignment.Left, Palette.Berry).Place(40, 0, 220, 132).Face = FontFace.QuicksandBold;
+        Ui.Label(strength, "GreenScreenSliderLabel", "Background", TextStyle.Caption, Alignment.Left, Palette.Berry).Place(40, 0, 220, 132).Face = AppFonts.QuicksandBold;
         GreenScreenSlider = strength.Add(new Slider(nameof(GreenScreenSlider))).Place(260, 24, 684, 84);
         GreenScreenSlider.SetValueWithoutNotify(0.5f);
 
@@ -332,7 +333,7 @@ public sealed class PictureModeScreenView
             select.DollType = doll;
             _illustrations.Add(select);
             var name = Ui.Label(card, "Name", Utils.GetDollNameByType(doll), TextStyle.Heading, Alignment.Center, Palette.Berry).Place(12, 428, 444, 80);
-            name.Face = FontFace.LobsterTwo;
+            name.Face = AppFonts.LobsterTwo;
             name.FontSize = 56;
             var b = card.AddComponent<PictureModeGirlButton>();
             b.DollType = doll;

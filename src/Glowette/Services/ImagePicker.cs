@@ -1,3 +1,4 @@
+using Glowette.App;
 using System.Numerics;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;

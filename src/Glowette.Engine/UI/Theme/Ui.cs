@@ -90,7 +90,7 @@ public enum IconButtonStyle
 }
 
 /// <summary>
-/// Factories for the app's standard elements in the house style. Each creates the element under
+/// Factories for the standard elements, drawn in the installed <see cref="UiStyle"/>. Each creates the element under
 /// a parent with a name; place it with <see cref="Placement"/> (it starts filling its parent unless noted).
 /// </summary>
 public static class Ui
@@ -142,7 +142,7 @@ public static class Ui
     public static Image Background(UIElement parent, string name = "Background", float opacity = 1f)
     {
         var bg = parent.Add(new Image(name)).Stretch();
-        bg.SetGradient(Palette.WithAlpha(Palette.PageTop, opacity), Palette.WithAlpha(Palette.PageBottom, opacity));
+        bg.SetGradient(UiColor.WithAlpha(UiStyle.PageTop, opacity), UiColor.WithAlpha(UiStyle.PageBottom, opacity));
         return bg;
     }
 
@@ -151,8 +151,8 @@ public static class Ui
     {
         var p = parent.Add(new Image(name)).Stretch();
         p.Color = Color.White;
-        p.CornerRadius = Theme.PanelRadius;
-        p.Shadow = Theme.PanelShadow;
+        p.CornerRadius = UiStyle.PanelRadius;
+        p.Shadow = UiStyle.PanelShadow;
         return p;
     }
 
@@ -161,8 +161,8 @@ public static class Ui
     {
         var t = parent.Add(new Image(name)).WithSize(300, 300);
         t.Color = Color.White;
-        t.CornerRadius = Theme.TileRadius;
-        t.Shadow = Theme.TileShadow;
+        t.CornerRadius = UiStyle.TileRadius;
+        t.Shadow = UiStyle.TileShadow;
         t.Texture = picture;
         t.ScaleMode = ImageScaleMode.Fill;
         return t;
@@ -183,30 +183,30 @@ public static class Ui
     public static Label Label(UIElement parent, string name, string text, TextStyle style = TextStyle.Body, Alignment alignment = Alignment.Center,
         Color? color = null)
     {
-        var l = Theme.Apply(parent.Add(new Label(name, text)).Stretch(), style);
+        var l = UiStyle.Apply(parent.Add(new Label(name, text)).Stretch(), style);
         l.Alignment = alignment;
         l.AutoShrink = true;
         if (color != null) l.Color = color.Value;
         return l;
     }
 
-    /// <summary>A page title (Lobster Two 80, Berry), shrinking to fit.</summary>
+    /// <summary>A page title (the Title text role), shrinking to fit.</summary>
     public static Label Title(UIElement parent, string name, string text)
     {
         var l = Label(parent, name, text, TextStyle.Title);
         l.AutoShrink = true;
         l.MinFontSize = 48;
         l.Wrap = false;
-        l.TextShadow = new ShadowStyle(Palette.WithAlpha(Color.White, 0.8f), new Vector2(0, 4), 0);
+        l.TextShadow = new ShadowStyle(UiColor.WithAlpha(Color.White, 0.8f), new Vector2(0, 4), 0);
         return l;
     }
 
     private static Button PillButton(UIElement parent, string name, string text, string labelName)
     {
-        var b = parent.Add(new Button(name)).WithSize(640, Theme.ButtonHeight);
+        var b = parent.Add(new Button(name)).WithSize(640, UiStyle.ButtonHeight);
         b.Circle = true;
         var label = b.Add(new Label(labelName, text)).Stretch();
-        Theme.Apply(label, TextStyle.Button);
+        UiStyle.Apply(label, TextStyle.Button);
         label.Wrap = false;
         label.AutoShrink = true;
         label.MinFontSize = 28;
@@ -215,25 +215,25 @@ public static class Ui
         return b;
     }
 
-    /// <summary>The main call to action: a 120 px pill, Glow pink to Berry, white bold text, soft shadow. 640 wide by default.</summary>
+    /// <summary>The main call to action: a pill in the accent gradient, white button text, soft shadow. 640 wide by default.</summary>
     public static Button PrimaryButton(UIElement parent, string name, string text, string labelName = "Label")
     {
         var b = PillButton(parent, name, text, labelName);
-        b.SetGradient(Palette.GlowPink, Palette.Berry);
-        b.Shadow = Theme.ButtonShadow;
+        b.SetGradient(UiStyle.Accent, UiStyle.AccentDark);
+        b.Shadow = UiStyle.ButtonShadow;
         b.Label!.Color = Color.White;
         return b;
     }
 
-    /// <summary>A white pill with a 4 px Glow pink outline and pink text.</summary>
+    /// <summary>A white pill with an accent outline and accent text.</summary>
     public static Button SecondaryButton(UIElement parent, string name, string text, string labelName = "Label")
     {
         var b = PillButton(parent, name, text, labelName);
         b.Color = Color.White;
-        b.OutlineColor = Palette.GlowPink;
-        b.OutlineWidth = Theme.OutlineWidth;
-        b.Shadow = Theme.TileShadow;
-        b.Label!.Color = Palette.GlowPink;
+        b.OutlineColor = UiStyle.Accent;
+        b.OutlineWidth = UiStyle.OutlineWidth;
+        b.Shadow = UiStyle.TileShadow;
+        b.Label!.Color = UiStyle.Accent;
         return b;
     }
 
@@ -241,8 +241,8 @@ public static class Ui
     public static Button DangerButton(UIElement parent, string name, string text)
     {
         var b = PillButton(parent, name, text, "Label");
-        b.SetGradient(Palette.Coral, Palette.Shade(Palette.Coral, -0.2f));
-        b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Coral, 0.3f), new Vector2(0, 10), 24);
+        b.SetGradient(UiStyle.Danger, UiColor.Shade(UiStyle.Danger, -0.2f));
+        b.Shadow = new ShadowStyle(UiColor.WithAlpha(UiStyle.Danger, 0.3f), new Vector2(0, 10), 24);
         b.Label!.Color = Color.White;
         return b;
     }
@@ -252,7 +252,7 @@ public static class Ui
     {
         var b = PillButton(parent, name, text, "Label");
         b.Color = Color.Blank;
-        b.Label!.Color = Palette.GlowPink;
+        b.Label!.Color = UiStyle.Accent;
         b.Label.Stretch(8, 0, 8, 0);
         b.WithSize(320, 96);
         return b;
@@ -263,25 +263,26 @@ public static class Ui
         IconButton(parent, name, icon, primary ? IconButtonStyle.Primary : IconButtonStyle.White);
 
     /// <summary>A round button (120 px unless sized) with an icon at 60 % of its size, in one of the round looks.</summary>
-    public static Button IconButton(UIElement parent, string name, Texture2D? icon, IconButtonStyle style, float size = Theme.IconButtonSize)
+    public static Button IconButton(UIElement parent, string name, Texture2D? icon, IconButtonStyle style, float? size = null)
     {
-        var b = parent.Add(new Button(name)).WithSize(size, size);
+        float side = size ?? UiStyle.IconButtonSize;
+        var b = parent.Add(new Button(name)).WithSize(side, side);
         b.Circle = true;
         switch (style)
         {
             case IconButtonStyle.Primary:
-                b.SetGradient(Palette.GlowPink, Palette.Berry);
-                b.Shadow = Theme.ButtonShadow;
+                b.SetGradient(UiStyle.Accent, UiStyle.AccentDark);
+                b.Shadow = UiStyle.ButtonShadow;
                 break;
             case IconButtonStyle.Glass:
-                b.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
+                b.Color = UiColor.WithAlpha(UiStyle.Text, 0.42f);
                 break;
             default:
                 b.Color = Color.White;
-                b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.16f), new Vector2(0, 8), 20);
+                b.Shadow = new ShadowStyle(UiColor.WithAlpha(UiStyle.Text, 0.16f), new Vector2(0, 8), 20);
                 break;
         }
-        b.Icon = Icon(b, "Icon", icon, style == IconButtonStyle.White ? Palette.Ink : Color.White, size * 0.6f);
+        b.Icon = Icon(b, "Icon", icon, style == IconButtonStyle.White ? UiStyle.Text : Color.White, side * 0.6f);
         return b;
     }
 
@@ -292,7 +293,7 @@ public static class Ui
         if (text.Length > 0 || style != ToggleStyle.Custom)
         {
             var l = t.Add(new Label("Label", text));
-            Theme.Apply(l, style == ToggleStyle.Chip ? TextStyle.Heading : TextStyle.Body);
+            UiStyle.Apply(l, style == ToggleStyle.Chip ? TextStyle.Heading : TextStyle.Body);
             l.Wrap = false;
             l.AutoShrink = true;
             l.MinFontSize = 24;
@@ -321,18 +322,18 @@ public static class Ui
     /// <summary>A rounded text field (112 px high when single-line), 640 wide by default.</summary>
     public static TextInput TextInput(UIElement parent, string name, string placeholder, bool multiLine = false)
     {
-        var t = parent.Add(new TextInput(name, multiLine)).WithSize(640, multiLine ? 280 : Theme.FieldHeight);
+        var t = parent.Add(new TextInput(name, multiLine)).WithSize(640, multiLine ? 280 : UiStyle.FieldHeight);
         t.Placeholder = placeholder;
-        t.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.06f), new Vector2(0, 4), 12);
+        t.Shadow = new ShadowStyle(UiColor.WithAlpha(UiStyle.Text, 0.06f), new Vector2(0, 4), 12);
         return t;
     }
 
     /// <summary>A scroll view filling its parent; its content grows with a column layout (spacing, padding).</summary>
-    public static ScrollView VerticalList(UIElement parent, string name, float spacing = Theme.Gap, Thickness padding = default)
+    public static ScrollView VerticalList(UIElement parent, string name, float? spacing = null, Thickness padding = default)
     {
         var sv = parent.Add(new ScrollView(name, vertical: true)).Stretch();
         var col = sv.Content.AddComponent<VerticalLayoutGroup>();
-        col.Spacing = spacing;
+        col.Spacing = spacing ?? UiStyle.Gap;
         col.Padding = padding;
         col.ControlChildWidth = true;
         col.ChildForceExpandWidth = true;
@@ -342,11 +343,11 @@ public static class Ui
     }
 
     /// <summary>A scroll view filling its parent; its content grows with a row layout.</summary>
-    public static ScrollView HorizontalList(UIElement parent, string name, float spacing = Theme.Gap, Thickness padding = default)
+    public static ScrollView HorizontalList(UIElement parent, string name, float? spacing = null, Thickness padding = default)
     {
         var sv = parent.Add(new ScrollView(name, vertical: false)).Stretch();
         var row = sv.Content.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
+        row.Spacing = spacing ?? UiStyle.Gap;
         row.Padding = padding;
         row.ChildAlignment = Alignment.Left;
         row.FitWidth = true;
@@ -369,21 +370,21 @@ public static class Ui
     }
 
     /// <summary>An element laying its children out in a row.</summary>
-    public static UIElement Row(UIElement parent, string name, float spacing = Theme.Gap, Alignment alignment = Alignment.Center)
+    public static UIElement Row(UIElement parent, string name, float? spacing = null, Alignment alignment = Alignment.Center)
     {
         var e = Element(parent, name);
         var g = e.AddComponent<HorizontalLayoutGroup>();
-        g.Spacing = spacing;
+        g.Spacing = spacing ?? UiStyle.Gap;
         g.ChildAlignment = alignment;
         return e;
     }
 
     /// <summary>An element laying its children out in a column.</summary>
-    public static UIElement Column(UIElement parent, string name, float spacing = Theme.Gap, Alignment alignment = Alignment.Top)
+    public static UIElement Column(UIElement parent, string name, float? spacing = null, Alignment alignment = Alignment.Top)
     {
         var e = Element(parent, name);
         var g = e.AddComponent<VerticalLayoutGroup>();
-        g.Spacing = spacing;
+        g.Spacing = spacing ?? UiStyle.Gap;
         g.ChildAlignment = alignment;
         return e;
     }
@@ -392,7 +393,7 @@ public static class Ui
     public static Image Scrim(UIElement parent, string name = "Scrim")
     {
         var s = parent.Add(new Image(name)).Stretch();
-        s.Color = Palette.Scrim;
+        s.Color = UiStyle.Scrim;
         return s;
     }
 
