@@ -80,6 +80,15 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         Message.BroadCast(new ProjectItemsChangedMessage());
     }
 
+    /// <summary>Commits the face points and the background into the open project, if there is one, and returns it.</summary>
+    private Project? CommitWithBackground()
+    {
+        Commit();
+        var project = ProjectManager.Project;
+        if (project != null) BackgroundIntoProject(project);
+        return project;
+    }
+
     /// <summary>The open project takes the picture-mode background (its own copy) or none.</summary>
     private void BackgroundIntoProject(Project project)
     {
@@ -148,9 +157,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     private IEnumerator EditFlow()
     {
         yield return CleanMemory();
-        Commit();
-        var project = ProjectManager.Project;
-        if (project != null) BackgroundIntoProject(project);
+        CommitWithBackground();
         yield return CleanMemory();
         bool hidden = false;
         PanelFade.Hide(View.SaveModeCanvas, PanelFade.Duration, () => hidden = true);
@@ -179,10 +186,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     private IEnumerator MagazineFlow()
     {
         yield return CleanMemory();
-        Commit();
-        var project = ProjectManager.Project;
-        if (project != null) BackgroundIntoProject(project);
-        var composite = project?.CompositeTexture;
+        var composite = CommitWithBackground()?.CompositeTexture;
         var magazine = new Magazine
         {
             Name = Utils.GetDateTimeString(),
