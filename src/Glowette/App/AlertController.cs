@@ -1,3 +1,4 @@
+using Glowette.Engine.Pages;
 using System.Numerics;
 using Glowette.Engine;
 using Glowette.Engine.UI;
@@ -31,24 +32,23 @@ public class AlertController : Component
     /// <summary>The alert of the running app, if it has one.</summary>
     public static AlertController? Current { get; private set; }
 
+    private readonly Subscriptions _handlers = new();
+
     public bool IsShown => Canvas.IsShown;
 
     protected override void Awake()
     {
         Current = this;
         Canvas.Hide(0f, null);
-        ConfirmButton.Clicked += OnConfirmClicked;
-        CancelButton.Clicked += OnCancelClicked;
-        SingleCenteredButton.Clicked += OnSingleCenteredButtonClicked;
-        Message.AddListener<AlertMessage>(OnAlertMessage);
+        _handlers.Click(ConfirmButton, OnConfirmClicked)
+            .Click(CancelButton, OnCancelClicked)
+            .Click(SingleCenteredButton, OnSingleCenteredButtonClicked)
+            .Listen<AlertMessage>(OnAlertMessage);
     }
 
     protected override void OnDestroy()
     {
-        Message.RemoveListener<AlertMessage>(OnAlertMessage);
-        ConfirmButton.Clicked -= OnConfirmClicked;
-        CancelButton.Clicked -= OnCancelClicked;
-        SingleCenteredButton.Clicked -= OnSingleCenteredButtonClicked;
+        _handlers.Clear();
         _pop?.Kill();
         if (Current == this) Current = null;
     }

@@ -1,3 +1,4 @@
+using Glowette.Engine.Pages;
 using System.Collections;
 using Glowette.App.Messages;
 using Glowette.Engine;
@@ -34,20 +35,21 @@ public class SavingLoadingDialog : Component
 
     public static SavingLoadingDialog? Current { get; private set; }
 
+    private readonly Subscriptions _handlers = new();
+
     /// <summary>Up or on its way up (not yet asked to go).</summary>
     public bool IsShown => _shown;
 
     protected override void Awake()
     {
         Current = this;
-        Message.AddListener<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage);
-        Message.AddListener<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
+        _handlers.Listen<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage)
+            .Listen<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
     }
 
     protected override void OnDestroy()
     {
-        Message.RemoveListener<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage);
-        Message.RemoveListener<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
+        _handlers.Clear();
         if (Current == this) Current = null;
     }
 

@@ -1,3 +1,4 @@
+using Glowette.Engine.Pages;
 using Glowette.Data;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
@@ -12,16 +13,14 @@ public sealed class PictureModeGirlButton : Component
 {
     public DollTypes DollType = DollTypes.UNKOWN;
     public event Action<PictureModeGirlButton, DollTypes>? Clicked;
+    private readonly Subscriptions _handlers = new();
 
     protected override void Start()
     {
-        if (SceneObject is UIElement e) e.Clicked += OnClick;
+        if (SceneObject is UIElement e) _handlers.Click(e, OnClick);
     }
 
-    protected override void OnDestroy()
-    {
-        if (SceneObject is UIElement e) e.Clicked -= OnClick;
-    }
+    protected override void OnDestroy() => _handlers.Clear();
 
     /// <summary>Raises <see cref="Clicked"/> as a tap does.</summary>
     public void OnClick() => Clicked?.Invoke(this, DollType);
@@ -98,6 +97,7 @@ public sealed class GreenScreenBackgroundItem : Component
     public RawImage? Image;
     public UIElement? ThisImage;
     private TextureLoaderJob? _loaderJob;
+    private readonly Subscriptions _handlers = new();
     private static readonly Color Grey = new(200, 200, 200, 255);
     // The colours the item was made with: a press darkens them, a release puts them back.
     private Color _imageColor = new(255, 255, 255, 255);
@@ -119,25 +119,19 @@ public sealed class GreenScreenBackgroundItem : Component
         if (ThisImage is Image frame) { _frameColor = frame.Color; _frameGradientTo = frame.GradientTo; }
         if (Type == GreenScreenBackgroundItemTypes.CUSTOM) Image?.SetActive(false);
         else if (Image != null) Image.Texture = null;
-        if (ThisImage != null)
+        if (ThisImage is { } e)
         {
-            ThisImage.Clicked += OnClick;
-            ThisImage.PointerDown += OnPointerDown;
-            ThisImage.PointerUp += OnPointerUp;
-            ThisImage.PointerExit += OnPointerUp;
+            _handlers.Click(e, OnClick)
+                .On(() => e.PointerDown += OnPointerDown, () => e.PointerDown -= OnPointerDown)
+                .On(() => e.PointerUp += OnPointerUp, () => e.PointerUp -= OnPointerUp)
+                .On(() => e.PointerExit += OnPointerUp, () => e.PointerExit -= OnPointerUp);
         }
     }
 
     protected override void OnDestroy()
     {
         Unload();
-        if (ThisImage != null)
-        {
-            ThisImage.Clicked -= OnClick;
-            ThisImage.PointerDown -= OnPointerDown;
-            ThisImage.PointerUp -= OnPointerUp;
-            ThisImage.PointerExit -= OnPointerUp;
-        }
+        _handlers.Clear();
     }
 
     public void OnClick() => Clicked?.Invoke(this);
