@@ -3,6 +3,7 @@ using Glowette.App.Messages;
 using Glowette.Ar;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
+using Glowette.Engine.UI;
 using Glowette.Services;
 using EngineInput = Glowette.Engine.Input.Input;
 using Glowette.Engine.Pages;
@@ -24,10 +25,19 @@ public sealed class PictureModeNoPermissionsState : PictureModeBaseState
         PanelFade.HideNow(View.PictureCanvas);
         PanelFade.HideNow(View.WelcomeCanvas);
         PanelFade.Show(View.NoPermissionCanvas, PanelFade.Duration, null);
+        ShowWhyNoCamera();
     }
 
     // The buttons answer at once, while the panel fades in.
     protected override void Attach(Subscriptions subscriptions) => ArmControls();
+
+    /// <summary>A camera picture that was given but cannot be used is named with the reason; otherwise no camera was found.</summary>
+    private void ShowWhyNoCamera()
+    {
+        string? problem = CameraDevices.VirtualCameraProblem;
+        View.NoPermissionTitle.Text = problem == null ? PictureModeTexts.NoCameraTitle : PictureModeTexts.BadCameraPictureTitle;
+        View.NoPermissionText.Text = problem == null ? PictureModeTexts.NoCameraBody : problem + " " + PictureModeTexts.BadCameraPictureHint;
+    }
 
     protected override void AttachControls(Subscriptions controls) => controls
         .Click(View.NoPermissionOpenSystemSettingsButton, OnOpenPhoto)
@@ -35,6 +45,7 @@ public sealed class PictureModeNoPermissionsState : PictureModeBaseState
 
     protected override void Update(float deltaTime)
     {
+        if (ControlsLive) ShowWhyNoCamera();   // the camera is looked for again while the panel is up
         if (ControlsLive && !_busy && !ImagePicker.IsOpen && EngineInput.DroppedFiles.Count > 0)
         {
             string? path = ImagePickerFiles.PickDropped(EngineInput.DroppedFiles);

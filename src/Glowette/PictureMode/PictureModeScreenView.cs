@@ -57,6 +57,8 @@ public sealed class PictureModeScreenView
     public CanvasGroupController NoPermissionCanvas = null!;
     public Button NoPermissionButton = null!;
     public Button NoPermissionOpenSystemSettingsButton = null!;
+    public Label NoPermissionTitle = null!;
+    public Label NoPermissionText = null!;
 
     private readonly UIElement _root;
     private readonly List<WelcomScreenGirlSelect> _illustrations = new();
@@ -362,8 +364,9 @@ public sealed class PictureModeScreenView
         badge.SetGradient(Palette.GlowPink, Palette.Berry);
         badge.Shadow = Theme.ButtonShadow;
         Ui.Icon(badge, "Icon", UiIcon("camera"), Color.White, 132);
-        Ui.Label(card, "NoPermissionTitle", PictureModeTexts.NoCameraTitle, TextStyle.Title).Place(48, 330, 888, 110);
-        Ui.Label(card, "NoPermissionText", PictureModeTexts.NoCameraBody, TextStyle.Body, Alignment.Center, Palette.Ink).Place(72, 460, 840, 200);
+        NoPermissionTitle = Ui.Label(card, nameof(NoPermissionTitle), PictureModeTexts.NoCameraTitle, TextStyle.Title).Place(48, 330, 888, 110);
+        NoPermissionText = Ui.Label(card, nameof(NoPermissionText), PictureModeTexts.NoCameraBody, TextStyle.Body, Alignment.Center, Palette.Ink)
+            .Place(72, 460, 840, 200);
         NoPermissionOpenSystemSettingsButton = Ui.PrimaryButton(card, nameof(NoPermissionOpenSystemSettingsButton), "Open a photo").Place(132, 700, 720, Theme.ButtonHeight);
         NoPermissionButton = Ui.SecondaryButton(card, nameof(NoPermissionButton), "Back").Place(132, 844, 720, Theme.ButtonHeight);
         Ui.Label(canvas, "NoPermissionDropHint", "Tip: you can also drop a photo on this window.", TextStyle.Caption).Place(96, 1480, 888, 60);

@@ -224,6 +224,8 @@ public static class PictureModeTexts
     public const string NoPhotoFromCamera = "The camera did not send a picture. Please try again.";
     public const string NoCameraTitle = "No camera found";
     public const string NoCameraBody = "Glowette could not open a camera on this computer. Plug in a webcam and it will be found by itself, or open a photo instead.";
+    public const string BadCameraPictureTitle = "The camera picture cannot be used";
+    public const string BadCameraPictureHint = "Open a photo instead, or plug in a webcam.";
     public const string ReviewTitle = "Looking gorgeous!";
     public const string ReviewTitleNoFace = "Your picture";
 }

@@ -403,11 +403,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((cw, ch), (copy.Width, copy.Height));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_photo_with_a_face_is_reported_and_calibration_puts_the_points_on_it()
     {
         var loader = Tracker.TrackerTestData.Loader(out string why);
-        if (loader == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(loader == null, why);
         var gm = Manager();
         gm.visage!.UseLoader(loader);
         var (rgba, w, h) = Tracker.TrackerTestData.Rgba("obama.jpg");
@@ -447,11 +447,11 @@ public sealed class GameManagerTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_released_picture_is_not_tracked_and_calibration_starts_from_the_default_pose()
     {
         var loader = Tracker.TrackerTestData.Loader(out string why);
-        if (loader == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(loader == null, why);
         var gm = Manager();
         gm.visage!.UseLoader(loader);
         var (rgba, w, h) = Tracker.TrackerTestData.Rgba("obama.jpg");
