@@ -202,7 +202,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
             };
             ProjectManager.LoadProject(project);
             Controller.FaceDetected = faceFound;
-            PictureModeCapture.CaptureScreen(Controller, View.PictureCanvas, capture =>
+            PictureModeCapture.RenderLook(capture =>
             {
                 if (!IsCurrent) { capture.Dispose(); return; }
                 capture.Name = "Composite";

@@ -75,7 +75,7 @@ public sealed class PhotoCameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void VirtualCameraGivesPreviewAndFullSizePhoto()
+    public void VirtualCameraGivesPreviewAndThePhotoItShowed()
     {
         CameraDevices.VirtualCameraPath = Picture("face.png", 40, 30, 200);
         Assert.True(PhotoCameraController.IsCameraAvailable());
@@ -96,9 +96,9 @@ public sealed class PhotoCameraControllerTests : IDisposable
         PhotoCameraController.TakePicture(p => photo = p);
         Frames(1);
         Assert.NotNull(photo);
-        Assert.Equal((40, 30), (photo!.Width, photo.Height));   // zoomed, yet full size
+        Assert.Equal((10, 8), (photo!.Width, photo.Height));    // zoomed: the crop, not scaled up again
         Assert.Equal("Photo", photo.Name);
-        Assert.InRange(photo.GetPixel(0, 15).g, 14, 16);         // the 4x crop starts at x = 15
+        Assert.InRange(photo.GetPixel(0, 4).g, 14, 16);          // the 4x crop starts at x = 15
 
         PhotoCameraController.Stop();
         Assert.False(PhotoCameraController.IsPlaying());
