@@ -117,7 +117,9 @@ public class SavingLoadingDialogTests : SceneTest
         Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR) { Reason = reason });
         Assert.Equal(reason, _dialog.Label.Text);
         Assert.True(_dialog.ErrorIcon.ActiveSelf);
-        Assert.True(_dialog.Label.AnchoredPosition.X >= 0 && _dialog.Label.AnchoredPosition.X + _dialog.Label.SizeDelta.X <= 560, "inside the card");
+        var label = _dialog.Label.ScreenRect;
+        var card = _dialog.Label.ParentElement!.ScreenRect;
+        Assert.True(label.X >= card.X - 0.5f && label.Right <= card.Right + 0.5f, "inside the card");
         Run(1.5f);
         Assert.Equal(1f, _dialog.Canvas.Alpha); // held long enough to be read
         Run(1.5f);
