@@ -71,12 +71,12 @@ public abstract class GuideTestBase : IDisposable
         BrowserLauncher.Current = Launcher;
         Utils.InternetCheck = () => Connected;
 
-        Home = HomeScreenController.Build(UiSystem.Root);
-        Tutorials = TutorialSelectScreenController.Build(UiSystem.Root);
-        WebView = WebViewController.Build(UiSystem.Root);
-        Guide = TutorialScreenController.Build(UiSystem.Root);
-        Help = HelpScreenController.Build(UiSystem.Root);
-        Squad = MeetTheSquadScreenController.Build(UiSystem.Root);
+        Home = HomeScreenController.Create(UiSystem.Root);
+        Tutorials = TutorialSelectScreenController.Create(UiSystem.Root);
+        WebView = WebViewController.Create(UiSystem.Root);
+        Guide = TutorialScreenController.Create(UiSystem.Root);
+        Help = HelpScreenController.Create(UiSystem.Root);
+        Squad = MeetTheSquadScreenController.Create(UiSystem.Root);
         App = Scene.Create("ApplicationController").AddComponent<ApplicationController>();
         App.StartUp();
         Run(0.2f);

@@ -10,7 +10,7 @@ public class MeetTheSquadTests : GuideTestBase
 {
     private void Open()
     {
-        Click(Home.MeetTheDivasButton);
+        Click(Home.View.MeetTheDivasButton);
         Assert.Same(Squad, Top);
     }
 

@@ -37,7 +37,7 @@ public class TutorialTests : GuideTestBase
         using var log = new LogCapture();
         for (int visit = 1; visit <= 2; visit++)
         {
-            Click(Home.TutorialButton);
+            Click(Home.View.TutorialButton);
             Assert.Same(Tutorials, Top);
             if (!Tutorials.GettingStartedFoldedOut) Click(Tutorials.View.GettingStartedFoldout);
             Click(Entry("TRY_A_LOOK").TargetGraphic);

@@ -1,4 +1,5 @@
 using Glowette.App;
+using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
 using Raylib_cs;
 
@@ -7,6 +8,10 @@ namespace Glowette.Guides;
 /// <summary>Layout pieces the guide pages share: the page root, the top bar, a round icon button.</summary>
 internal static class GuideUi
 {
+    /// <summary>A picture from the resources (the caller owns it), or null when it is not there.</summary>
+    public static Glowette.Engine.Graphics.Texture2D? TryLoad(string path) =>
+        Resources.HasTexture(path) ? Resources.LoadTexture(path) : null;
+
     /// <summary>The page's root element (named after its controller) with the page background.</summary>
     public static UIElement PageRoot(UIElement parent, string name)
     {
@@ -18,7 +23,7 @@ internal static class GuideUi
     /// <summary>A round white button with a line icon (the "UI/..." picture, tinted pink).</summary>
     public static Button RoundButton(UIElement parent, string name, string icon, bool primary = false)
     {
-        var b = Ui.IconButton(parent, name, ShellUi.TryLoad(icon), primary);
+        var b = Ui.IconButton(parent, name, GuideUi.TryLoad(icon), primary);
         if (b.Icon != null && !primary) b.Icon.Color = Palette.GlowPink;
         return b;
     }
@@ -38,7 +43,7 @@ internal static class GuideUi
         b.Color = Color.White;
         b.CornerRadius = 48;
         b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.25f), new System.Numerics.Vector2(0, 8), 20);
-        var coin = Ui.Image(b, "CoinIcon", ShellUi.TryLoad("App/coin")).Place(14, 12, 72, 72);
+        var coin = Ui.Image(b, "CoinIcon", GuideUi.TryLoad("App/coin")).Place(14, 12, 72, 72);
         coin.RaycastTarget = false;
         var amount = Ui.Label(b, "CoinLabel", "0", TextStyle.Button, Alignment.Left).Place(98, 0, 110, 96);
         amount.AutoShrink = true;

@@ -45,7 +45,7 @@ public class HelpScreenController : WebViewController
         Achievements.AddAchievementProgress(AchievementTypes.USE_HELP_FEATURE, 1);
     }
 
-    public static new HelpScreenController Build(UIElement parent) =>
+    public static new HelpScreenController Create(UIElement parent) =>
         Build<HelpScreenController>(parent, nameof(HelpScreenController), "Help", BuildTips);
 
     private static void BuildTips(UIElement root)

@@ -172,7 +172,7 @@ public class MeetTheSquadScreenController : ScreenController
         foreach (var page in PictureDict.Values) page.Hide(0, null);
     }
 
-    public static MeetTheSquadScreenController Build(UIElement parent)
+    public static MeetTheSquadScreenController Create(UIElement parent)
     {
         var view = MeetTheSquadView.Build(parent);
         var page = new MeetTheSquadScreenController { View = view };
@@ -211,7 +211,7 @@ public sealed class MeetTheSquadPicture
         _hides++;
         if (_texture == null)
         {
-            _texture = ShellUi.TryLoad(Path);
+            _texture = GuideUi.TryLoad(Path);
             DollPicture.Texture = _texture;
         }
         Label.Text = Utils.GetDollNameByType(DollType);

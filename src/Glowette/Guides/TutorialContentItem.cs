@@ -1,3 +1,4 @@
+using Glowette.App;
 using Glowette.Engine;
 using Glowette.Engine.UI;
 using Raylib_cs;

@@ -57,7 +57,7 @@ public class TutorialScreenController : ScreenController
         _page = Math.Clamp(index, 0, _guide.Pages.Length - 1);
         var page = _guide.Pages[_page];
         Resources.Unload(_picture);
-        _picture = ShellUi.TryLoad(page.Picture);
+        _picture = GuideUi.TryLoad(page.Picture);
         View.ShowPage(page, _picture, _page, _guide.Pages.Length);
     }
 
@@ -123,7 +123,7 @@ public class TutorialScreenController : ScreenController
         _picture = null;
     }
 
-    public static TutorialScreenController Build(UIElement parent)
+    public static TutorialScreenController Create(UIElement parent)
     {
         var view = TutorialView.Build(parent);
         var page = new TutorialScreenController { View = view };

@@ -102,7 +102,7 @@ public class TutorialSelectScreenController : ScreenController
 
     public override void RemovedFromStack() => _onStack = false;
 
-    public static TutorialSelectScreenController Build(UIElement parent)
+    public static TutorialSelectScreenController Create(UIElement parent)
     {
         var view = TutorialSelectView.Build(parent);
         var page = new TutorialSelectScreenController { View = view };
@@ -176,7 +176,7 @@ public sealed class TutorialSelectView
         label.FontSize = 60;
         label.RaycastTarget = false;
         b.Label = label;
-        var arrow = Ui.Image(b, "Arrow", ShellUi.TryLoad("UI/arrow_right")).Place(984 - 40 - 72, 24, 72, 72);
+        var arrow = Ui.Image(b, "Arrow", GuideUi.TryLoad("UI/arrow_right")).Place(984 - 40 - 72, 24, 72, 72);
         arrow.Color = Palette.Berry;
         arrow.RaycastTarget = false;
         b.Arrow = arrow;
@@ -187,7 +187,7 @@ public sealed class TutorialSelectView
     {
         var row = Ui.Tile(v.Content, "Tutorial_" + g.Id).WithSize(984, 200);
         row.CornerRadius = Theme.PanelRadius;
-        var thumb = Ui.Image(row, "Thumb", ShellUi.TryLoad(g.Pages[0].Picture), ImageScaleMode.Fill).Place(20, 20, 240, 160);
+        var thumb = Ui.Image(row, "Thumb", GuideUi.TryLoad(g.Pages[0].Picture), ImageScaleMode.Fill).Place(20, 20, 240, 160);
         thumb.CornerRadius = 24;
         thumb.RaycastTarget = false;
         var disc = row.Add(new Image("IconDisc")).Place(200, 120, 72, 72);
@@ -195,7 +195,7 @@ public sealed class TutorialSelectView
         disc.Color = Palette.GlowPink;
         disc.GradientTo = Palette.Berry;
         disc.RaycastTarget = false;
-        var icon = Ui.Icon(disc, "Icon", ShellUi.TryLoad(g.Icon), Raylib_cs.Color.White, 44);
+        var icon = Ui.Icon(disc, "Icon", GuideUi.TryLoad(g.Icon), Raylib_cs.Color.White, 44);
         icon.RaycastTarget = false;
         var title = GuideUi.Text(row, "Label", g.Title, TextStyle.Button, 300, 36, 640, 64, Alignment.Left);
         title.AutoShrink = true;

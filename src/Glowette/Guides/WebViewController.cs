@@ -118,7 +118,7 @@ public class WebViewController : ScreenController
     }
 
     /// <summary>Builds the general web view page.</summary>
-    public static WebViewController Build(UIElement parent) => Build<WebViewController>(parent, nameof(WebViewController), "Web page", null);
+    public static WebViewController Create(UIElement parent) => Build<WebViewController>(parent, nameof(WebViewController), "Web page", null);
 
     protected static T Build<T>(UIElement parent, string name, string title, Action<UIElement>? extra) where T : WebViewController, new()
     {
