@@ -24,6 +24,7 @@ public static class MainScene
         HomeScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        DesignStudio.DesignStudioScreenController.Create,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>

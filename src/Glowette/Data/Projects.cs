@@ -36,8 +36,26 @@ public static class Projects
     /// <summary>The texture-loader address of one of the pictures; null for a bad name.</summary>
     public static string? PictureUrl(string name, string suffix) => DocumentFiles.UrlFor(Owner, name, suffix);
 
-    /// <summary>The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures.</summary>
-    public static bool SaveWithPictures(Project project)
+    /// <summary>
+    /// The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures.
+    /// <paramref name="replacing"/> names the record this one supersedes (the same project saved before under
+    /// another name): it and its pictures are removed once the new record is stored. A project counts towards the
+    /// save achievements once, at its first save.
+    /// </summary>
+    public static bool SaveWithPictures(Project project, string? replacing = null)
+    {
+        var stored = GetAll();
+        bool firstSave = project != null && !stored.Any(p => p.Name == project.Name || (replacing != null && p.Name == replacing));
+        if (!SaveWithPicturesOnce(project!, firstSave)) return false;
+        if (replacing != null && replacing != project!.Name && stored.Any(p => p.Name == replacing))
+        {
+            Log.Info($"{Owner} -> {project.Name} replaces {replacing}");
+            DeleteProject(new Project { Name = replacing });
+        }
+        return true;
+    }
+
+    private static bool SaveWithPicturesOnce(Project project, bool countAchievements)
     {
         try
         {
@@ -61,9 +79,12 @@ public static class Projects
 
             project.ThumbNailTexture = DocumentFiles.MakeThumbnail(project.CompositeTexture, "ProjectIO");
 
-            Achievements.AddAchievementProgress(AchievementTypes.SAVE_1_PROJECT, 1f);
-            Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
-            Achievements.AddAchievementProgress(AchievementTypes.SAVE_10_PROJECTS, 0.1f);
+            if (countAchievements)
+            {
+                Achievements.AddAchievementProgress(AchievementTypes.SAVE_1_PROJECT, 1f);
+                Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
+                Achievements.AddAchievementProgress(AchievementTypes.SAVE_10_PROJECTS, 0.1f);
+            }
 
             var files = new List<(string, byte[])>
             {
