@@ -304,7 +304,7 @@ public static class DesignStudioView
             var item = b.AddComponent<DesignStudioCatagoryItem>();
             item.Catagory = category;
             item.Outline = Ring(b, "Outline", size + 16, Palette.GlowPink, 6, true);
-            item.Tinted = image;
+            item.Tinted = b;
             page.CatagoryItems.Add(item);
             Caption(row, "Caption" + i, caption, i * (size + gap) + size / 2, size + 6, Palette.White, size + gap);
         }
@@ -312,7 +312,7 @@ public static class DesignStudioView
         var (pb, pimage) = CategoryButton(row, nameof(page.DesigningPresetButton), px, size, null);
         var preset = pb.AddComponent<DesignStudioPresetButton>();
         preset.Outline = Ring(pb, "Outline", size + 16, Palette.GlowPink, 6, true);
-        preset.Tinted = pimage;
+        preset.Tinted = pb;
         page.DesigningPresetButton = preset;
         Caption(row, "PresetsCaption", "Looks", px + size / 2, size + 6, Palette.White, size + gap);
     }

@@ -278,7 +278,7 @@ public sealed class DesignStudioUnlockableItem : DesignStudioItem
         Message.AddListener<UnlockableStateChangeMessage>(OnUnlockableStateChangeMessage);
     }
 
-    protected override void OnEnable() => Index.Text = (IndexInt + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    protected override void OnEnable() { if (Index != null) Index.Text = (IndexInt + 1).ToString(System.Globalization.CultureInfo.InvariantCulture); }
 
     private static bool IsOpen(Unlockable? u, string name, DollTypes doll, UnlockableCatagoryTypes cat) =>
         u != null && (u.StartsUnlocked || Unlockables.GetUnlockableIsUnlocked(name, doll, cat));

@@ -142,7 +142,7 @@ public static class UiSystem
         foreach (var e in AllElements())
         {
             bool match = isPath
-                ? e.Name == LastSegment(nameOrPath) && (e.Path == nameOrPath || e.Path.EndsWith("/" + nameOrPath, StringComparison.Ordinal))
+                ? e.Name == LastSegment(nameOrPath) && PathMatches(e, nameOrPath)
                 : e.Name == nameOrPath;
             if (!match) continue;
             if (e.ActiveInHierarchy) return e;
@@ -152,6 +152,20 @@ public static class UiSystem
     }
 
     private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>
+    /// "Page/Button" names the element and ancestors of it, in order: the exact path, or a path whose
+    /// leading names are ancestors further up with any elements in between.
+    /// </summary>
+    private static bool PathMatches(UIElement e, string path)
+    {
+        if (e.Path == path || e.Path.EndsWith("/" + path, StringComparison.Ordinal)) return true;
+        var segments = path.Split('/');
+        int i = segments.Length - 2;
+        for (var a = e.Parent; a != null && i >= 0; a = a.Parent)
+            if (a.Name == segments[i]) i--;
+        return i < 0;
+    }
 
     /// <summary>Every element under the root, depth first, inactive ones included.</summary>
     public static IEnumerable<UIElement> AllElements()
