@@ -22,6 +22,8 @@ public partial class MivoGameManager
         _magnifier = null;
         gameState = GameState.DesignStudio;
         var points = CurrentFacePoints();
+        // The open project keeps the landmarks the points came with, to fit the mask when it is reopened.
+        if (Data.ProjectManager.Project is { } project) project.Landmarks = CurrentLandmarks();
         Message.BroadCast(new UpdateFacePointsMessage(points));
         SetDollTypeMasksMakeupMaterial();
         ResetFFPObjects();
@@ -33,6 +35,28 @@ public partial class MivoGameManager
     {
         var norm = CurrentFaceData?.imagePointsNorm ?? Array.Empty<Vector2>();
         return norm.Select(p => new Vector3(p.X, p.Y, 0)).ToList();
+    }
+
+    /// <summary>The 68 landmarks of the picture normalised as the face points are, or null when there are none.</summary>
+    public List<Vector3>? CurrentLandmarks()
+    {
+        if (landmarkImagePoints is not { Length: 68 } lm) return null;
+        int W = compositeCameraRT?.Width ?? screenWidth, H = compositeCameraRT?.Height ?? screenHeight;
+        return lm.Select(p => new Vector3(p.X / W, p.Y / H, 0)).ToList();
+    }
+
+    /// <summary>Landmarks stored with a project, back as image points; null unless there are 68 usable ones.</summary>
+    public static Vector2[]? LandmarksFromProject(List<Vector3>? stored, int W, int H)
+    {
+        if (stored is not { Count: 68 }) return null;
+        var pts = new Vector2[68];
+        for (int i = 0; i < 68; i++)
+        {
+            var p = stored[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
+            pts[i] = new Vector2(p.X * W, p.Y * H);
+        }
+        return pts;
     }
 
     /// <summary>Pick distance for face points: the marker template's width.</summary>

@@ -121,6 +121,8 @@ public partial class MivoGameManager
             opencv.UpdateImagePointsArrayMat(face);
             opencv.SolvePnP(face);
             ApplyPoseToRoot(face.transformationM);
+            // The landmarks stored with the points bend the mask as closely as right after tracking.
+            if (project.FacePoints is { Count: > 0 }) landmarkImagePoints = LandmarksFromProject(project.Landmarks, W, H);
         }
         ResetFFPObjects();
 

@@ -10,6 +10,11 @@ public class Project : ICloneable<Project>
     public string Name = "";
     public DollTypes DollType;
     public List<Vector3>? FacePoints;
+    /// <summary>
+    /// The 68 tracked landmarks, normalised like <see cref="FacePoints"/>; the mask is fitted to them when the
+    /// project is opened again. Older files have none: the 15 face points fit the mask then.
+    /// </summary>
+    public List<Vector3>? Landmarks;
     public List<SelectedUnlockable> SelectedItems = new();
     public List<ProjectStickerInfo> SelectedStickers = new();
     public bool PresetSelected;
@@ -48,6 +53,7 @@ public class Project : ICloneable<Project>
             UsesGreenScreen = UsesGreenScreen,
             _greenScreenIntensity = _greenScreenIntensity,
             FacePoints = FacePoints == null ? null : new List<Vector3>(FacePoints),
+            Landmarks = Landmarks == null ? null : new List<Vector3>(Landmarks),
             SelectedItems = SelectedItems.Select(s => s.Clone()).ToList(),
             SelectedStickers = SelectedStickers.Select(s => s.Clone()).ToList(),
             _compositeTexture = _compositeTexture,

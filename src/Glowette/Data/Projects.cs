@@ -138,6 +138,7 @@ public static class Projects
         record.SelectedItems = project.SelectedItems;
         record.DollType = project.DollType;
         record.FacePoints = project.FacePoints;
+        record.Landmarks = project.Landmarks;
         record.PresetSelected = project.PresetSelected;
         record.PresetIndex = project.PresetIndex;
         record.Version = project.Version;
