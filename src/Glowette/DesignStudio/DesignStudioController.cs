@@ -58,4 +58,7 @@ public sealed class DesignStudioController : Component
     public bool OnBackKey() => _machine.OnBackKey();
 
     protected override void Update() => _machine.Update(Time.DeltaTime);
+
+    // The current state's handlers (key shortcuts among them) go with the page.
+    protected override void OnDestroy() => _machine.Clear();
 }

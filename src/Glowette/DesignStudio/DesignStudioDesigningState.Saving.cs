@@ -41,7 +41,7 @@ public sealed partial class DesignStudioDesigningState
         if (project.ThumbNailTexture != null) project.ThumbNailTexture.Name = "Thumbnail";
         Screen.ProjectSaved(project);
         // The album copy does not hold up the flow; its outcome is logged.
-        DesignStudioSaving.ToAlbum(look, null);
+        DesignStudioSaving.ToAlbum(look, null, project.Name);
         Message.BroadCast(new CleanMemoryMessage(() =>
             Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, () =>
             {

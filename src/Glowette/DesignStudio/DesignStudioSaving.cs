@@ -40,12 +40,12 @@ public static class DesignStudioSaving
     /// <summary>
     /// Encodes the picture on a worker and writes it into the album as "yyyyMMddHHmmss_glowette.jpg";
     /// <paramref name="done"/> gets the error text (empty on success) on the main thread. The bytes are
-    /// dropped once written.
+    /// dropped once written. A save passes the project's own time stamp, so the two are named alike.
     /// </summary>
-    public static void ToAlbum(Texture2D picture, Action<string>? done)
+    public static void ToAlbum(Texture2D picture, Action<string>? done, string? timeStamp = null)
     {
         var (pixels, w, h) = (picture.Pixels, picture.Width, picture.Height);
-        string name = Utils.GetDateTimeString() + GalleryService.PictureSuffix;
+        string name = (timeStamp ?? Utils.GetDateTimeString()) + GalleryService.PictureSuffix;
         Task.Run(() =>
         {
             byte[]? bytes = null;
