@@ -152,7 +152,7 @@ public sealed class StudioHarness : IDisposable
         return "\"[" + Utils.GetDollNameByType(p.DollType) + " " + p.Name + "]\"";
     }
 
-    public static string[] Album(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).ToArray()! : Array.Empty<string>();
+    public static string[] Album(string folder) => Directory.Exists(folder) ? Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).ToArray() : Array.Empty<string>();
 
     public int CountLog(string part) { lock (Log) return Log.Count(l => l.Contains(part)); }
 
