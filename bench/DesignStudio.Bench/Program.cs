@@ -28,6 +28,8 @@ public static class Program
         var options = EngineOptions.Parse(new[] { "--script", script, "--camera-image", photo, "--data-dir", Path.Combine(work, "data"),
             "--gallery-dir", Path.Combine(work, "album"), "--window", "540x960" });
         Log.Console = false;
+        GalleryService.AlbumOverride = options.GalleryDir;
+        Glowette.Ar.CameraDevices.VirtualCameraPath = options.CameraImage;
         try
         {
             return EngineHost.Run(options, () =>

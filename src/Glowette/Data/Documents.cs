@@ -10,11 +10,6 @@ public class Project : ICloneable<Project>
     public string Name = "";
     public DollTypes DollType;
     public List<Vector3>? FacePoints;
-    /// <summary>
-    /// The 68 tracked landmarks, normalised like <see cref="FacePoints"/>; the mask is fitted to them when the
-    /// project is opened again. Older files have none: the 15 face points fit the mask then.
-    /// </summary>
-    public List<Vector3>? Landmarks;
     public List<SelectedUnlockable> SelectedItems = new();
     public List<ProjectStickerInfo> SelectedStickers = new();
     public bool PresetSelected;
@@ -26,6 +21,12 @@ public class Project : ICloneable<Project>
     [JsonInclude] private Texture2D? _greenscreenTexture;
     [JsonInclude] private float _greenScreenIntensity = 0.5f;
     public bool UsesGreenScreen;
+    /// <summary>
+    /// The 68 tracked landmarks, normalised like <see cref="FacePoints"/>; the mask is fitted to them when the
+    /// project is opened again. Older files have none: the 15 face points fit the mask then. Last, after the
+    /// members older readers know.
+    /// </summary>
+    public List<Vector3>? Landmarks;
 
     // The record owns its textures: replacing one destroys the one it held before.
     [JsonIgnore] public Texture2D? CompositeTexture { get => _compositeTexture; set => Replace(ref _compositeTexture, value); }
