@@ -50,16 +50,15 @@ public static class Program
         "wait-for CameraButton 30", "click CameraButton", "click WelcomeGirlButtons[2]", "wait-for PictureCameraButton", "wait 1",
         "click PictureCameraButton", "wait-for SaveModeEditButton 90", "wait 1", "click SaveModeEditButton",
         "expect-screen DesignStudioScreenController 60", "wait 0.6",
-    }.Concat(Layer("EYE_LINER", "Classic Wing")).Concat(Layer("EYE_LASH", null)).Concat(Layer("EYE_SHADOW", null))
+    }.Concat(Layer("EYE_LINER", "Starlet Wing")).Concat(Layer("EYE_LASH", "Velvet Volume")).Concat(Layer("EYE_SHADOW", "Twilight Crease"))
      .Concat(Layer("BLUSH", "Couture Sculpt")).Concat(Layer("LIPSTICK", "Mirror Shine"))
      .Concat(new[] { "log BENCH frames", "wait 0.2" })
      .Concat(Enumerable.Range(0, 8).SelectMany(i => new[] { $"click ColorItems[{i}]", "wait 0.5" }))
      .Concat(new[] { "log BENCH history", "wait 0.5", "log BENCH save", "wait 5", "quit" }));
 
-    private static IEnumerable<string> Layer(string category, string? item) => new[]
+    private static IEnumerable<string> Layer(string category, string item) => new[]
     {
-        $"click CatagoryItems[{category}]", "wait 0.8",
-        item != null ? $"click \"[Cadri {item}]\"" : $"click-at 172 1264", "wait 0.2",
+        $"click CatagoryItems[{category}]", "wait 0.8", $"click \"[Cadri {item}]\"", "wait 0.2",
     };
 }
 
@@ -78,17 +77,20 @@ public sealed class Probe : Component
         if (line.Contains("BENCH frames")) _times = new List<double>();
         else if (line.Contains("BENCH history")) { Report(); MainThread.Post(History); }
         else if (line.Contains("BENCH save")) MainThread.Post(Save);
-        else if (_saveStart != 0 && line.Contains("changing state to : SAVEMODE"))
-        {
-            Console.WriteLine($"save, button to save mode (panel fade and dialog included): {Stopwatch.GetElapsedTime(_saveStart).TotalMilliseconds:0} ms");
-            _saveStart = 0;
-        }
+        else if (_saveStart != 0 && line.Contains("saving to album")) _albumMs = Stopwatch.GetElapsedTime(_saveStart).TotalMilliseconds;
     }
+
+    private double _albumMs;
 
     protected override void Update()
     {
         _times?.Add(_frame.Elapsed.TotalMilliseconds);
         _frame.Restart();
+        if (_saveStart != 0 && Page.StateController.CurrentDesignStudioType == DesignStudioStateTypes.SAVEMODE)
+        {
+            Console.WriteLine($"save, button to save mode (0.25 s panel fade and the dialog's 0.5 s appearance included): {Stopwatch.GetElapsedTime(_saveStart).TotalMilliseconds:0} ms; album file written after {_albumMs:0} ms");
+            _saveStart = 0;
+        }
     }
 
     private void Report()
