@@ -55,6 +55,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
         if (project == null) Log.Error("DesignStudioDesigningState -> no project is open");
         LoadAvatar(project?.DollType ?? DollTypes.UNKOWN);
         Screen.DesigningCatogoryButton.RotationDegrees = 0;
+        if (!Screen.DesigningCatagoryAnimation.IsShown) OnCatogoryButtonClicked();
         var canvas = Screen.DesigningCanvas;
         PanelFade.HideNow(canvas);
         canvas.Show(FadeSeconds, () => { if (IsCurrent) _live = true; });
@@ -253,7 +254,12 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
         // The small arrow folds the category row away and back.
         var row = Screen.DesigningCatagoryAnimation;
         if (row.IsShown) row.Hide(); else row.Show(false);
-        Screen.DesigningCatogoryButton.RotationDegrees = row.IsShown ? 0 : 180;
+        if (Screen.DesigningCatogoryButton.Icon is { } icon)
+        {
+            var old = icon.Texture;
+            icon.Texture = EngineResources.LoadTexture(row.IsShown ? "UI/minus" : "UI/plus");
+            old?.Dispose();
+        }
     }
 
     public void OnCatagoryItemClicked(DesignStudioCatagoryItem item)
