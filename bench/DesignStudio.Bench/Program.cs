@@ -130,10 +130,12 @@ public sealed class Probe : Component
     {
         var project = ProjectManager.Project!;
         // The store alone, on a copy under another name: photo, thumbnail and composite written.
-        var copy = project.Clone();
-        copy.Name = "20200101000000";
-        copy.CompositeTexture = project.CompositeTexture!.Clone();
-        copy.PhotoTexture = project.PhotoTexture!.Clone();
+        // (a clone shares the pictures, and replacing one would free the open project's)
+        var copy = new Project
+        {
+            Name = "20200101000000", DollType = project.DollType, FacePoints = project.FacePoints, SelectedItems = project.SelectedItems,
+            CompositeTexture = project.CompositeTexture!.Clone(), PhotoTexture = project.PhotoTexture!.Clone(),
+        };
         var store = new List<double>();
         for (int i = 0; i < 5; i++)
         {
@@ -142,6 +144,9 @@ public sealed class Probe : Component
             store.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         Projects.DeleteProject(copy);
+        copy.PhotoTexture = null;
+        copy.CompositeTexture = null;
+        copy.ThumbNailTexture = null;
         store.Sort();
         Console.WriteLine($"store of a project with its pictures ({project.PhotoTexture!.Width}x{project.PhotoTexture.Height} photo, {project.CompositeTexture!.Width}x{project.CompositeTexture.Height} composite): median {store[2]:0} ms, range {store[0]:0}-{store[4]:0} ms");
         var state = (DesignStudioDesigningState)Page.StateController.CurrentState!;

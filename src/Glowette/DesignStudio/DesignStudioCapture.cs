@@ -1,5 +1,5 @@
 using System.Collections;
-using Glowette.Ar;
+using Glowette.App.Messages.PictureMode;
 using Glowette.Data;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
@@ -17,14 +17,17 @@ public static class DesignStudioCapture
     public static Func<Texture2D?>? Override { get; set; }
 
     /// <summary>Calls <paramref name="done"/> on a later frame with a new picture the caller owns.</summary>
-    public static void RenderLook(Component owner, Action<Texture2D> done) => owner.StartRoutine(Render(done));
-
-    private static IEnumerator Render(Action<Texture2D> done)
+    public static void RenderLook(Component owner, Action<Texture2D> done)
     {
-        // The composite of this frame has been drawn at its end, with every change made so far.
+        if (Override != null) { owner.StartRoutine(Later(done)); return; }
+        if (Message.GetBroadcasterInstance<RenderLookMessage>().Count > 0) Message.BroadCast(new RenderLookMessage(look => done(look ?? Fallback())));
+        else done(Fallback());
+    }
+
+    private static IEnumerator Later(Action<Texture2D> done)
+    {
         yield return WaitForEndOfFrame.Instance;
-        var look = Override != null ? Override() : MivoGameManager.Instance?.CaptureComposite();
-        done(look ?? Fallback());
+        done(Override?.Invoke() ?? Fallback());
     }
 
     /// <summary>Without an AR view: the project's photo, or a black screen-sized picture.</summary>

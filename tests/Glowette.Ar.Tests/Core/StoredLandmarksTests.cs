@@ -67,7 +67,7 @@ public sealed class StoredLandmarksTests : IDisposable
     public void A_reopened_project_bends_the_mask_to_its_stored_landmarks_and_falls_back_to_the_points()
     {
         var gm = Manager();
-        int W = gm.screenWidth, H = gm.screenHeight;
+        int W = gm.ScreenWidth, H = gm.ScreenHeight;
         var stored = Landmarks();
         Open(stored);
         var mask = gm.BuildMaskDraw(W, H)!;
