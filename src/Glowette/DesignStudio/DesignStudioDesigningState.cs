@@ -117,6 +117,15 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
     {
         _live = false;
         _handlers = null;
+        _balloonTween?.Kill();
+        // The next visit starts with the balloon closed, whichever way this one ended.
+        var screen = Screen;
+        foreach (var d in screen.MakeUpItemControllers.Values) d.Animation.HideNow();
+        screen.DesigningColorsAnimation.HideNow();
+        screen.DesigningPresetsAnimation.HideNow();
+        PanelFade.HideNow(screen.DesigningItemsCanvasGroup);
+        foreach (var c in screen.CatagoryItems) c.Selected = false;
+        screen.DesigningPresetButton.Selected = false;
     }
 
     /// <summary>Esc: the cancel button, question included.</summary>
