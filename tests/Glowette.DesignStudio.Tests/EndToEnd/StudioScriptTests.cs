@@ -7,8 +7,8 @@ namespace Glowette.DesignStudio.Tests.EndToEnd;
 /// <summary>
 /// The whole app, one run per test face: a picture, the studio from the review's "Edit makeup", a category,
 /// an item, a colour, a preset, undo, redo, Ctrl+Z, save, save mode, back to editing, one more change, the
-/// question on Esc, save again, then Esc with nothing to lose. A second start on the same data folder reads the
-/// record back. Needs a display (xvfb-run); skipped with the reason otherwise.
+/// question on Esc, save again, then Esc with nothing to lose. A second start on the same data folder opens the
+/// project from the library into the studio, which shows the stored look. Needs a display (xvfb-run); skipped with the reason otherwise.
 /// </summary>
 public sealed class StudioScriptTests
 {
@@ -76,8 +76,20 @@ public sealed class StudioScriptTests
         quit
         """;
 
+    // The library, the project, its Edit: the studio shows the stored look.
     private const string Restart = """
-        wait-for CameraButton 30
+        wait-for ProjectLibraryButton 30
+        click ProjectLibraryButton
+        click "Project : 0"
+        click EditButton
+        expect-screen DesignStudioScreenController 30
+        wait 0.6
+        screenshot {shots}/{name}-08-reopened.png
+        click CatagoryItems[LIPSTICK]
+        wait 0.9
+        dump-ui {ui}
+        key ESCAPE
+        wait 0.5
         quit
         """;
 
@@ -114,8 +126,16 @@ public sealed class StudioScriptTests
         Assert.Equal(expected, Items(record));
 
         // A second start on the same data folder reads the same record, items and colours.
-        var (code2, output2) = app.Run(Path.Combine(faces, face), Restart);
+        string ui = Path.Combine(app.Work, "ui.jsonl");
+        var (code2, output2) = app.Run(Path.Combine(faces, face), Restart.Replace("{shots}", ShotsFolder).Replace("{name}", name).Replace("{ui}", ui));
         Assert.True(code2 == 0, output2[Math.Max(0, output2.Length - 2000)..]);
+        // In the reopened studio the stored lipstick and its colour are the ones marked.
+        var marked = File.ReadAllLines(ui).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("visible").GetBoolean() && e.GetProperty("name").GetString() == "Outline")
+            .Select(e => e.GetProperty("path").GetString()!).ToArray();
+        Assert.Contains(marked, p => p.EndsWith("[Cadri Mirror Shine]/Outline", StringComparison.Ordinal));
+        Assert.Contains(marked, p => p.EndsWith("ColorItems[3]/Outline", StringComparison.Ordinal));
+        Assert.Contains(marked, p => p.EndsWith("CatagoryItems[LIPSTICK]/Outline", StringComparison.Ordinal));
         var again = Assert.Single(ReadProjects(app.Data));
         Assert.Equal(record.Name, again.Name);
         Assert.Equal(expected, Items(again));
