@@ -76,7 +76,7 @@ public static class DesignStudioView
     private static Label Caption(UIElement parent, string name, string text, float centreX, float y, Color color, float width = 200)
     {
         var l = Ui.Label(parent, name, text, TextStyle.Caption).Place(centreX - width / 2, y, width, 40);
-        l.Face = FontFace.QuicksandBold;
+        l.Face = AppFonts.QuicksandBold;
         l.Color = color;
         l.Wrap = false;
         l.AutoShrink = true;
@@ -242,7 +242,7 @@ public static class DesignStudioView
         coin.Texture = EngineResources.LoadTexture("App/coin");
         coin.ScaleMode = ImageScaleMode.PreserveAspect;
         var price = Ui.Label(chip, "Price", "", TextStyle.Caption).Place(40, 0, 60, 44);
-        price.Face = FontFace.QuicksandBold;
+        price.Face = AppFonts.QuicksandBold;
         price.Color = Palette.Gold;
         price.Wrap = false;
         price.AutoShrink = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Data;
 using Glowette.Engine;

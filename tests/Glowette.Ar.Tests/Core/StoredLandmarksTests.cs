@@ -80,7 +80,7 @@ public sealed class StoredLandmarksTests : IDisposable
         Assert.True(worst < 1.5f, $"a landmark vertex is {worst:F1} px from its stored place");
 
         // Without them (an older file) the 15 points fit the mask, which then misses some landmarks.
-        Message.BroadCast(new App.Messages.DesignStudioMode.ProjectUnloadedMessage());
+        Message.BroadCast(new ProjectUnloadedMessage());
         Open(null);
         var fallback = gm.BuildMaskDraw(W, H)!;
         float moved = 0;
