@@ -24,6 +24,7 @@ public static class MainScene
         HomeScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        DesignStudio.DesignStudioScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
         LayoutStudio.ViewProjectScreenController.Build,
         Guides.TutorialSelectScreenController.Create,
