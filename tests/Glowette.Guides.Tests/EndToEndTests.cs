@@ -6,7 +6,8 @@ namespace Glowette.Guides.Tests;
 
 /// <summary>
 /// The real program under a virtual display walks the guides through their own buttons: the
-/// tutorials twice, meet the squad by button and swipe, its video page and the store. Screenshots
+/// tutorials twice, meet the squad by button and swipe, its video page and the store, and (with the
+/// shared test photos) help from the design studio twice. Screenshots
 /// stay in /tmp/glowette-guides-e2e/PID/ for a look.
 /// </summary>
 public class EndToEndTests
@@ -16,7 +17,7 @@ public class EndToEndTests
         "tutorials", "tutorials-open", "guide-1", "guide-3", "webview", "squad", "squad-next", "squad-swipe", "squad-video",
     };
 
-    private static string Walk(string dir)
+    private static string Walk(string dir, bool withStudio)
     {
         var s = new StringBuilder();
         s.AppendLine("expect-screen HomeScreenController 15");
@@ -71,6 +72,32 @@ public class EndToEndTests
         s.AppendLine("expect-screen MeetTheSquadScreenController");
         s.AppendLine("click StoreButton");
         s.AppendLine("wait 0.6");
+        if (withStudio)
+        {
+            // Help from the design studio, twice: a picture first, then the studio's help button.
+            s.AppendLine("key ESCAPE").AppendLine("wait 0.6").AppendLine("key ESCAPE").AppendLine("wait 0.6");
+            s.AppendLine("expect-screen HomeScreenController");
+            s.AppendLine("click CameraButton");
+            s.AppendLine("click WelcomeGirlButtons[2]");
+            s.AppendLine("wait-for PictureCameraButton");
+            s.AppendLine("wait 1");
+            s.AppendLine("click PictureCameraButton");
+            s.AppendLine("wait-for SaveModeEditButton 90");
+            s.AppendLine("wait 1");
+            s.AppendLine("click SaveModeEditButton");
+            s.AppendLine("expect-screen DesignStudioScreenController 60");
+            s.AppendLine("wait 0.6");
+            for (int visit = 1; visit <= 2; visit++)
+            {
+                s.AppendLine("click DesigningHelpButton");
+                s.AppendLine("expect-screen HelpScreenController");
+                s.AppendLine("wait 0.8");
+                if (visit == 1) s.AppendLine($"screenshot {dir}/help.png");
+                s.AppendLine("click HelpScreenController/BackButton");
+                s.AppendLine("expect-screen DesignStudioScreenController");
+                s.AppendLine("wait 0.6");
+            }
+        }
         s.AppendLine("quit");
         return s.ToString();
     }
@@ -87,10 +114,14 @@ public class EndToEndTests
         string dir = Path.Combine(Path.GetTempPath(), "glowette-guides-e2e", Environment.ProcessId.ToString());
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "walk.txt"), Walk(dir));
+        // With the shared test photos, the walk also takes a picture and opens help from the design studio.
+        string? face = FacesFolder() is { } faces ? Path.Combine(faces, "obama.jpg") : null;
+        bool withStudio = face != null && File.Exists(face);
+        File.WriteAllText(Path.Combine(dir, "walk.txt"), Walk(dir, withStudio));
         string data = Path.Combine(dir, "data");
-        var (code, output) = RunApp(launcher!, app, dir, "--script", Path.Combine(dir, "walk.txt"),
-            "--data-dir", data, "--gallery-dir", Path.Combine(dir, "album"));
+        var args = new List<string> { "--script", Path.Combine(dir, "walk.txt"), "--data-dir", data, "--gallery-dir", Path.Combine(dir, "album") };
+        if (withStudio) args.AddRange(new[] { "--camera-image", face! });
+        var (code, output) = RunApp(launcher!, app, dir, args.ToArray());
         Assert.True(code == 0, $"the app exited with {code}:\n{output}");
 
         string log = File.ReadAllText(Path.Combine(data, "glowette.log"));
@@ -100,10 +131,16 @@ public class EndToEndTests
         Assert.Equal(1, Count("achievement of type TAKE_A_TUTORIAL is achieved!"));
         Assert.Equal(2, Count("not opening a browser in this run : https://www.glowette.example/tutorials/take-a-picture"));
         Assert.Equal(1, Count("not opening a browser in this run : https://www.glowette.example/squad/belsa"));
-        Assert.Equal(3, Count("not opening a browser in this run : "));
+        if (withStudio)
+        {
+            Assert.Equal(2, Count("adding [1] to achievement of type : USE_HELP_FEATURE"));
+            Assert.Equal(1, Count("achievement of type USE_HELP_FEATURE is achieved!"));
+            Assert.Equal(2, Count("not opening a browser in this run : https://www.glowette.example/help"));
+        }
+        Assert.Equal(withStudio ? 5 : 3, Count("not opening a browser in this run : "));
         Assert.Equal(1, Count("MeetTheSquadScreenController -> opening the store"));
 
-        foreach (var shot in Shots)
+        foreach (var shot in withStudio ? Shots.Append("help") : Shots)
         {
             var tex = Texture2D.Load(Path.Combine(dir, shot + ".png"));
             Assert.NotNull(tex);
@@ -113,6 +150,18 @@ public class EndToEndTests
                 .Select(o => (px[o], px[o + 1], px[o + 2])).Distinct().Count();
             Assert.True(colours > 4, $"{shot} looks blank ({colours} colours)");
         }
+    }
+
+    private static string? FacesFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        foreach (string start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(here) ?? "." })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx")))
+                {
+                    string faces = Path.GetFullPath(Path.Combine(d.FullName, "..", "shared", "testdata", "faces"));
+                    return Directory.Exists(faces) ? faces : null;
+                }
+        return null;
     }
 
     private static string? FindLauncher(out string why)
