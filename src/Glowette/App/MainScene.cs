@@ -22,12 +22,18 @@ public static class MainScene
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
         HomeScreenController.Build,
+        Store.StoreScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
-    public static readonly List<Action<UIElement>> OverlayBuilders = new() { parent => DebugController.Create(parent) };
+    public static readonly List<Action<UIElement>> OverlayBuilders = new()
+    {
+        parent => DebugController.Create(parent),
+        parent => Store.UnlockablesController.Build(parent),
+        parent => Store.AchievementController.Build(parent),
+    };
 
     public static ApplicationController? Application { get; private set; }
     /// <summary>Every page, then the overlays (alert, dialog) above them.</summary>
