@@ -142,6 +142,7 @@ public class AchievementController : Component
         ReleaseIcon();
         _icon = string.IsNullOrEmpty(achievement.IconFile) ? null : StoreArt.Load("Icons/" + achievement.IconFile);
         StoreUi.SetPicture(Image, _icon);
+        View.Medal.SetActive(_icon == null);
     }
 
     private void ReleaseIcon()

@@ -33,14 +33,10 @@ public sealed class AchievementPopupView
         var heading = StoreUi.Text(ribbon, "Heading", "Well done!", TextStyle.Title, Alignment.Center, Color.White).Place(0, 8, 888, 104);
         heading.Wrap = false;
 
-        v.Medal = StoreUi.Picture(card, "Medal", StoreArt.Load(StoreArt.Medal)).Place(444 - 140, 150, 280, 280);
+        // The achievement's own badge (the medal when it has none).
+        v.Medal = StoreUi.Picture(card, "Medal", StoreArt.Load(StoreArt.Medal)).Place(444 - 150, 150, 300, 300);
         v.Medal.ScaleMode = ImageScaleMode.PreserveAspect;
-        var iconDisc = card.Add(new Image("IconDisc")).Place(444 + 70, 330, 150, 150);
-        iconDisc.Circle = true;
-        iconDisc.Color = Color.White;
-        iconDisc.Shadow = Theme.TileShadow;
-        iconDisc.RaycastTarget = false;
-        v.Image = StoreUi.Picture(iconDisc, "Image").Place(15, 15, 120, 120);
+        v.Image = StoreUi.Picture(card, "Image").Place(444 - 150, 150, 300, 300);
         v.Image.ScaleMode = ImageScaleMode.PreserveAspect;
 
         v.Label = StoreUi.Text(card, "Label", "", TextStyle.Heading, Alignment.Center, Palette.Ink).Place(64, 500, 760, 130);

@@ -60,6 +60,8 @@ public class AchievementStoreItemController : Component
         }
         if (Label.Text != _achievementInfo.Name) Label.Text = _achievementInfo.Name;
         ShowDetails(_achievementInfo);
+        // Reached goals in full colour, the others faded.
+        if (Image.Texture != null) Image.Color = achieved ? Color.White : Palette.WithAlpha(Color.White, 0.5f);
     }
 
     public void InitFromEditor(Achievement achievement)

@@ -235,7 +235,7 @@ public class StoreScreenController : ScreenController
         if (_selectedCatagoryType == UnlockableCatagoryTypes.UNKOWN)
         {
             foreach (var t in _unlockableStoreItems) t.SceneObject.SetActive(false);
-            foreach (var t in _catagoryStoreItems) t.SceneObject.SetActive(true);
+            foreach (var t in _catagoryStoreItems) t.SceneObject.SetActive(HasItems(t.CatagoryType));
             View.UnlockablesScrollView.SetActive(false);
             View.CatagoryGrid.SetActive(true);
             return;
@@ -249,6 +249,9 @@ public class StoreScreenController : ScreenController
         View.UnlockablesScrollView.VerticalNormalizedPosition = 1f;
         foreach (var t in _catagoryStoreItems) t.SceneObject.SetActive(false);
     }
+
+    // A category without a single item in the catalogue (eye brows) gets no tile: it could only open an empty list.
+    private bool HasItems(UnlockableCatagoryTypes type) => _unlockableStoreItems.Any(t => t.CatagoryType == type);
 
     private void ShowAvatar(DollTypes doll)
     {

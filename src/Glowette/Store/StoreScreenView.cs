@@ -28,8 +28,7 @@ public sealed class StoreScreenView
     public UIElement CatagoryGrid = null!;
     public Label DollLabel = null!;
     public UIElement CoinBalance = null!;
-
-    private const float HeroTop = 430;
+    public UIElement UnlockablesViewPort = null!;
 
     public static StoreScreenView Build(UIElement parent, string name)
     {
@@ -71,7 +70,8 @@ public sealed class StoreScreenView
         g.ChildAlignment = Alignment.Top;
         v.CatagoryGrid = grid;
 
-        var listHolder = v.UnlockablesPanel.Add(new UIElement("UnlockablesViewPort") { RaycastTarget = false }).Place(0, 440, 1080, 1160);
+        var listHolder = v.UnlockablesPanel.Add(new UIElement("UnlockablesViewPort") { RaycastTarget = false }).Place(0, 440, 1080, 1280);
+        v.UnlockablesViewPort = listHolder;
         v.UnlockablesScrollView = Ui.GridList(listHolder, "UnlockablesScrollView", new Vector2(304, 400), new Vector2(36, 36), 3,
             new Thickness(Theme.ScreenMargin, 16, Theme.ScreenMargin, 48));
         v.UnlockablesScrollView.Color = Color.Blank;
@@ -102,7 +102,8 @@ public sealed class StoreScreenView
     /// <summary>The doll level: the portrait large, the arrows beside it, the category tiles below.</summary>
     public void LayoutDollLevel()
     {
-        AvatarFrame.Place(255, 120 + 0, 570, 600);
+        UnlockablesPanel.Stretch(0, 320, 0, 0);
+        AvatarFrame.Place(309, 120, 462, 600);
         AvatarImage.Stretch(24, 24, 24, 24);
         PreviousAvatarButton.Place(Theme.ScreenMargin + 40, 120 + 240, Theme.IconButtonSize, Theme.IconButtonSize);
         NextAvatarButton.Place(1080 - Theme.ScreenMargin - 40 - Theme.IconButtonSize, 120 + 240, Theme.IconButtonSize, Theme.IconButtonSize);
@@ -111,6 +112,8 @@ public sealed class StoreScreenView
     /// <summary>The item level: the category badge smaller, the arrows beside it, the item list below.</summary>
     public void LayoutItemLevel()
     {
+        // The tabs are hidden at this level: the panel moves up into their place.
+        UnlockablesPanel.Stretch(0, 200, 0, 0);
         AvatarFrame.Place(390, 120, 300, 300);
         AvatarImage.Stretch(20, 20, 20, 20);
         PreviousAvatarButton.Place(Theme.ScreenMargin + 120, 120 + 90, Theme.IconButtonSize, Theme.IconButtonSize);
