@@ -1,10 +1,11 @@
 // Timing and accuracy harness for the face tracker.
-//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|all] [--faces DIR]
+//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|fixtures|boxmap|all] [--faces DIR] [--out DIR]
 using System.Diagnostics;
 using System.Text.Json;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
+using Glowette.Engine.Tests.Vision;
 
 Log.Console = false;
 string mode = args.FirstOrDefault(a => !a.StartsWith("--")) ?? "all";
@@ -19,13 +20,19 @@ LandmarkModel? model = null;
 if (mode is "load" or "all") model = BenchLoad();
 model ??= LandmarkModelLoader.Start(modelPath, cache).Wait();
 if (model == null) { Console.Error.WriteLine("the model did not load"); return 3; }
-using var detector = new FaceDetector();
+using var detector = FaceDetection.CreateDefault(out string? detectorNote);
+Console.WriteLine(detectorNote == null ? $"detector: BlazeFace ({((BlazeFaceDetector)detector).ModelPath})" : "detector: Haar cascade; " + detectorNote);
 using var landmarker = new FaceLandmarker(model, detector, createDetector: false);
+if (args.Contains("--no-lip-refit")) landmarker.LipRefit = false;
 var reference = LoadReference();
 if (mode is "landmarks" or "all") BenchLandmarks();
 if (mode is "detect" or "all") BenchDetect();
 if (mode is "accuracy" or "all") Accuracy();
+if (mode is "fixtures" or "all") Fixtures();
 if (mode == "boxfit") BoxFit();
+if (mode == "boxmap") BoxMap();
+if (mode == "lipgrid") LipGrid();
+if (mode == "smallest") Smallest();
 if (mode == "grid") Grid();
 return 0;
 
@@ -141,7 +148,7 @@ void BenchDetect()
 void Accuracy()
 {
     // how the Haar box relates to the reference box, and how close the landmarks come
-    double sumErr = 0, sumErrNoRefine = 0, sumErrRaw = 0; int n = 0;
+    double sumErr = 0, sumErrNoRefine = 0, sumErrRaw = 0, sumLips = 0, sumLips0 = 0; int n = 0;
     foreach (var r in reference)
     {
         using var mat = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
@@ -161,12 +168,156 @@ void Accuracy()
             var fitNo = With(mat, src => landmarker.FindLargestFace(src))!;
             landmarker.Refine = true;
             var raw = With(mat, src => landmarker.Fit(src, FaceBox.FromRect((int)Math.Round(h.X), (int)Math.Round(h.Y), (int)Math.Round(h.Width), (int)Math.Round(h.Height))));
+            landmarker.LipRefit = false;
+            var noLip = With(mat, src => landmarker.FindLargestFace(src))!;
+            landmarker.LipRefit = true;
             double e = MeanDist(fit.Points, refPts) / iod, e0 = MeanDist(fitNo.Points, refPts) / iod, er = MeanDist(raw.Points, refPts) / iod;
-            Console.WriteLine($"    mean point error / inter-ocular: refined {e * 100:F2} %, mapped box only {e0 * 100:F2} %, raw Haar box {er * 100:F2} %  (box {fit.Box} vs reference {refBox})");
+            double lips = MeanDist(fit.Points, refPts, 48, 68) / iod, lips0 = MeanDist(noLip.Points, refPts, 48, 68) / iod;
+            sumLips += lips; sumLips0 += lips0;
+            Console.WriteLine($"    mean point error / inter-ocular: refined {e * 100:F2} %, mapped box only {e0 * 100:F2} %, raw detector box {er * 100:F2} %  (box {fit.Box} vs reference {refBox})");
+            Console.WriteLine($"    lips 48-67: with the mouth refit {lips * 100:F2} %, without {lips0 * 100:F2} %");
             sumErr += e; sumErrNoRefine += e0; sumErrRaw += er; n++;
         }
     }
-    Console.WriteLine($"accuracy over {n} faces: refined {sumErr / n * 100:F2} %, mapped box only {sumErrNoRefine / n * 100:F2} %, raw Haar box {sumErrRaw / n * 100:F2} % of the inter-ocular distance");
+    Console.WriteLine($"accuracy over {n} faces: refined {sumErr / n * 100:F2} %, mapped box only {sumErrNoRefine / n * 100:F2} %, raw detector box {sumErrRaw / n * 100:F2} % of the inter-ocular distance");
+    Console.WriteLine($"  lips: with the mouth refit {sumLips / n * 100:F2} %, without {sumLips0 / n * 100:F2} %");
+}
+
+void Fixtures()
+{
+    // the composed pictures: faces found, main face right, false faces on face-less pictures
+    string? outDir = ArgValue("--out");
+    if (outDir != null) Directory.CreateDirectory(outDir);
+    var withFaces = FaceFixtures.MultiFace(faces).Concat(FaceFixtures.BesideBlurredCopy(faces)).Concat(FaceFixtures.OnBusyBackground(faces))
+        .Append(FaceFixtures.PortraitBeforeBlurredRoom(faces)).ToList();
+    int real = 0, found = 0, mainRight = 0, multiReal = 0, multiFound = 0;
+    foreach (var fx in withFaces)
+    {
+        var fits = With(fx.Picture, src => landmarker.FindFaces(src));
+        int hits = fx.Faces.Count(f => fits.Any(d => FaceFixtures.Overlap(f, new Rect2d(d.Box.Left, d.Box.Top, d.Box.Width, d.Box.Height)) > 0.4));
+        bool main = fits.Count > 0 && FaceFixtures.Overlap(fx.Faces[fx.MainFace], new Rect2d(fits[0].Box.Left, fits[0].Box.Top, fits[0].Box.Width, fits[0].Box.Height)) > 0.4;
+        real += fx.Faces.Count; found += hits; if (main) mainRight++;
+        if (fx.Name.StartsWith("multi")) { multiReal += fx.Faces.Count; multiFound += hits; }
+        Console.WriteLine($"  {fx.Name}: {hits}/{fx.Faces.Count} faces found, {fits.Count} reported [{string.Join(", ", fits.Select(f => $"{f.Confidence:F2} {f.Box}"))}], main face {(main ? "right" : "WRONG")}");
+        if (outDir != null) Cv2.ImWrite(Path.Combine(outDir, fx.Name + ".png"), fx.Picture);
+        fx.Dispose();
+    }
+    int falseFaces = 0, n = 0;
+    foreach (var fx in FaceFixtures.FaceLess(20))
+    {
+        var fits = With(fx.Picture, src => landmarker.FindFaces(src));
+        falseFaces += fits.Count; n++;
+        if (fits.Count > 0) Console.WriteLine($"  {fx.Name}: {fits.Count} false face(s) [{string.Join(", ", fits.Select(f => $"{f.Confidence:F2} {f.Box}"))}]");
+        if (outDir != null) Cv2.ImWrite(Path.Combine(outDir, fx.Name + ".png"), fx.Picture);
+        fx.Dispose();
+    }
+    Console.WriteLine($"fixtures: main face right on {mainRight}/{withFaces.Count}; multi-face pictures {multiFound}/{multiReal} faces ({100.0 * multiFound / multiReal:F0} %); all {found}/{real}; {falseFaces} false faces on {n} face-less pictures");
+}
+
+void Smallest()
+{
+    // the smallest face the detector finds in a 1024 × 768 picture
+    using var full = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color);
+    var rb = reference[0].boxes[0];
+    foreach (int side in new[] { 80, 64, 56, 48, 40, 32, 24 })
+    {
+        double s = (double)side / rb.Width;
+        using var small = new Mat();
+        Cv2.Resize(full, small, new Size((int)(full.Cols * s), (int)(full.Rows * s)), 0, 0, InterpolationFlags.Area);
+        using var canvas = new Mat(768, 1024, MatType.CV_8UC3, Scalar.All(140));
+        int x = 400, y = 300;
+        small.CopyTo(new Mat(canvas, new Rect(x, y, small.Cols, small.Rows)));
+        var found = With(canvas, src => detector.Detect(src));
+        Console.WriteLine($"face box {side} px: {(found.Count > 0 ? $"found, confidence {found.Max(f => f.Confidence):F2}" : "not found")}");
+    }
+}
+
+void LipGrid()
+{
+    // lip error against the reference on the copy the app tracks (1024 px on the longer side, nearest-pixel scaling)
+    var copies = reference.Select(r =>
+    {
+        using var full = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
+        double s = 1024.0 / Math.Max(full.Cols, full.Rows);
+        var m = new Mat();
+        Cv2.Resize(full, m, new Size((int)Math.Round(full.Cols * s), (int)Math.Round(full.Rows * s)), 0, 0, InterpolationFlags.Nearest);
+        return (m, sx: (double)full.Cols / m.Cols, sy: (double)full.Rows / m.Rows);
+    }).ToList();
+    // the floor: the reference's own box carried onto the copy
+    foreach (double jit in new[] { 0.0, 0.03 })
+    {
+        var per = new List<string>(); double sum = 0;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (m, sx, sy) = copies[i];
+            var rb = reference[i].boxes[0];
+            var box = FaceBox.Square((rb.CenterX + 0.5) / sx - 0.5, (rb.CenterY + 0.5) / sy - 0.5, rb.Width / sx);
+            var pts = new float[136];
+            landmarker.Jitter = jit;
+            With(m, src => { landmarker.FitJittered(src, box, pts); return 0; });
+            pts = pts.Select((v, k) => (float)(k % 2 == 0 ? (v + 0.5) * sx - 0.5 : (v + 0.5) * sy - 0.5)).ToArray();
+            var rp = reference[i].points[0];
+            double e = MeanDist(pts, rp, 48, 68) / Iod(rp);
+            sum += e; per.Add($"{e * 100:F2}");
+        }
+        Console.WriteLine($"reference box on the copy, jitter {jit:F2}: lips {sum / copies.Count * 100:F2} % [{string.Join(" ", per)}]");
+    }
+    foreach (double jit in new[] { 0.0, 0.015, 0.03 })
+    foreach (int lip in new[] { -1, 0, 300 })
+    foreach (int moves in new[] { 0, 2, 6 })
+    {
+        if (lip < 0 && moves > 0) continue;
+        landmarker.Jitter = jit; landmarker.LipRefit = lip >= 0; landmarker.LipRefitSide = Math.Max(0, lip); landmarker.LipRefitMoves = moves;
+        var per = new List<string>(); double sum = 0, sumAll = 0;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var (m, sx, sy) = copies[i];
+            var fit = With(m, src => landmarker.FindLargestFace(src))!;
+            var pts = fit.Points.Select((v, k) => (float)(k % 2 == 0 ? (v + 0.5) * sx - 0.5 : (v + 0.5) * sy - 0.5)).ToArray();
+            var rp = reference[i].points[0];
+            double e = MeanDist(pts, rp, 48, 68) / Iod(rp), ea = MeanDist(pts, rp) / Iod(rp);
+            sum += e; sumAll += ea; per.Add($"{e * 100:F2}");
+        }
+        Console.WriteLine($"jitter {jit:F3} lips {(lip < 0 ? "no refit" : lip == 0 ? "refit" : "refit x" + lip)} moves {moves}: lips {sum / copies.Count * 100:F2} % [{string.Join(" ", per)}], all points {sumAll / copies.Count * 100:F2} %");
+    }
+}
+
+void BoxMap()
+{
+    // how the reference box relates to BlazeFace's key points: each face at several scales and mirrored
+    var down = new List<double>(); var side = new List<double>(); var across = new List<double>();
+    var boxDy = new List<double>(); var boxSide = new List<double>();
+    foreach (var r in reference)
+    {
+        using var full = Cv2.ImRead(Path.Combine(faces, r.image), ImreadModes.Color);
+        foreach (double s in new[] { 1.0, 0.8, 0.6, 0.45, 0.33 })
+        foreach (bool mirror in new[] { false, true })
+        {
+            using var mat = new Mat();
+            Cv2.Resize(full, mat, new Size((int)Math.Round(full.Cols * s), (int)Math.Round(full.Rows * s)), 0, 0, InterpolationFlags.Area);
+            if (mirror) Cv2.Flip(mat, mat, FlipMode.Y);
+            var found = With(mat, src => detector.Detect(src));
+            var rb = r.boxes[0];
+            double rcx = rb.CenterX * mat.Cols / (double)full.Cols, rcy = rb.CenterY * mat.Rows / (double)full.Rows, rside = (rb.Width - 1) * s;
+            if (mirror) rcx = mat.Cols - 1 - rcx;
+            var hit = found.Where(f => f.KeyPoints != null).OrderBy(f => Math.Abs(f.Box.X + f.Box.Width / 2 - rcx) + Math.Abs(f.Box.Y + f.Box.Height / 2 - rcy)).FirstOrDefault();
+            if (hit.KeyPoints == null) { Console.WriteLine($"  {r.image} × {s} {(mirror ? "mirrored" : "")}: no face"); continue; }
+            var k = hit.KeyPoints;
+            var re = k[BlazeKeyPoints.RightEye]; var le = k[BlazeKeyPoints.LeftEye]; var m = k[BlazeKeyPoints.Mouth];
+            double ex = (re.X + le.X) / 2, ey = (re.Y + le.Y) / 2, lx = le.X - re.X, ly = le.Y - re.Y, len = Math.Sqrt(lx * lx + ly * ly);
+            double nx = -ly / len, ny = lx / len;
+            double h = (m.X - ex) * nx + (m.Y - ey) * ny;
+            down.Add(((rcx - ex) * nx + (rcy - ey) * ny) / h);
+            across.Add(((rcx - ex) * lx + (rcy - ey) * ly) / len / h);
+            side.Add(rside / h);
+            boxDy.Add((rcy - (hit.Box.Y + hit.Box.Height / 2)) / hit.Box.Width);
+            boxSide.Add(rside / hit.Box.Width);
+            Console.WriteLine($"  {r.image} × {s} {(mirror ? "mirrored" : "        ")}: conf {hit.Confidence:F3}, eye-mouth height {h:F1} px; centre down {down[^1]:F3}, across {across[^1]:+0.000;-0.000}, side {side[^1]:F3} (× height); by the box: dy {boxDy[^1]:+0.000;-0.000}, side {boxSide[^1]:F3} (× box width)");
+        }
+    }
+    static string Ms(List<double> v) { double m = v.Average(); return $"{m:F3} ± {Math.Sqrt(v.Average(x => (x - m) * (x - m))):F3}"; }
+    Console.WriteLine($"over {down.Count} matches: centre below the eye line {Ms(down)}, across {Ms(across)}, side {Ms(side)} (× eye-to-mouth height)");
+    Console.WriteLine($"  by BlazeFace's box instead: centre dy {Ms(boxDy)}, side {Ms(boxSide)} (× box width)");
 }
 
 void Grid()
@@ -217,11 +368,11 @@ static double Iod(int[][] p)
     return Math.Sqrt(Math.Pow((lx - rx) / 6, 2) + Math.Pow((ly - ry) / 6, 2));
 }
 
-static double MeanDist(float[] pts, int[][] refPts)
+static double MeanDist(float[] pts, int[][] refPts, int from = 0, int to = 68)
 {
     double s = 0;
-    for (int j = 0; j < 68; j++) s += Math.Sqrt(Math.Pow(pts[2 * j] - refPts[j][0], 2) + Math.Pow(pts[2 * j + 1] - refPts[j][1], 2));
-    return s / 68;
+    for (int j = from; j < to; j++) s += Math.Sqrt(Math.Pow(pts[2 * j] - refPts[j][0], 2) + Math.Pow(pts[2 * j + 1] - refPts[j][1], 2));
+    return s / (to - from);
 }
 
 List<(string image, List<FaceBox> boxes, List<int[][]> points)> LoadReference()

@@ -1,4 +1,5 @@
-// Prints the face box, the 68 landmarks and the 22 feature points of each picture, one JSON object per line.
+// Prints every face of each picture, main face first: its confidence, box, 68 landmarks and 22 feature points,
+// one JSON object per picture and line.
 //   dotnet run -c Release --project tools/Landmarks -- [--box X,Y,W,H] [--repeat N] [--landmark-model PATH] IMAGE...
 using System.Diagnostics;
 using System.Text;
@@ -42,10 +43,16 @@ if (model == null)
     Console.Error.WriteLine(loader.Error);
     return 3;
 }
-FaceDetector? detector = null;
+IFaceDetector? detector = null;
+string detectorName = "given box";
 if (givenBox == null)
 {
-    try { detector = new FaceDetector(); }
+    try
+    {
+        detector = FaceDetection.CreateDefault(out string? note);
+        detectorName = detector is BlazeFaceDetector ? "BlazeFace" : "Haar cascade";
+        if (note != null) Console.Error.WriteLine("Landmarks: " + note + "; using the Haar cascade");
+    }
     catch (Exception ex) { Console.Error.WriteLine(ex.Message); return 3; }
 }
 using var landmarker = new FaceLandmarker(model, detector, createDetector: false);
@@ -83,38 +90,41 @@ unsafe void Process(Utf8JsonWriter w, string path)
 
     var detectMs = new List<double>();
     var landmarkMs = new List<double>();
-    FaceFit? fit = null;
+    List<FaceFit> fits = new();
     for (int r = 0; r < repeat; r++)
     {
-        if (givenBox is { } box)
-        {
-            fit = landmarker.Fit(src, box);
-        }
+        if (givenBox is { } box) fits = new List<FaceFit> { landmarker.Fit(src, box) };
         else
         {
-            fit = landmarker.FindLargestFace(src);
-            if (fit != null) detectMs.Add(fit.DetectMs);
-            else
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                detectMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
+            long t0 = Stopwatch.GetTimestamp();
+            fits = landmarker.FindFaces(src);
+            detectMs.Add(fits.Count > 0 ? fits[0].DetectMs : Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        if (fit != null) landmarkMs.Add(fit.LandmarksMs);
+        if (fits.Count > 0) landmarkMs.Add(fits[0].LandmarksMs);
     }
 
     w.WriteStartObject();
     w.WriteString("image", path);
     w.WriteNumber("width", mat.Cols);
     w.WriteNumber("height", mat.Rows);
+    w.WriteString("detector", detectorName);
     w.WriteStartArray("faces");
-    if (fit != null)
+    foreach (var fit in fits)
     {
         w.WriteStartObject();
+        w.WriteNumber("confidence", Math.Round(fit.Confidence, 4));
         w.WriteStartArray("box");
         w.WriteNumberValue(fit.Box.Left); w.WriteNumberValue(fit.Box.Top);
         w.WriteNumberValue(fit.Box.Width); w.WriteNumberValue(fit.Box.Height);
         w.WriteEndArray();
+        if (fit.DetectorBox.Width > 0)
+        {
+            w.WriteStartArray("detectorBox");
+            w.WriteNumberValue(Math.Round(fit.DetectorBox.X, 1)); w.WriteNumberValue(Math.Round(fit.DetectorBox.Y, 1));
+            w.WriteNumberValue(Math.Round(fit.DetectorBox.Width, 1)); w.WriteNumberValue(Math.Round(fit.DetectorBox.Height, 1));
+            w.WriteEndArray();
+        }
+        w.WriteNumber("angle", Math.Round(fit.Angle * 180 / Math.PI, 2));
         w.WriteStartArray("points68");
         for (int j = 0; j < fit.PointCount; j++) Pair(w, fit.Points[2 * j], fit.Points[2 * j + 1], 2);
         w.WriteEndArray();
@@ -123,13 +133,13 @@ unsafe void Process(Utf8JsonWriter w, string path)
         w.WriteStartArray("features22");
         for (int k = 0; k < (int)FaceFeaturePoints.Count; k++) Pair(w, features[2 * k], features[2 * k + 1], 5);
         w.WriteEndArray();
-        w.WriteStartObject("ms");
-        w.WriteNumber("detect", Math.Round(Median(detectMs), 3));
-        w.WriteNumber("landmarks", Math.Round(Median(landmarkMs), 3));
-        w.WriteEndObject();
         w.WriteEndObject();
     }
     w.WriteEndArray();
+    w.WriteStartObject("ms");
+    w.WriteNumber("detect", Math.Round(Median(detectMs), 3));
+    w.WriteNumber("landmarksMainFace", Math.Round(Median(landmarkMs), 3));
+    w.WriteEndObject();
     w.WriteEndObject();
 }
 
@@ -153,8 +163,9 @@ static int Usage(string? problem)
     var sb = new StringBuilder();
     if (problem != null) sb.AppendLine("Landmarks: " + problem);
     sb.AppendLine("usage: Landmarks [--box X,Y,W,H] [--repeat N] [--landmark-model PATH] [--data-dir DIR] IMAGE...");
-    sb.AppendLine("  prints one JSON object per image: box and 68 points in pixels (origin top-left),");
-    sb.AppendLine("  22 feature points normalised with y upward, timings in ms (medians over --repeat runs)");
+    sb.AppendLine("  prints one JSON object per image with every face, main face first: confidence, box and 68 points");
+    sb.AppendLine("  in pixels (origin top-left), 22 feature points normalised with y upward; timings in ms");
+    sb.AppendLine("  (medians over --repeat runs)");
     Console.Error.Write(sb.ToString());
     return problem == null ? 0 : 2;
 }

@@ -3,13 +3,18 @@ using OpenCvSharp;
 namespace Glowette.Engine.Vision;
 
 /// <summary>
-/// Frontal face detection with OpenCV's Haar cascade on a reduced grey copy of the picture.
-/// Boxes are returned in the picture's own pixels. One instance is not safe for concurrent use.
+/// A detected face: the detector's upright box (x, y, w, h) in picture pixels, the tilt it was
+/// found at (radians, clockwise on screen), the detector's confidence (0..1) and, from the neural
+/// detector, six key points in picture pixels (<see cref="BlazeKeyPoints"/>).
 /// </summary>
-/// <summary>A detected face: the detector's upright box (x, y, w, h) in picture pixels and the tilt it was found at (radians, clockwise on screen).</summary>
-public readonly record struct DetectedFace(Rect2d Box, double Angle);
+public readonly record struct DetectedFace(Rect2d Box, double Angle, double Confidence = 0, Point2d[]? KeyPoints = null);
 
-public sealed class FaceDetector : IDisposable
+/// <summary>
+/// Frontal face detection with OpenCV's Haar cascade on a reduced grey copy of the picture: the
+/// fallback when the neural models are not installed. Boxes are returned in the picture's own
+/// pixels; the confidence grows with the number of overlapping hits that made the face.
+/// </summary>
+public sealed class FaceDetector : IFaceDetector
 {
     public const string DefaultCascadePath = "/usr/share/opencv4/haarcascades/haarcascade_frontalface_alt2.xml";
 
@@ -96,7 +101,7 @@ public sealed class FaceDetector : IDisposable
         double sx = (double)image.Width / gray.Width, sy = (double)image.Height / gray.Height;
         var result = new List<DetectedFace>(found.Length);
         foreach (var r in found.OrderByDescending(r => (long)r.Width * r.Height))
-            result.Add(new DetectedFace(new Rect2d((r.X - padX) * sx, (r.Y - padY) * sy, r.Width * sx, r.Height * sy), 0));
+            result.Add(new DetectedFace(new Rect2d((r.X - padX) * sx, (r.Y - padY) * sy, r.Width * sx, r.Height * sy), 0, ConfidenceOf(r)));
         return result;
     }
 
@@ -125,16 +130,53 @@ public sealed class FaceDetector : IDisposable
 
     // a face upright in the picture turned counter-clockwise on screen by α is tilted clockwise by α
     private static List<DetectedFace> Scale(List<Rect2d> boxes, double sx, double sy, double angleDegrees) =>
-        boxes.Select(r => new DetectedFace(new Rect2d(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy), angleDegrees * Math.PI / 180)).ToList();
+        boxes.Select(r => new DetectedFace(new Rect2d(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy), angleDegrees * Math.PI / 180, 0.5)).ToList();
 
     private Rect[] Run(Mat gray)
     {
         lock (_lock)
         {
-            return _cascade.DetectMultiScale(gray, ScaleFactor, MinNeighbors, HaarDetectionTypes.ScaleImage,
+            var found = _cascade.DetectMultiScale(gray, ScaleFactor, MinNeighbors, HaarDetectionTypes.ScaleImage,
                 new Size(MinFace, MinFace));
+            _lastWeights.Clear();
+            foreach (var r in found) _lastWeights[r] = Weight(gray, r);
+            return found;
         }
     }
 
+    private readonly Dictionary<Rect, double> _lastWeights = new();
+
+    /// <summary>
+    /// A confidence for a Haar face: the cascade's last-stage margin at the face's own scale,
+    /// squashed to 0..1. The cascade gives a weak score; it orders faces roughly, no more.
+    /// </summary>
+    private double Weight(Mat gray, Rect r)
+    {
+        int pad = Math.Max(2, r.Width / 8);
+        var area = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad).Intersect(new Rect(0, 0, gray.Width, gray.Height));
+        using var crop = new Mat(gray, area);
+        _cascade.DetectMultiScale(crop, out int[] levels, out double[] weights, ScaleFactor, 0, HaarDetectionTypes.ScaleImage,
+            new Size(Math.Max(MinFace, r.Width * 4 / 5), Math.Max(MinFace, r.Height * 4 / 5)), new Size(r.Width * 5 / 4 + 1, r.Height * 5 / 4 + 1), true);
+        double best = weights.Length == 0 ? 0 : weights.Max();
+        return 1 / (1 + Math.Exp(-best));
+    }
+
+    private double ConfidenceOf(Rect r) => _lastWeights.TryGetValue(r, out double w) ? w : 0.5;
+
     public void Dispose() => _cascade.Dispose();
+}
+
+/// <summary>The detector the tracker uses: the neural one when its model is installed, else the Haar cascade.</summary>
+public static class FaceDetection
+{
+    /// <summary>
+    /// The best detector available. <paramref name="note"/> says why the fallback is used (null
+    /// with the neural detector). Throws when neither can be had (the cascade's message).
+    /// </summary>
+    public static IFaceDetector CreateDefault(out string? note)
+    {
+        var blaze = BlazeFaceDetector.TryCreate(out note);
+        if (blaze != null) return blaze;
+        return new FaceDetector();
+    }
 }

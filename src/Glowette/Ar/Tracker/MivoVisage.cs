@@ -23,10 +23,15 @@ public enum FrameGrabbers
     VISAGE_FRAMEGRABBER_FMT_BGRA = 4,
 }
 
+/// <summary>One face of the last tracked picture: 68 landmarks in that picture's pixels (origin top-left), the box they were fitted in, the detector's confidence.</summary>
+public sealed record TrackedFace(Vector2[] Landmarks68, FaceBox Box, float Confidence);
+
 /// <summary>
-/// The face tracker: finds the largest frontal face in one still picture (OpenCV Haar detection
-/// and our 68-point landmark model) and reports 22 feature points in normalised coordinates,
-/// x to the right and y upward from the picture's bottom-left corner.
+/// The face tracker: finds every face in one still picture (the BlazeFace detector, or the Haar
+/// cascade when its model is not installed, and our 68-point landmark model), picks the main face
+/// (the most confident, then the largest, then the most central: <see cref="MainFaceOrder"/>) and
+/// reports its 22 feature points in normalised coordinates, x to the right and y upward from the
+/// picture's bottom-left corner. The other faces are in <see cref="Faces"/>.
 /// The landmark model loads in the background; <see cref="Loader"/> and <see cref="IsReady"/>
 /// let the caller wait across frames. <see cref="Track"/> waits for it when called earlier.
 /// </summary>
@@ -46,13 +51,16 @@ public class MivoVisage
     public const float TrackerFocus = 3;
 
     private static readonly object _detectorLock = new();
-    private static FaceDetector? _sharedDetector;
+    private static IFaceDetector? _sharedDetector;
     private static string? _detectorError;
+
+    /// <summary>At most this many faces of a picture get landmarks (the main face always does).</summary>
+    public int MaxFaces { get; set; } = 10;
 
     // the tracker is deterministic: the same picture tracked again (the game manager tracks
     // each picture several times) reuses the last result
     private (int w, int h, FrameGrabbers f, ulong hash, FaceLandmarker? by) _lastPicture;
-    private FaceFit? _lastFit;
+    private List<FaceFit>? _lastFits;
 
     private LandmarkModelLoader? _loader;
     private FaceLandmarker? _landmarker;
@@ -91,6 +99,30 @@ public class MivoVisage
 
     /// <summary>The box the landmarks were fitted in (inclusive edges), for the last successful track.</summary>
     public FaceBox? FaceBox { get; private set; }
+
+    /// <summary>The detector's confidence (0..1) in the current face of the last successful track.</summary>
+    public float FaceConfidence { get; private set; }
+
+    /// <summary>
+    /// Every face of the last tracked picture, main face first; empty when it had none. The
+    /// current face (<see cref="Landmarks68"/>, the feature points) is <see cref="CurrentFaceIndex"/>.
+    /// </summary>
+    public IReadOnlyList<TrackedFace> Faces { get; private set; } = Array.Empty<TrackedFace>();
+
+    /// <summary>Which of <see cref="Faces"/> the landmarks and feature points belong to (0, the main face, after a track).</summary>
+    public int CurrentFaceIndex { get; private set; }
+
+    /// <summary>
+    /// Makes another face of the last picture the current one (its landmarks and feature points);
+    /// false when there is no such face.
+    /// </summary>
+    public bool SelectFace(int index)
+    {
+        if (index < 0 || index >= Faces.Count || _lastFits == null || index >= _lastFits.Count) return false;
+        UseFit(_lastFits[index], (int)LandmarksImageSize.X, (int)LandmarksImageSize.Y);
+        CurrentFaceIndex = index;
+        return true;
+    }
 
     /// <summary>
     /// The 68 landmarks of the last successful track in the feature points' convention
@@ -160,7 +192,12 @@ public class MivoVisage
         {
             if (_sharedDetector == null)
             {
-                try { _sharedDetector = new FaceDetector(); _detectorError = null; }
+                try
+                {
+                    _sharedDetector = FaceDetection.CreateDefault(out string? note);
+                    _detectorError = null;
+                    if (note != null) Log.Warning("Visage Tracker: " + note + "; using the Haar cascade");
+                }
                 catch (Exception ex) when (ex is FileNotFoundException or InvalidDataException or TypeInitializationException or DllNotFoundException)
                 {
                     _detectorError = ex.Message;
@@ -219,24 +256,36 @@ public class MivoVisage
         var landmarker = Landmarker();
         if (landmarker == null) return TrackStatus.Off;
         var key = (width, height, format, Hash64.Of(pixels, 0), landmarker);
-        FaceFit? fit;
-        if (key == _lastPicture) fit = _lastFit;
+        List<FaceFit> fits;
+        if (key == _lastPicture && _lastFits != null) fits = _lastFits;
         else
         {
             _lastPicture = default;
-            fit = landmarker.FindLargestFace(new PixelSource(pixels, width, height, layout));
-            _lastFit = fit;
+            fits = landmarker.FindFaces(new PixelSource(pixels, width, height, layout), Math.Max(1, MaxFaces));
+            _lastFits = fits;
             _lastPicture = key;
         }
-        if (fit == null) return TrackStatus.Off;
+        Faces = fits.Select(f => new TrackedFace(Points(f), f.Box, (float)f.Confidence)).ToArray();
+        CurrentFaceIndex = 0;
+        if (fits.Count == 0) return TrackStatus.Off;
+        UseFit(fits[0], width, height);
+        return TrackStatus.Ok;
+    }
 
-        _landmarks = fit.Points;
+    private static Vector2[] Points(FaceFit fit)
+    {
         var pts = new Vector2[fit.PointCount];
         for (int i = 0; i < pts.Length; i++) pts[i] = fit.Point(i);
-        Landmarks68 = pts;
+        return pts;
+    }
+
+    private void UseFit(FaceFit fit, int width, int height)
+    {
+        _landmarks = fit.Points;
+        Landmarks68 = Points(fit);
         LandmarksImageSize = new Vector2(width, height);
         FaceBox = fit.Box;
-        return TrackStatus.Ok;
+        FaceConfidence = (float)fit.Confidence;
     }
 
     private FaceLandmarker? Landmarker()
@@ -253,7 +302,7 @@ public class MivoVisage
             Log.Error("****  Track()  " + (_loader.Error ?? "the face landmark model is not loaded"));
             return null;
         }
-        FaceDetector? detector;
+        IFaceDetector? detector;
         lock (_detectorLock) detector = _sharedDetector;
         if (detector == null)
         {
@@ -313,8 +362,10 @@ public class MivoVisage
         _landmarker = null;
         _landmarks = null;
         _lastPicture = default;
-        _lastFit = null;
+        _lastFits = null;
         Landmarks68 = null;
         FaceBox = null;
+        Faces = Array.Empty<TrackedFace>();
+        CurrentFaceIndex = 0;
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Glowette.Ar.Tests.Core;
+using Glowette.Data;
+using Glowette.Engine.Graphics;
+
+namespace Glowette.Ar.Tests.Tracker;
+
+/// <summary>
+/// The lipstick layer fitted from our tracking, measured against the reference landmarks'
+/// lip outline (not against our own landmarks).
+/// </summary>
+public class LipFitTests
+{
+    public static TheoryData<string> Faces => new() { "obama.jpg", "biden.jpg", "obama_partial_face.jpg", "32bit.png", "obama-240p.jpg" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Faces))]
+    public void The_lipstick_stays_inside_the_reference_lips(string name)
+    {
+        var tracker = TrackerTestData.Tracker(out var why);
+        Skip.If(tracker == null, why);
+        var makeup = ArTestSupport.MakeupDir();
+        Skip.If(makeup == null, "the makeup textures are not generated (scripts/gen-assets.sh)");
+        var lips = Texture2D.Load(Path.Combine(makeup!, "BELSA", "LIPSTICK_01.png"));
+        Assert.NotNull(lips);
+        var photo = Texture2D.Load(Path.Combine(TrackerTestData.FacesDir!, name))!;
+        int W = photo.Width, H = photo.Height;
+
+        var copy = ArPipeline.TrackingCopy(photo, 1024);
+        byte[]? px = null;
+        MivoUtils.GetTexturePixels(ref px, copy, true);
+        Assert.Equal(TrackStatus.Ok, tracker!.Track(copy.Width, copy.Height, px, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
+
+        var rect = ArPipeline.PictureRect(W, H, W, H);
+        var landmarks = ArPipeline.LandmarksToImagePoints(tracker.Landmarks68!, copy.Width, copy.Height, rect, H);
+        var used = ArPipeline.UsedPointsFromLandmarks(landmarks);
+        var rig = new ArFaceRig();
+        var face = new MivoFaceData();
+        face.Create(rig.PointObjects[(int)DollModels.American]);
+        var solver = new MivoOpenCV { solveIterationCount = 5000, solveReprojectionError = 40 };
+        solver.Create();
+        solver.CreateFaceFeaturePointsMat(face);
+        solver.UpdateCamerasBasedOnImage(null, null, null, W, H, photo, false, 3);
+        face.UpdateImagePointsArrayVec2(15, used.Select(p => p / new Vector2(W, H)).ToArray(), new Vector2(W, H));
+        solver.UpdateImagePointsArrayMat(face);
+        solver.SolvePnP(face);
+        var mask = ArPipeline.BuildMask(FaceMaskMesh.ForModel(DollModels.American), face.transformationM, CameraIntrinsics.FromMat(solver.camMatrix!),
+            H, landmarks, used, ArShaderParams.NewMakeupMaterial(), calibration: false)!;
+
+        // the reference's rounded points are pixel indices: their centres are half a pixel on
+        var reference = TrackerTestData.ReferencePoints(name);
+        var refPixels = Enumerable.Range(0, 68).Select(i => new Vector2(reference[2 * i] + 0.5f, reference[2 * i + 1] + 0.5f)).ToArray();
+        var c = LipCoverage.Measure(mask, lips!, refPixels);
+        Console.WriteLine($"{name}: {c.Covered:P1} of the reference lips covered, {c.Outside:P1} of the lipstick outside them");
+        Assert.True(c.Covered >= 0.9, $"{name}: {c.Covered:P1} of the reference lips covered");
+        Assert.True(c.Outside <= 0.1, $"{name}: {c.Outside:P1} of the lipstick outside the reference lips");
+    }
+}
