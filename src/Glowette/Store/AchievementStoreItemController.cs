@@ -26,6 +26,8 @@ public class AchievementStoreItemController : Component
     public UIElement? PendingImage;
     private Achievement? _achievementInfo;
     private Texture2D? _icon;
+    private string _iconFile = "";
+    private bool _achieved;
     private bool _listening;
 
     public Achievement? AchievementInfo => _achievementInfo;
@@ -50,7 +52,7 @@ public class AchievementStoreItemController : Component
 
     public void Init(AchievementTypes type)
     {
-        bool achieved = Achievements.GetAchievementProgress(type).Achieved;
+        bool achieved = _achieved = Achievements.GetAchievementProgress(type).Achieved;
         AchievedImage.SetActive(achieved);
         PendingImage?.SetActive(!achieved);
         if (_achievementInfo == null)
@@ -60,8 +62,7 @@ public class AchievementStoreItemController : Component
         }
         if (Label.Text != _achievementInfo.Name) Label.Text = _achievementInfo.Name;
         ShowDetails(_achievementInfo);
-        // Reached goals in full colour, the others faded.
-        if (Image.Texture != null) Image.Color = achieved ? Color.White : Palette.WithAlpha(Color.White, 0.5f);
+        Tint();
     }
 
     public void InitFromEditor(Achievement achievement)
@@ -74,11 +75,35 @@ public class AchievementStoreItemController : Component
     {
         if (DescriptionLabel != null) DescriptionLabel.Text = achievement.Description;
         if (CoinsLabel != null) CoinsLabel.Text = "+" + achievement.Coins.ToString(CultureInfo.InvariantCulture);
-        if (_icon == null && !string.IsNullOrEmpty(achievement.IconFile))
-        {
-            _icon = StoreArt.Load("Icons/" + achievement.IconFile);
-            StoreUi.SetPicture(Image, _icon);
-        }
+        _iconFile = achievement.IconFile;
+        if (SceneObject.ActiveInHierarchy) LoadIcon();
+    }
+
+    // The icon is loaded while the row is on screen only.
+    protected override void OnEnable() => LoadIcon();
+
+    protected override void OnDisable() => ReleaseIcon();
+
+    private void LoadIcon()
+    {
+        if (_icon != null || string.IsNullOrEmpty(_iconFile)) return;
+        _icon = StoreArt.Load("Icons/" + _iconFile);
+        StoreUi.SetPicture(Image, _icon);
+        Tint();
+    }
+
+    // Reached goals in full colour, the others faded.
+    private void Tint()
+    {
+        if (Image.Texture != null) Image.Color = _achieved ? Color.White : Palette.WithAlpha(Color.White, 0.5f);
+    }
+
+    private void ReleaseIcon()
+    {
+        if (_icon == null) return;
+        StoreUi.SetPicture(Image, null);
+        _icon.Dispose();
+        _icon = null;
     }
 
     private void OnResetAchievementsMessage(ResetAchievementsMessage _) => Init(AchievementType);
@@ -96,13 +121,11 @@ public class AchievementStoreItemController : Component
             Message.RemoveListener<AchievementUnlockedMessage>(OnAchievementUnlockedMessage);
         }
         _listening = false;
-        StoreUi.SetPicture(Image, null);
-        _icon?.Dispose();
-        _icon = null;
+        ReleaseIcon();
     }
 
     /// <summary>The row's view: the icon, name and task on a white card; the reward and the medal on the right.</summary>
-    public static AchievementStoreItemController Build(UIElement parent, string name)
+    public static AchievementStoreItemController Build(UIElement parent, string name, StoreArtSet art)
     {
         var row = parent.Add(new Image(name)).WithSize(984, 176);
         row.Color = Color.White;
@@ -122,11 +145,11 @@ public class AchievementStoreItemController : Component
         reward.Circle = true;
         reward.Color = Palette.WithAlpha(Palette.Gold, 0.22f);
         reward.RaycastTarget = false;
-        StoreUi.Picture(reward, "Coin", StoreArt.Load(StoreArt.Coin)).Place(8, 6, 52, 52).ScaleMode = ImageScaleMode.PreserveAspect;
+        StoreUi.Picture(reward, "Coin", art.Coin).Place(8, 6, 52, 52).ScaleMode = ImageScaleMode.PreserveAspect;
         var coins = StoreUi.Text(reward, "CoinsLabel", "", TextStyle.Heading, Alignment.Left, Palette.Berry).Place(68, 0, 128, 64);
         coins.Wrap = false;
 
-        var medal = StoreUi.Picture(row, "AchievedImage", StoreArt.Load(StoreArt.Medal)).Place(812, 96, 88, 72);
+        var medal = StoreUi.Picture(row, "AchievedImage", art.Medal).Place(812, 96, 88, 72);
         medal.ScaleMode = ImageScaleMode.PreserveAspect;
         var pending = StoreUi.Text(row, "PendingLabel", "To do", TextStyle.Caption, Alignment.Center, Palette.InkSoft).Place(752, 104, 208, 56);
 

@@ -8,7 +8,8 @@ namespace Glowette.Store;
 public class AchievementStoreListController : Component
 {
     public UIElement Content = null!;
-    public Func<UIElement, string, AchievementStoreItemController> RowTemplate = AchievementStoreItemController.Build;
+    public StoreArtSet Art = null!;
+    public Func<UIElement, string, StoreArtSet, AchievementStoreItemController> RowTemplate = AchievementStoreItemController.Build;
 
     public void Populate()
     {
@@ -16,7 +17,7 @@ public class AchievementStoreListController : Component
         foreach (var achievement in Achievements.GetInstance().Goals)
         {
             if (achievement == null) continue;
-            var row = RowTemplate(Content, "[" + achievement.Type + "]");
+            var row = RowTemplate(Content, "[" + achievement.Type + "]", Art);
             row.AchievementType = achievement.Type;
             row.InitFromEditor(achievement);
         }

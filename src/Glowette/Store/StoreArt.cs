@@ -61,6 +61,23 @@ public static class StoreArt
     }
 }
 
+/// <summary>The small pictures every tile and row shows (coin, lock, badge, medal), loaded once and shared.</summary>
+public sealed class StoreArtSet : IDisposable
+{
+    public readonly Texture2D? Coin = StoreArt.Load(StoreArt.Coin);
+    public readonly Texture2D? Lock = StoreArt.Load(StoreArt.Lock);
+    public readonly Texture2D? Unlocked = StoreArt.Load(StoreArt.Unlocked);
+    public readonly Texture2D? Medal = StoreArt.Load(StoreArt.Medal);
+
+    public void Dispose()
+    {
+        Coin?.Dispose();
+        Lock?.Dispose();
+        Unlocked?.Dispose();
+        Medal?.Dispose();
+    }
+}
+
 /// <summary>The elements the store, its dialog and its pop-up are built from, in the app's style.</summary>
 internal static class StoreUi
 {

@@ -38,6 +38,8 @@ public class StoreScreenController : ScreenController
     private StoreTabButton _unlockablesTab = null!;
     private StoreTabButton _achievementTab = null!;
     private Texture2D? _avatarTexture;
+    /// <summary>The pictures the tiles and rows share; the page owns them.</summary>
+    public StoreArtSet? Art;
 
     public StoreLevel Level => _level;
     public UnlockableCatagoryTypes SelectedCatagory => _selectedCatagoryType;
@@ -279,19 +281,23 @@ public class StoreScreenController : ScreenController
     {
         base.OnDestroy();
         ReleaseAvatar();
+        Art?.Dispose();
+        Art = null;
     }
 
     /// <summary>Builds the store page under <paramref name="parent"/>, with its tiles and rows from the catalogues.</summary>
     public static StoreScreenController Build(UIElement parent)
     {
         var view = StoreScreenView.Build(parent, nameof(StoreScreenController));
+        var art = new StoreArtSet();
         var lists = view.Root.AddComponent(new UnlockableStoreListController
         {
             Content = view.UnlockablesScrollView.Content,
             CatagoryContent = view.CatagoryGrid,
+            Art = art,
         });
         lists.Populate();
-        view.Root.AddComponent(new AchievementStoreListController { Content = view.AchievementScrollView.Content }).Populate();
-        return view.Root.AddComponent(new StoreScreenController { View = view });
+        view.Root.AddComponent(new AchievementStoreListController { Content = view.AchievementScrollView.Content, Art = art }).Populate();
+        return view.Root.AddComponent(new StoreScreenController { View = view, Art = art });
     }
 }

@@ -54,7 +54,10 @@ public class StoreTabButton : Component
 
     private void OnPointerUp(PointerEventData e) => Tint(_selected ? ActiveColor : InactiveColor);
 
-    private void OnClicked()
+    private void OnClicked() => Click();
+
+    /// <summary>What a click does: selects the tab and fires <see cref="onClick"/>.</summary>
+    public void Click()
     {
         _selected = true;
         Tint(ActiveColor);

@@ -139,7 +139,7 @@ public class UnlockableStoreItemController : Component
     }
 
     /// <summary>The tile's view: the picture on a white card, the name, and the price or the badge.</summary>
-    public static UnlockableStoreItemController Build(UIElement parent, string name)
+    public static UnlockableStoreItemController Build(UIElement parent, string name, StoreArtSet art)
     {
         var tile = parent.Add(new Button(name)).WithSize(304, 400);
         tile.Color = Color.White;
@@ -157,12 +157,12 @@ public class UnlockableStoreItemController : Component
         label.Color = Palette.Ink;
 
         // The price: a coin and the cost, or the badge once unlocked.
-        var coin = StoreUi.Picture(tile, "CoinsImage", StoreArt.Load(StoreArt.Coin)).Place(84, 326, 56, 56);
+        var coin = StoreUi.Picture(tile, "CoinsImage", art.Coin).Place(84, 326, 56, 56);
         coin.ScaleMode = ImageScaleMode.PreserveAspect;
         var cost = StoreUi.Text(tile, "CoinsLabel", "0", TextStyle.Button, Alignment.Left).Place(150, 322, 120, 64);
         cost.Color = Palette.Berry;
         var unlocked = tile.Add(new UIElement("UnlockedAchievementImage") { RaycastTarget = false }).Place(32, 322, 240, 64);
-        var badge = StoreUi.Picture(unlocked, "Badge", StoreArt.Load(StoreArt.Unlocked)).Place(0, 4, 56, 56);
+        var badge = StoreUi.Picture(unlocked, "Badge", art.Unlocked).Place(0, 4, 56, 56);
         badge.ScaleMode = ImageScaleMode.PreserveAspect;
         var unlockedText = StoreUi.Text(unlocked, "UnlockedLabel", "Unlocked", TextStyle.Heading, Alignment.Left).Place(66, 0, 174, 64);
         unlockedText.FontSize = 34;
@@ -173,7 +173,7 @@ public class UnlockableStoreItemController : Component
         lockDisc.Circle = true;
         lockDisc.SetGradient(Palette.GlowPink, Palette.Berry);
         lockDisc.RaycastTarget = false;
-        StoreUi.Picture(lockDisc, "Lock", StoreArt.Load(StoreArt.Lock)).Place(12, 12, 40, 40).ScaleMode = ImageScaleMode.PreserveAspect;
+        StoreUi.Picture(lockDisc, "Lock", art.Lock).Place(12, 12, 40, 40).ScaleMode = ImageScaleMode.PreserveAspect;
 
         return tile.AddComponent(new UnlockableStoreItemController
         {

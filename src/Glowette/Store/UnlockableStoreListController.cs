@@ -14,7 +14,8 @@ public class UnlockableStoreListController : Component
 {
     public UIElement Content = null!;
     public UIElement CatagoryContent = null!;
-    public Func<UIElement, string, UnlockableStoreItemController> ItemTemplate = UnlockableStoreItemController.Build;
+    public StoreArtSet Art = null!;
+    public Func<UIElement, string, StoreArtSet, UnlockableStoreItemController> ItemTemplate = UnlockableStoreItemController.Build;
     public Func<UIElement, string, CatagoryStoreItemController> CatagoryTemplate = CatagoryStoreItemController.Build;
 
     private readonly Dictionary<UnlockableCatagoryTypes, Texture2D?> _icons = new();
@@ -32,7 +33,7 @@ public class UnlockableStoreListController : Component
 
         foreach (var item in Unlockables.GetUnlockables())
         {
-            var tile = ItemTemplate(Content, "[" + item.Name + "]");
+            var tile = ItemTemplate(Content, "[" + item.Name + "]", Art);
             tile.CatagoryUnlockedTextures = _icons;
             tile.CatagoryLockedTextures = _lockedIcons;
             tile.InitFromEditor(item);

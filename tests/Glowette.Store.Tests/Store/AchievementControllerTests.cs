@@ -127,7 +127,7 @@ public class AchievementControllerTests : IDisposable
         Assert.All(rows, r => Assert.False(r.AchievedImage.ActiveSelf));
 
         // A row for a type the catalogue does not have hides itself.
-        var stray = AchievementStoreItemController.Build(_h.Store.View.AchievementScrollView.Content, "[USE_A_FILTER]");
+        var stray = AchievementStoreItemController.Build(_h.Store.View.AchievementScrollView.Content, "[USE_A_FILTER]", _h.Store.Art!);
         stray.AchievementType = AchievementTypes.USE_A_FILTER;
         using var log = new LogCapture();
         StoreHarness.Run(0.1f);
