@@ -11,6 +11,8 @@ Directory.CreateDirectory(root);
 try
 {
     SaveWithPictures(Path.Combine(root, "save"));
+    foreach (int stored in new[] { 10_000, 100_000 }) SaveWithManyStored(Path.Combine(root, "many-" + stored), stored);
+    SplitOfALargeFile(Path.Combine(root, "split"), 10_000);
     GetAll(Path.Combine(root, "list"));
     Loader(Path.Combine(root, "loader"), paced: true);
     Loader(Path.Combine(root, "loader-fast"), paced: false);
@@ -94,6 +96,61 @@ static void SaveWithPictures(string folder)
         ms.Add(sw.Elapsed.TotalMilliseconds);
     }
     Report("Projects.SaveWithPictures 1080x1920, 4 JPEG files", ms, "< 150 ms");
+}
+
+// A store of many projects, as the app keeps it once large: one description file a project.
+static void SaveWithManyStored(string folder, int stored)
+{
+    Setup(folder);
+    var sw = Stopwatch.StartNew();
+    Directory.CreateDirectory(Path.Combine(folder, "Projects"));
+    File.WriteAllText(Path.Combine(folder, Projects.FileName), DataJson.Serialize(new ProjectContainer()));
+    long bytes = 0;
+    for (int i = 0; i < stored; i++)
+    {
+        var name = (20200101000000L + i).ToString();
+        var data = DataJson.SerializeToUtf8Bytes(new ProjectContainer { Projects = { Described(name) } });
+        bytes += data.Length;
+        File.WriteAllBytes(Path.Combine(folder, "Projects", name + ".json"), data);
+    }
+    Console.WriteLine($"  {stored} projects stored ({bytes / (1 << 20)} MiB of descriptions), set up in {sw.Elapsed.TotalSeconds:F1} s");
+    var p = Described("20260101000000");
+    p.PhotoTexture = Picture(1080, 1920, 1);
+    p.CompositeTexture = Picture(1080, 1920, 2);
+    p.GreenscreenTexture = Picture(1080, 1920, 3);
+    p.UsesGreenScreen = true;
+    Projects.SaveWithPictures(p); // warm-up, and the first save of a new project
+    var with = new List<double>();
+    var without = new List<double>();
+    for (int i = 0; i < 15; i++)
+    {
+        sw.Restart();
+        if (!Projects.SaveWithPictures(p)) throw new Exception("save failed");
+        with.Add(sw.Elapsed.TotalMilliseconds);
+        sw.Restart();
+        if (!Projects.SaveWithoutPictures(Described((20200101000000L + i * 97 % stored).ToString()))) throw new Exception("save failed");
+        without.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    Report($"Projects.SaveWithPictures with {stored} projects stored, 4 JPEG files", with, stored >= 100_000 ? "< 1000 ms" : "< 150 ms");
+    Report($"Projects.SaveWithoutPictures with {stored} projects stored", without, "(no goal)");
+    Directory.Delete(folder, true);
+}
+
+// A Projects.json written as one file (an earlier version): the first save past the size limit splits it once.
+static void SplitOfALargeFile(string folder, int stored)
+{
+    Setup(folder);
+    var c = new ProjectContainer();
+    for (int i = 0; i < stored; i++) c.Projects.Add(Described((20200101000000L + i).ToString()));
+    File.WriteAllText(Path.Combine(folder, Projects.FileName), DataJson.Serialize(c));
+    long size = new FileInfo(Path.Combine(folder, Projects.FileName)).Length;
+    var sw = Stopwatch.StartNew();
+    if (!Projects.SaveWithoutPictures(Described("20260101000000"))) throw new Exception("save failed");
+    Console.WriteLine($"First save into a {size / (1 << 20)} MiB Projects.json of {stored} projects (splits it, once): {sw.Elapsed.TotalMilliseconds:F0} ms");
+    sw.Restart();
+    int listed = Projects.GetAll().Count;
+    Console.WriteLine($"  Projects.GetAll of the split store: {listed} projects in {sw.Elapsed.TotalMilliseconds:F0} ms");
+    Directory.Delete(folder, true);
 }
 
 static void GetAll(string folder)

@@ -19,7 +19,8 @@ public class ProjectStoreTests : DataTestBase
         AppVersion.Current = "3.1";
         Assert.True(Projects.SaveWithPictures(p));
 
-        Assert.Equal(pictures.Append("Projects.json").Append("preferences.json").OrderBy(n => n, StringComparer.Ordinal), FilesInFolder());
+        // the achievements saved the preferences more than once: the copy before the last save is kept too
+        Assert.Equal(pictures.Append("Projects.json").Append("preferences.json").Append("preferences.json.last-good").OrderBy(n => n, StringComparer.Ordinal), FilesInFolder());
         var stored = Assert.Single(Projects.GetAll());
         Assert.Equal((Name, DollTypes.Cadri, "3.1", greenScreen), (stored.Name, stored.DollType, stored.Version, stored.UsesGreenScreen));
         Assert.Equal("3.1", p.Version);
@@ -83,7 +84,7 @@ public class ProjectStoreTests : DataTestBase
 
         Projects.DeleteAllProjects();
         Assert.Empty(Projects.GetAll());
-        Assert.Equal(new[] { "Projects.json", "preferences.json" }, FilesInFolder());
+        Assert.Equal(new[] { "Projects.json", "preferences.json", "preferences.json.last-good" }, FilesInFolder());
     }
 
     [Fact]
@@ -154,7 +155,7 @@ public class ProjectStoreTests : DataTestBase
     }
 
     [Fact]
-    public void AFailingPictureWriteEndsTheSaveBeforeTheJson()
+    public void AFailingPictureWriteEndsTheSaveAndLeavesNothingOfIt()
     {
         Assert.True(Projects.SaveWithPictures(Fixtures.Project(Name)));
         string before = File.ReadAllText(FileIn("Projects.json"));
@@ -163,7 +164,9 @@ public class ProjectStoreTests : DataTestBase
         var p = Fixtures.Project("20260102030406");
         Assert.False(Projects.SaveWithPictures(p));
         Assert.Equal(before, File.ReadAllText(FileIn("Projects.json")));
-        Assert.True(File.Exists(FileIn("20260102030406.jpg"))); // files already written stay
+        // all or nothing: the photo written before the failure is not left, nor any temporary
+        Assert.False(File.Exists(FileIn("20260102030406.jpg")));
+        Assert.DoesNotContain(FilesInFolder(), f => f.EndsWith(".tmp", StringComparison.Ordinal) || f.EndsWith(".commit", StringComparison.Ordinal));
         Assert.Contains(Errors, e => e.Contains("20260102030406_composite.jpg"));
     }
 

@@ -29,6 +29,7 @@ public static class DataFolder
     /// <summary>Points the data folder somewhere else (tests, --data-dir).</summary>
     public static void Use(string folder)
     {
+        ReadOnly = false;
         _path = System.IO.Path.GetFullPath(folder);
         Directory.CreateDirectory(_path);
     }
@@ -40,4 +41,25 @@ public static class DataFolder
             return null;
         return System.IO.Path.Combine(Path, fileName);
     }
+
+    /// <summary>Whether a write into the data folder was refused because the folder cannot be written.</summary>
+    public static bool ReadOnly { get; private set; }
+
+    /// <summary>
+    /// Called by writers when a write failed: a folder that cannot be written (read-only, no permission)
+    /// is remembered and the user told once; other failures are the writer's to report.
+    /// </summary>
+    public static void ReportWriteFailure(Exception e)
+    {
+        bool cannotWrite = e is UnauthorizedAccessException
+            || (e is IOException && (e.HResult == 30 /* EROFS */ || e.HResult == 13 /* EACCES */ || e.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)));
+        if (!cannotWrite || ReadOnly) return;
+        ReadOnly = true;
+        Log.Error($"DataFolder -> {Path} cannot be written ({e.Message}); changes are kept in memory only");
+        StorageNotices.Post("read-only", $"Glowette cannot save anything in its data folder ({Path}): the folder cannot be written. "
+            + "Coins, progress and new projects will be lost when the app closes unless the folder can be written again.");
+    }
+
+    /// <summary>Forgets a refused write (tests, a folder that was made writable).</summary>
+    public static void ResetWriteState() => ReadOnly = false;
 }

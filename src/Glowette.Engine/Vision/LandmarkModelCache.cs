@@ -58,7 +58,9 @@ public static class LandmarkModelCache
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        string tmp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        // a conversion killed half-way leaves its temporary: remove those whose writer is gone
+        AtomicFile.RemoveStaleTemps(dir, Path.GetFileName(full));
+        string tmp = AtomicFile.TempPathFor(full);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))

@@ -31,6 +31,9 @@ public class ApplicationController : Component
         if (_started) return;
         _started = true;
 
+        // Saves cut short are finished and leftovers removed before anything reads the data folder.
+        DataStartup.Run(GalleryService.AlbumFolder);
+        DataNotices.EnsureCreated();
         // Progress first: the pages read it when they are initialised.
         Achievements.Init();
         Unlockables.Init();

@@ -65,7 +65,7 @@ public class Achievements
     public static void Reload()
     {
         _instance = null;
-        AchievementsProgressContainer.Forget();
+        AchievementsProgressContainer.Stored.Forget();
     }
 
     /// <summary>The user's progress, stored under "AchievementsProgress".</summary>
@@ -75,51 +75,18 @@ public class Achievements
 
         public List<AchievementProgress> AchievementsProgress = new();
 
-        private static AchievementsProgressContainer? _instance;
+        internal static readonly StoredProgress<AchievementsProgressContainer> Stored = new(Key, nameof(AchievementsProgressContainer), "your achievements",
+            c => { c.AchievementsProgress.RemoveAll(p => p == null); c.Init(); },
+            c => Message.RemoveListener<ResetAchievementsMessage>(c.OnResetAchievementsMessage));
 
-        public static AchievementsProgressContainer GetInstance()
-        {
-            if (_instance != null) return _instance;
-            var container = new AchievementsProgressContainer();
-            if (PreferenceStore.HasKey(Key))
-            {
-                try
-                {
-                    container = DataJson.Deserialize<AchievementsProgressContainer>(PreferenceStore.GetString(Key));
-                    container.AchievementsProgress.RemoveAll(p => p == null);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"AchievementsProgressContainer -> stored progress cannot be read ({e.Message}); starting from none");
-                    StoredValues.KeepAside("AchievementsProgressContainer", Key, PreferenceStore.GetString(Key));
-                    container = new AchievementsProgressContainer();
-                }
-            }
-            _instance = container;
-            container.Init();
-            return container;
-        }
+        public static AchievementsProgressContainer GetInstance() => Stored.Get();
 
         public void Init() => Message.AddListener<ResetAchievementsMessage>(OnResetAchievementsMessage);
 
-        internal static void Forget()
-        {
-            if (_instance != null) Message.RemoveListener<ResetAchievementsMessage>(_instance.OnResetAchievementsMessage);
-            _instance = null;
-        }
-
-        public static void Save()
-        {
-            if (_instance == null) return;
-            Stage();
-            PreferenceStore.Save();
-        }
+        public static void Save() => Stored.Save();
 
         /// <summary>Puts the progress in the preference store without writing the file (the next write takes it along).</summary>
-        internal static void Stage()
-        {
-            if (_instance != null) PreferenceStore.SetString(Key, DataJson.Serialize(_instance));
-        }
+        internal static void Stage() => Stored.Stage();
 
         public AchievementProgress GetAchievementProgress(AchievementTypes type)
         {
@@ -147,30 +114,11 @@ public class Coins
 
     [System.Text.Json.Serialization.JsonInclude] private int _amount;
 
-    private static Coins? _instance;
+    private static readonly StoredProgress<Coins> Stored = new(Key, nameof(Coins), "your coins", c => c._amount = Math.Max(0, c._amount));
 
     [System.Text.Json.Serialization.JsonIgnore] public int Amount => _amount;
 
-    public static Coins GetCoinsInstance()
-    {
-        if (_instance != null) return _instance;
-        var coins = new Coins();
-        if (PreferenceStore.HasKey(Key))
-        {
-            try
-            {
-                coins = DataJson.Deserialize<Coins>(PreferenceStore.GetString(Key));
-                if (coins._amount < 0) coins._amount = 0;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Coins -> stored balance cannot be read ({e.Message}); starting from 0");
-                StoredValues.KeepAside("Coins", Key, PreferenceStore.GetString(Key));
-                coins = new Coins();
-            }
-        }
-        return _instance = coins;
-    }
+    public static Coins GetCoinsInstance() => Stored.Get();
 
     public static int GetCoinsAmount() => GetCoinsInstance()._amount;
 
@@ -201,13 +149,8 @@ public class Coins
         Message.BroadCast(new CoinsUpdatedMessage(c._amount));
     }
 
-    public static void Save()
-    {
-        if (_instance == null) return;
-        PreferenceStore.SetString(Key, DataJson.Serialize(_instance));
-        PreferenceStore.Save();
-    }
+    public static void Save() => Stored.Save();
 
     /// <summary>Drops the in-memory balance so the next use reads the store again (tests).</summary>
-    public static void Reload() => _instance = null;
+    public static void Reload() => Stored.Forget();
 }

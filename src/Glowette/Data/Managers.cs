@@ -7,193 +7,176 @@ using Glowette.Engine.Graphics;
 namespace Glowette.Data;
 
 /// <summary>
-/// Holds the open project and owns its pictures. Switching to a record that shares pictures
-/// with the open one (an undo snapshot) keeps the shared ones and destroys the rest.
+/// Holds the one open document of a kind and owns its pictures: a named scene object that survives
+/// scene changes. Opening another record lets go of the open one's pictures that the new one does
+/// not hold; closing destroys them all.
 /// </summary>
-public sealed class ProjectManager : Component
+public abstract class DocumentManager<TSelf, TDoc> : Component where TSelf : DocumentManager<TSelf, TDoc>, new() where TDoc : class
 {
-    public const string ObjectName = "Project Manager";
+    private static TSelf? _instance;
+    // each manager names its scene object in a constant ObjectName
+    private static readonly string SceneObjectName = (string)typeof(TSelf).GetField("ObjectName")!.GetRawConstantValue()!;
+    private TDoc? _active;
 
-    private static ProjectManager? _instance;
-    private Project? _activeProject;
-
-    public static ProjectManager Instance
+    /// <summary>The manager, created on first use.</summary>
+    public static TSelf Instance
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed) _instance = Scene.FindOrCreate<ProjectManager>(ObjectName);
+            if (_instance == null || _instance.IsDestroyed) _instance = Scene.FindOrCreate<TSelf>(SceneObjectName);
             return _instance;
         }
     }
 
-    public static Project? Project => Instance._activeProject;
+    protected TDoc? Active => _active;
 
-    public static bool ProjectLoaded => Instance._activeProject != null;
+    /// <summary>Whether opening another record closes the open one (with its message) or only hands the pictures over.</summary>
+    protected virtual bool ClosesOnSwitch => true;
 
-    public static void LoadProject(Project project)
+    /// <summary>Lets go of the pictures of <paramref name="doc"/>: those <paramref name="keep"/> holds are kept, the rest destroyed.</summary>
+    protected abstract void Release(TDoc doc, TDoc? keep);
+
+    protected abstract void Announce(bool opened);
+
+    protected void Open(TDoc doc, bool announce)
     {
-        if (project == null)
+        if (doc == null)
         {
-            Log.Error("ProjectManager -> LoadProject without a project; use UnloadProject to close");
+            Log.Error($"{GetType().Name} -> asked to open nothing; close the open document instead");
             return;
         }
-        LoadProjectWithoutMessage(project);
-        Message.BroadCast(new ProjectOpenedMessage());
+        var old = _active;
+        if (old != null && !ReferenceEquals(old, doc))
+        {
+            Release(old, doc);
+            if (ClosesOnSwitch)
+            {
+                _active = null;
+                Announce(opened: false);
+            }
+        }
+        _active = doc;
+        if (announce) Announce(opened: true);
     }
 
-    public static void LoadProjectWithoutMessage(Project project)
+    protected void Close()
     {
-        if (project == null)
-        {
-            Log.Error("ProjectManager -> LoadProject without a project; use UnloadProject to close");
-            return;
-        }
-        var m = Instance;
-        var old = m._activeProject;
-        if (old != null && project != null && !ReferenceEquals(old, project))
-        {
-            // Through the setters: each picture the new record does not hold is destroyed.
-            if (!ReferenceEquals(old.PhotoTexture, project.PhotoTexture)) old.PhotoTexture = project.PhotoTexture;
-            if (!ReferenceEquals(old.GreenscreenTexture, project.GreenscreenTexture)) old.GreenscreenTexture = project.GreenscreenTexture;
-            if (!ReferenceEquals(old.ThumbNailTexture, project.ThumbNailTexture)) old.ThumbNailTexture = project.ThumbNailTexture;
-            if (!ReferenceEquals(old.CompositeTexture, project.CompositeTexture)) old.CompositeTexture = project.CompositeTexture;
-        }
-        m._activeProject = project;
+        var doc = _active;
+        if (doc == null) return;
+        Release(doc, null);
+        _active = null;
+        Announce(opened: false);
+    }
+}
+
+/// <summary>
+/// Holds the open project. Switching to a record that shares pictures with the open one (an undo
+/// snapshot) keeps the shared ones and destroys the rest; no message is sent for the one replaced.
+/// </summary>
+public sealed class ProjectManager : DocumentManager<ProjectManager, Project>
+{
+    public const string ObjectName = "Project Manager";
+
+    public static Project? Project => Instance.Active;
+
+    public static bool ProjectLoaded => Instance.Active != null;
+
+    public static void LoadProject(Project project) => Instance.Open(project, announce: true);
+
+    public static void LoadProjectWithoutMessage(Project project) => Instance.Open(project, announce: false);
+
+    public static void UnloadProject() => Instance.Close();
+
+    protected override bool ClosesOnSwitch => false;
+
+    // Through the setters: the old record takes the new one's pictures, destroying each it held that differs.
+    protected override void Release(Project doc, Project? keep)
+    {
+        if (!ReferenceEquals(doc.PhotoTexture, keep?.PhotoTexture)) doc.PhotoTexture = keep?.PhotoTexture;
+        if (!ReferenceEquals(doc.GreenscreenTexture, keep?.GreenscreenTexture)) doc.GreenscreenTexture = keep?.GreenscreenTexture;
+        if (!ReferenceEquals(doc.ThumbNailTexture, keep?.ThumbNailTexture)) doc.ThumbNailTexture = keep?.ThumbNailTexture;
+        if (!ReferenceEquals(doc.CompositeTexture, keep?.CompositeTexture)) doc.CompositeTexture = keep?.CompositeTexture;
     }
 
-    public static void UnloadProject()
+    protected override void Announce(bool opened)
     {
-        var m = Instance;
-        var p = m._activeProject;
-        if (p == null) return;
-        p.GreenscreenTexture = null;
-        p.PhotoTexture = null;
-        p.ThumbNailTexture = null;
-        p.CompositeTexture = null;
-        m._activeProject = null;
-        Message.BroadCast(new ProjectUnloadedMessage());
+        if (opened) Message.BroadCast(new ProjectOpenedMessage());
+        else Message.BroadCast(new ProjectUnloadedMessage());
     }
 }
 
 /// <summary>Holds the open magazine and owns its pictures.</summary>
-public sealed class MagazineManager : Component
+public sealed class MagazineManager : DocumentManager<MagazineManager, Magazine>
 {
     public const string ObjectName = "Magazine Manager";
 
-    private static MagazineManager? _instance;
-    private Magazine? _activeMagazine;
-
-    public static MagazineManager Instance
-    {
-        get
-        {
-            if (_instance == null || _instance.IsDestroyed) _instance = Scene.FindOrCreate<MagazineManager>(ObjectName);
-            return _instance;
-        }
-    }
-
-    public static Magazine? Magazine => Instance._activeMagazine;
+    public static Magazine? Magazine => Instance.Active;
 
     /// <summary>True when a magazine is open.</summary>
-    public static bool ProjectLoaded => Instance._activeMagazine != null;
+    public static bool ProjectLoaded => Instance.Active != null;
 
-    public static void LoadMagazine(Magazine magazine)
+    public static void LoadMagazine(Magazine magazine) => Instance.Open(magazine, announce: true);
+
+    public static void UnloadMagazine() => Instance.Close();
+
+    protected override void Release(Magazine doc, Magazine? keep)
     {
-        if (magazine == null)
+        // pictures the new record holds too are handed over, not destroyed
+        if (keep != null)
         {
-            Log.Error("MagazineManager -> LoadMagazine without a magazine; use UnloadMagazine to close");
-            return;
+            if (IsHeldBy(doc.Composite, keep)) doc.Detach(doc.Composite!);
+            if (IsHeldBy(doc.Render, keep)) doc.Detach(doc.Render!);
         }
-        var m = Instance;
-        var old = m._activeMagazine;
-        if (old != null && !ReferenceEquals(old, magazine))
-        {
-            // Pictures the new record holds too are handed over, not destroyed.
-            if (IsHeldBy(old.Composite, magazine)) old.Detach(old.Composite!);
-            if (IsHeldBy(old.Render, magazine)) old.Detach(old.Render!);
-            UnloadMagazine();
-        }
-        m._activeMagazine = magazine;
-        Message.BroadCast(new MagazineOpenedMessage());
+        doc.Composite = null;
+        doc.Render = null;
     }
 
     private static bool IsHeldBy(Texture2D? t, Magazine m) => t != null && (ReferenceEquals(t, m.Composite) || ReferenceEquals(t, m.Render));
 
-    public static void UnloadMagazine()
+    protected override void Announce(bool opened)
     {
-        var m = Instance;
-        var mag = m._activeMagazine;
-        if (mag == null) return;
-        mag.Composite = null;
-        mag.Render = null;
-        m._activeMagazine = null;
-        Message.BroadCast(new MagazineUnloadedMessage());
+        if (opened) Message.BroadCast(new MagazineOpenedMessage());
+        else Message.BroadCast(new MagazineUnloadedMessage());
     }
 }
 
-/// <summary>Holds the open collage and owns its pictures.</summary>
-public sealed class CollageManager : Component
+/// <summary>Holds the open collage and owns its cell pictures and thumbnail.</summary>
+public sealed class CollageManager : DocumentManager<CollageManager, Collage>
 {
     public const string ObjectName = "Collage Manager";
 
-    private static CollageManager? _instance;
-    private Collage? _activeCollage;
-
-    public static CollageManager Instance
+    protected override void Announce(bool opened)
     {
-        get
-        {
-            if (_instance == null || _instance.IsDestroyed) _instance = Scene.FindOrCreate<CollageManager>(ObjectName);
-            return _instance;
-        }
+        if (opened) Message.BroadCast(new CollageOpenedMessage());
+        else Message.BroadCast(new CollageUnloadedMessage());
     }
 
-    public static Collage? Collage => Instance._activeCollage;
+    public static Collage? Collage => Instance.Active;
 
-    public static bool CollageLoaded => Instance._activeCollage != null;
+    public static bool CollageLoaded => Instance.Active != null;
 
-    public static void LoadCollage(Collage collage)
+    public static void LoadCollage(Collage collage) => Instance.Open(collage, announce: true);
+
+    public static void UnloadCollage() => Instance.Close();
+
+    protected override void Release(Collage doc, Collage? keep)
     {
-        if (collage == null)
-        {
-            Log.Error("CollageManager -> LoadCollage without a collage; use UnloadCollage to close");
-            return;
-        }
-        var m = Instance;
-        var old = m._activeCollage;
-        if (old != null && !ReferenceEquals(old, collage)) Close(m, keep: collage);
-        m._activeCollage = collage;
-        Message.BroadCast(new CollageOpenedMessage());
-    }
-
-    public static void UnloadCollage()
-    {
-        var m = Instance;
-        if (m._activeCollage == null) return;
-        Close(m, keep: null);
-    }
-
-    private static void Close(CollageManager m, Collage? keep)
-    {
-        var c = m._activeCollage!;
         var kept = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
         if (keep != null)
         {
             foreach (var t in keep.Textures ?? Array.Empty<Texture2D?>()) if (t != null) kept.Add(t);
             if (keep.Thumb != null) kept.Add(keep.Thumb);
         }
-        if (c.Textures != null)
+        if (doc.Textures != null)
         {
-            for (int i = 0; i < c.Textures.Length; i++)
+            for (int i = 0; i < doc.Textures.Length; i++)
             {
-                var t = c.Textures[i];
+                var t = doc.Textures[i];
                 if (t != null && !kept.Contains(t)) t.Dispose();
-                c.Textures[i] = null;
+                doc.Textures[i] = null;
             }
         }
-        if (c.Thumb != null && !kept.Contains(c.Thumb)) c.Thumb.Dispose();
-        c.Thumb = null;
-        m._activeCollage = null;
-        Message.BroadCast(new CollageUnloadedMessage());
+        if (doc.Thumb != null && !kept.Contains(doc.Thumb)) doc.Thumb.Dispose();
+        doc.Thumb = null;
     }
 }

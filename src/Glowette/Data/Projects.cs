@@ -1,4 +1,3 @@
-using Glowette.Engine;
 using Glowette.Engine.Graphics;
 
 namespace Glowette.Data;
@@ -6,113 +5,64 @@ namespace Glowette.Data;
 /// <summary>The store of projects: "Projects.json" and each project's JPEG files in the data folder.</summary>
 public static class Projects
 {
-    public const string FileName = "Projects.json";
-    private const string Owner = "Projects";
     public const string PhotoSuffix = ".jpg";
     public const string ThumbSuffix = "_thumb.jpg";
     public const string CompositeSuffix = "_composite.jpg";
     public const string GreenscreenSuffix = "_greenscreen.jpg";
+    public const string FileName = "Projects.json";
 
     private static readonly string[] AllSuffixes = { PhotoSuffix, ThumbSuffix, GreenscreenSuffix, CompositeSuffix };
 
-    /// <summary>Every project in file order, without textures. Records with a name that is not a time stamp are skipped.</summary>
-    public static List<Project> GetAll()
-    {
-        var list = DocumentFiles.Load<ProjectContainer>(Owner, FileName).Container.Projects;
-        return list.Where(p => Usable(p)).ToList();
-    }
+    public static readonly DocumentStore<Project, ProjectContainer> Store = new("Projects", "Projects",
+        c => c.Projects, l => new ProjectContainer { Projects = l }, p => p.Name, AllSuffixes.Contains);
 
-    internal static bool Usable(Project? p)
-    {
-        if (p == null) return false;
-        if (DocumentFiles.IsValidName(p.Name)) return true;
-        Log.Error($"{Owner} -> skipping a record named \"{DocumentFiles.Printable(p.Name)}\" in {FileName}: not a document name");
-        return false;
-    }
+    /// <summary>Every project in file order, without textures. Records with a name that is not a time stamp are skipped.</summary>
+    public static List<Project> GetAll() => Store.All();
 
     /// <summary>File name of one of a project's pictures (suffix one of the constants above); null for a bad name.</summary>
-    public static string? PicturePath(string name, string suffix) => DocumentFiles.PathFor(Owner, name, suffix);
+    public static string? PicturePath(string name, string suffix) => Store.PicturePath(name, suffix);
 
     /// <summary>The texture-loader address of one of the pictures; null for a bad name.</summary>
-    public static string? PictureUrl(string name, string suffix) => DocumentFiles.UrlFor(Owner, name, suffix);
+    public static string? PictureUrl(string name, string suffix) => Store.PictureUrl(name, suffix);
 
-    /// <summary>The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures.</summary>
-    public static bool SaveWithPictures(Project project)
+    /// <summary>The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures, all or none.</summary>
+    public static bool SaveWithPictures(Project project) =>
+        Store.Save(project, (record, _) => TakeOver(record, project, withGreenScreen: true), _ => Pictures(project), Missing);
+
+    private static string? Missing(Project p)
     {
-        try
+        if (p.PhotoTexture == null || p.CompositeTexture == null) return "has no photo or no composite picture";
+        if (p.UsesGreenScreen && p.GreenscreenTexture == null) return "uses a background but has no background picture";
+        return null;
+    }
+
+    /// <summary>The thumbnail (it becomes the project's), the save achievements, then the pictures encoded.</summary>
+    private static List<(string, byte[])> Pictures(Project project)
+    {
+        project.ThumbNailTexture = DocumentFiles.MakeThumbnail(project.CompositeTexture!, "ProjectIO");
+
+        Achievements.AddAchievementProgress(AchievementTypes.SAVE_1_PROJECT, 1f);
+        Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
+        Achievements.AddAchievementProgress(AchievementTypes.SAVE_10_PROJECTS, 0.1f);
+
+        var files = new List<(string, byte[])>
         {
-            if (project == null) { Log.Error($"{Owner} -> SaveWithPictures without a project"); return false; }
-            string? photoPath = PicturePath(project.Name, PhotoSuffix);
-            if (photoPath == null) return false;
-            if (project.PhotoTexture == null || project.CompositeTexture == null)
-            {
-                Log.Error($"{Owner} -> project {project.Name} has no photo or no composite picture; not saved");
-                return false;
-            }
-            if (project.UsesGreenScreen && project.GreenscreenTexture == null)
-            {
-                Log.Error($"{Owner} -> project {project.Name} uses a background but has no background picture; not saved");
-                return false;
-            }
-
-            project.Version = AppVersion.Current;
-            var loaded = DocumentFiles.Load<ProjectContainer>(Owner, FileName);
-            if (!TakeOver(loaded.Container, project, withGreenScreen: true)) return false;
-
-            project.ThumbNailTexture = DocumentFiles.MakeThumbnail(project.CompositeTexture, "ProjectIO");
-
-            Achievements.AddAchievementProgress(AchievementTypes.SAVE_1_PROJECT, 1f);
-            Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
-            Achievements.AddAchievementProgress(AchievementTypes.SAVE_10_PROJECTS, 0.1f);
-
-            var files = new List<(string, byte[])>
-            {
-                (photoPath, DocumentFiles.EncodeJpg(project.PhotoTexture, "photo")),
-                (PicturePath(project.Name, ThumbSuffix)!, DocumentFiles.EncodeJpg(project.ThumbNailTexture, "thumbnail")),
-                (PicturePath(project.Name, CompositeSuffix)!, DocumentFiles.EncodeJpg(project.CompositeTexture, "composite")),
-            };
-            if (project.UsesGreenScreen)
-                files.Add((PicturePath(project.Name, GreenscreenSuffix)!, DocumentFiles.EncodeJpg(project.GreenscreenTexture, "background")));
-
-            if (!DocumentFiles.WritePictures(Owner, files)) return false;
-            return DocumentFiles.Save(Owner, FileName, loaded);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{Owner} -> cannot save project {DocumentFiles.Printable(project?.Name)}: {e.Message}");
-            return false;
-        }
+            (PhotoSuffix, DocumentFiles.EncodeJpg(project.PhotoTexture, "photo")),
+            (ThumbSuffix, DocumentFiles.EncodeJpg(project.ThumbNailTexture, "thumbnail")),
+            (CompositeSuffix, DocumentFiles.EncodeJpg(project.CompositeTexture, "composite")),
+        };
+        if (project.UsesGreenScreen) files.Add((GreenscreenSuffix, DocumentFiles.EncodeJpg(project.GreenscreenTexture, "background")));
+        return files;
     }
 
     /// <summary>Saves the description only; the background flag is left as stored.</summary>
-    public static bool SaveWithoutPictures(Project project)
-    {
-        try
-        {
-            if (project == null) { Log.Error($"{Owner} -> SaveWithoutPictures without a project"); return false; }
-            if (PicturePath(project.Name, PhotoSuffix) == null) return false;
-            project.Version = AppVersion.Current;
-            var loaded = DocumentFiles.Load<ProjectContainer>(Owner, FileName);
-            if (!TakeOver(loaded.Container, project, withGreenScreen: false)) return false;
-            return DocumentFiles.Save(Owner, FileName, loaded);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{Owner} -> cannot save project {DocumentFiles.Printable(project?.Name)}: {e.Message}");
-            return false;
-        }
-    }
+    public static bool SaveWithoutPictures(Project project) =>
+        Store.Save(project, (record, _) => TakeOver(record, project, withGreenScreen: false));
 
-    /// <summary>Copies the description into the stored record, or appends a new record.</summary>
-    private static bool TakeOver(ProjectContainer container, Project project, bool withGreenScreen)
+    /// <summary>Sets the version, then copies the description into the stored (or new) record; the lists are taken over by reference.</summary>
+    private static void TakeOver(Project record, Project project, bool withGreenScreen)
     {
-        var record = DocumentFiles.FindOne(Owner, container.Projects, p => p.Name, project.Name, out bool duplicate);
-        if (duplicate) return false;
-        if (record == null)
-        {
-            record = new Project();
-            container.Projects.Add(record);
-        }
+        project.Version = AppVersion.Current;
         record.Name = project.Name;
         record.SelectedItems = project.SelectedItems;
         record.DollType = project.DollType;
@@ -123,41 +73,13 @@ public static class Projects
         if (withGreenScreen) record.UsesGreenScreen = project.UsesGreenScreen;
         record.SelectedStickers = project.SelectedStickers;
         record.GreenScreenIntensity = project.GreenScreenIntensity;
-        return true;
     }
 
     /// <summary>Removes a project and its pictures; the file is rewritten even when nothing matched.</summary>
     public static void DeleteProject(Project project)
     {
-        if (project == null) return;
-        var loaded = DocumentFiles.Load<ProjectContainer>(Owner, FileName);
-        Project? last = null;
-        foreach (var record in loaded.Container.Projects)
-        {
-            if (record == null || record.Name != project.Name) continue;
-            DeletePictures(record.Name);
-            last = record;
-        }
-        if (last != null) loaded.Container.Projects.Remove(last);
-        DocumentFiles.Save(Owner, FileName, loaded);
+        if (project != null) Store.Delete(project.Name, _ => AllSuffixes);
     }
 
-    public static void DeleteAllProjects()
-    {
-        var loaded = DocumentFiles.Load<ProjectContainer>(Owner, FileName);
-        foreach (var record in loaded.Container.Projects)
-            if (record != null) DeletePictures(record.Name);
-        loaded.Container.Projects.Clear();
-        DocumentFiles.Save(Owner, FileName, loaded);
-    }
-
-    private static void DeletePictures(string name)
-    {
-        if (!DocumentFiles.IsValidName(name))
-        {
-            Log.Error($"{Owner} -> not deleting files of a record named \"{DocumentFiles.Printable(name)}\": not a document name");
-            return;
-        }
-        foreach (var suffix in AllSuffixes) DocumentFiles.DeleteIfExists(Owner, PicturePath(name, suffix));
-    }
+    public static void DeleteAllProjects() => Store.DeleteAll(_ => AllSuffixes);
 }

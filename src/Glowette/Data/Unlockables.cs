@@ -124,7 +124,7 @@ public class Unlockables
     public static void Reload()
     {
         _instance = null;
-        UnlockablesProgressContainer.Forget();
+        UnlockablesProgressContainer.Stored.Forget();
     }
 
     /// <summary>A plain holder of an item list for catalogue maintenance.</summary>
@@ -139,46 +139,6 @@ public class Unlockables
         public const string Key = "UnlockablesProgress";
 
         public List<UnlockableProgress> UnlockablesProgress = new();
-
-        private static UnlockablesProgressContainer? _instance;
-
-        public static UnlockablesProgressContainer GetInstance()
-        {
-            if (_instance != null) return _instance;
-            var container = new UnlockablesProgressContainer();
-            if (PreferenceStore.HasKey(Key))
-            {
-                try
-                {
-                    container = DataJson.Deserialize<UnlockablesProgressContainer>(PreferenceStore.GetString(Key));
-                    container.UnlockablesProgress.RemoveAll(p => p == null);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"UnlockablesProgressContainer -> stored progress cannot be read ({e.Message}); starting from none");
-                    StoredValues.KeepAside("UnlockablesProgressContainer", Key, PreferenceStore.GetString(Key));
-                    container = new UnlockablesProgressContainer();
-                }
-            }
-            _instance = container;
-            container.Init();
-            return container;
-        }
-
-        public void Init() => Message.AddListener<ResetUnlockablesMessage>(OnResetUnlockablesMessage);
-
-        internal static void Forget()
-        {
-            if (_instance != null) Message.RemoveListener<ResetUnlockablesMessage>(_instance.OnResetUnlockablesMessage);
-            _instance = null;
-        }
-
-        public static void Save()
-        {
-            if (_instance == null) return;
-            PreferenceStore.SetString(Key, DataJson.Serialize(_instance));
-            PreferenceStore.Save();
-        }
 
         /// <summary>The entry of an item; asking for one that has none appends a locked entry (saved with the next save).</summary>
         public UnlockableProgress GetUnlockableProgress(string name, DollTypes dollType, UnlockableCatagoryTypes catagoryType)
@@ -195,6 +155,16 @@ public class Unlockables
             GetUnlockableProgress(name, dollType, catagoryType).Unlocked = true;
             Save();
         }
+
+        public void Init() => Message.AddListener<ResetUnlockablesMessage>(OnResetUnlockablesMessage);
+
+        internal static readonly StoredProgress<UnlockablesProgressContainer> Stored = new(Key, nameof(UnlockablesProgressContainer), "the items you unlocked",
+            c => { c.UnlockablesProgress.RemoveAll(p => p == null); c.Init(); },
+            c => Message.RemoveListener<ResetUnlockablesMessage>(c.OnResetUnlockablesMessage));
+
+        public static UnlockablesProgressContainer GetInstance() => Stored.Get();
+
+        public static void Save() => Stored.Save();
 
         private void OnResetUnlockablesMessage(ResetUnlockablesMessage _)
         {

@@ -105,6 +105,8 @@ public sealed class Analytics : Component
                 w.WriteEndObject();
             }
             buffer.WriteByte((byte)'\n');
+            // a data folder that cannot be written is reported once; the events are not retried
+            if (DataFolder.ReadOnly) return;
             lock (_lock)
             {
                 string path = Path.Combine(DataFolder.Path, FileName);
@@ -121,6 +123,7 @@ public sealed class Analytics : Component
         {
             // A warning, not an error: an error here would be forwarded again.
             Log.Warning($"Analytics -> cannot write {FileName}: {e.Message}");
+            DataFolder.ReportWriteFailure(e);
         }
         finally
         {
