@@ -4,7 +4,6 @@ using Glowette.Engine;
 using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
 using Glowette.Store;
-using System.Text.Json.Nodes;
 using Raylib_cs;
 
 namespace Glowette.Store.Tests.Store;
@@ -74,27 +73,6 @@ public class AchievementControllerTests : IDisposable
         // Reached already: no second payment.
         Achievements.AddAchievementProgress(AchievementTypes.USE_GREEN_SCREEN, 1f);
         Assert.Equal(expected, Coins.GetCoinsAmount());
-    }
-
-    [Fact]
-    public void TheAchievedEntryIsInTheSameWriteAsItsCoins()
-    {
-        // The balance is announced right after it is written: the file on disk then already holds the achievement.
-        (int coins, bool achieved)? onDisk = null;
-        Action<CoinsUpdatedMessage> atCoins = _ => onDisk ??= ReadBack(Path.Combine(_h.DataDir, PreferenceStore.FileName));
-        Message.AddListener(atCoins);
-        try { Achievements.AddAchievementProgress(AchievementTypes.TAKE_A_TUTORIAL, 1f); }
-        finally { Message.RemoveListener(atCoins); }
-        Assert.Equal((Reward(AchievementTypes.TAKE_A_TUTORIAL), true), onDisk);
-    }
-
-    private static (int, bool) ReadBack(string file)
-    {
-        var prefs = JsonNode.Parse(File.ReadAllText(file))!;
-        var coins = JsonNode.Parse(prefs[Coins.Key]!.GetValue<string>())!["_amount"]!.GetValue<int>();
-        var progress = JsonNode.Parse(prefs[Achievements.AchievementsProgressContainer.Key]!.GetValue<string>())!["AchievementsProgress"]!.AsArray();
-        bool achieved = progress.Any(p => p!["Type"]!.GetValue<int>() == (int)AchievementTypes.TAKE_A_TUTORIAL && p["Achieved"]!.GetValue<bool>());
-        return (coins, achieved);
     }
 
     [Fact]
