@@ -14,6 +14,8 @@ public class StoreScriptTests
         expect-screen StoreScreenController
         click NextAvatarButton
         expect-text DollLabel Belsa
+        wait 0.3
+        screenshot {shots}/doll-level.png
         click [EYE_SHADOW]
         expect-text DollLabel "Belsa - Eye Shadow"
         wait 0.5
@@ -41,7 +43,7 @@ public class StoreScriptTests
 
         var (code, output) = app.Run("buy", ToBelsasEyeShadow + """
 
-            screenshot {shots}/store-doll-level.png
+            screenshot {shots}/item-level.png
             click "[Midnight Smoke]"
             expect-text ConfirmConfirmButton "Unlock for 40 stars"
             wait 0.4
@@ -61,7 +63,7 @@ public class StoreScriptTests
         Assert.True(Visible(ui, "[Midnight Smoke]/UnlockedAchievementImage"));
         Assert.False(Visible(ui, "[Midnight Smoke]/LockImage"));
         Assert.False(Element(ui, "UnlockCard/ConfirmConfirmButton")["interactable"]!.GetValue<bool>());
-        foreach (var shot in new[] { "dialog-affordable.png", "store-bought.png", "dialog-not-enough.png" }) AssertDrawn(Path.Combine(app.Shots, shot));
+        foreach (var shot in new[] { "doll-level.png", "item-level.png", "dialog-affordable.png", "store-bought.png", "dialog-not-enough.png" }) AssertDrawn(Path.Combine(app.Shots, shot));
 
         // A new run on the same data: still bought, still 0.
         (code, output) = app.Run("after-restart", """
