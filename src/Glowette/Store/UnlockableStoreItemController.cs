@@ -54,6 +54,7 @@ public class UnlockableStoreItemController : Component
             StoreUi.SetPicture(UnlockableImage, locked);
         }
         Label.Text = unlockable.Name;
+        CoinsLabel.Text = unlockable.Cost.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Init()

@@ -137,4 +137,52 @@ public class StoreScriptTests
         Assert.False(Visible(ui, "AchievementPopup/AchievementCard"));
         Assert.Equal(40, app.Stored("Coins")!["_amount"]!.GetValue<int>());
     }
+
+    [SkippableFact]
+    public void ALockedItemBoughtInTheDesignStudioIsOnTheLookAtOnce()
+    {
+        string? why = ScriptedStore.CannotRun();
+        Skip.If(why != null, why);
+        Skip.If(typeof(Glowette.App.MainScene).Assembly.GetType("Glowette.DesignStudio.DesignStudioScreenController") == null,
+            "the design studio is not part of this build");
+        string? photo = ScriptedStore.Face("obama.jpg");
+        Skip.If(photo == null, "the shared test photos are not there");
+        using var app = new ScriptedStore();
+        app.WritePreferences("""{ "Coins": "{\"_amount\": 40}" }""");
+
+        // Cadri's 40-coin lipstick, tapped in the studio's drawer, bought, then the look saved.
+        var (code, output) = app.Run("studio", """
+            wait-for CameraButton 30
+            click CameraButton
+            click WelcomeGirlButtons[2]
+            wait-for PictureCameraButton
+            wait 1
+            click PictureCameraButton
+            wait-for SaveModeEditButton 90
+            wait 1
+            click SaveModeEditButton
+            expect-screen DesignStudioScreenController 60
+            wait 0.6
+            click CatagoryItems[LIPSTICK]
+            wait 0.9
+            click "[Cadri Blurred Bloom]"
+            expect-text ConfirmConfirmButton "Unlock for 40 stars"
+            wait 0.4
+            screenshot {shots}/studio-dialog.png
+            click ConfirmConfirmButton
+            wait-for AchievementOKButton 10
+            click AchievementOKButton
+            wait 0.6
+            screenshot {shots}/studio-bought.png
+            click DesigningSaveButton
+            wait-for DesignStudioScreenController/SaveModeSaveButton 30
+            click DesignStudioScreenController/SaveModeSaveButton
+            wait 2
+            """, cameraImage: photo);
+        Assert.True(code == 0, output);
+
+        Glowette.Engine.Storage.DataFolder.Use(app.Data);
+        var saved = Glowette.Data.Projects.GetAll();
+        Assert.Contains(saved, p => p.SelectedItems.Any(s => s.Unlockable?.Name == "Blurred Bloom"));
+    }
 }
