@@ -160,7 +160,10 @@ public class UnlockableStateChangeMessage : Message
     public UnlockableStateChangeMessage(Unlockable unlockable) { Unlockable = unlockable; }
 }
 
-/// <summary>A locked item was tapped: offer it for coins; <see cref="Callback"/> gets whether it was bought.</summary>
+/// <summary>
+/// A locked item was tapped: offer it for coins. <see cref="Callback"/> gets true inside the confirm tap, once
+/// the item is stored unlocked and paid for (or at once when it is usable already); it is not called on cancel.
+/// </summary>
 public class UnlockableStoreItemClickedMessage : Message
 {
     public Unlockable Unlockable;
