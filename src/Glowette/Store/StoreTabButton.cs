@@ -1,3 +1,4 @@
+using Glowette.App;
 using Glowette.Engine;
 using Glowette.Engine.UI;
 using Color = Raylib_cs.Color;

@@ -76,7 +76,8 @@ public class StoreHarness : IDisposable
         transitions.InEaseDuration = transitions.OutEaseDuration = 0.3f;
         var pages = UiSystem.Root.Add(new UIElement("Pages")).Stretch();
         var overlays = UiSystem.Root.Add(new UIElement("Overlays")).Stretch();
-        Home = HomeScreenController.Build(pages);
+        // The app's own home page (the first page the main scene builds).
+        Home = (HomeScreenController)MainScene.PageBuilders[0](pages);
         Store = StoreScreenController.Build(pages);
         Dialog = UnlockablesController.Build(overlays);
         Popup = AchievementController.Build(overlays);
@@ -99,7 +100,7 @@ public class StoreHarness : IDisposable
     /// <summary>Home → the store's own button, slid fully in.</summary>
     public void OpenStore()
     {
-        Click(Home.StoreButton);
+        Click((UIElement)UiSystem.FindElement("StoreButton")!);
         Run(0.5f);
         Assert.Same(Store, App.TopScreen);
     }
