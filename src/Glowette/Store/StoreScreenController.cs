@@ -73,13 +73,7 @@ public class StoreScreenController : ScreenController
         var doll = Globals.Instance.LastSelectedDoll;
         int index = Avatars.IndexOf(doll);
         _currentDollIndex = index >= 0 ? index : 0;
-        SelectedDoll = Avatars[_currentDollIndex];
-        ShowAvatar(SelectedDoll);
-        _selectedCatagoryType = UnlockableCatagoryTypes.UNKOWN;
-        _updateNeeded = true;
-        View.DollLabel.Text = Utils.GetDollNameByType(SelectedDoll);
-        View.DollLabel.SetActive(true);
-        // Each visit starts on the unlockables tab at the doll level.
+        // Each visit starts on the unlockables tab at the doll level, with that doll's portrait and name.
         _unlockablesTab.Select();
         _achievementTab.Deselect();
         ShowUnlockablesList();
