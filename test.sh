@@ -35,7 +35,8 @@ for trx in "$results"/*.trx; do
   [ -f "$trx" ] || continue
   passed=$((passed + $(counter "$trx" passed)))
   failed=$((failed + $(counter "$trx" failed) + $(counter "$trx" error)))
-  skipped=$((skipped + $(counter "$trx" notExecuted)))
+  # a skipped test is a result with outcome NotExecuted; the counters' notExecuted stays 0 for them
+  skipped=$((skipped + $(grep -o '<UnitTestResult [^>]*outcome="NotExecuted"' "$trx" | wc -l)))
 done
 failed=$((failed + aborted))
 echo "tests: $passed passed, $failed failed, $skipped skipped"

@@ -39,7 +39,7 @@ var scene = new CompositeScene { Width = W, Height = H, Picture = photo, Picture
 scene.Foreground.Add(new ForegroundItem(sticker, new PixelRect(700, 200, 256, 256), 15));
 
 var rt = Raylib.LoadRenderTexture(W, H);
-using var compositor = new ArCompositor();
+var compositor = new ArCompositor();
 var frame = new List<double>();
 for (int i = 0; i < 130; i++)
 {
@@ -84,7 +84,7 @@ for (int y = 0; y < 1080; y++) Buffer.BlockCopy(scaled.Pixels, y * 864 * 4, wide
 Scene.Clear();
 var gm = Scene.Create(MivoGameManager.ObjectName).AddComponent<MivoGameManager>();
 Scene.Tick();
-gm.visage!.Loader?.Wait();
+gm.Tracker.Visage.Loader?.Wait();
 Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
 var take = new List<double>();
 bool lastFound = false;
@@ -100,8 +100,12 @@ for (int i = 0; i < 12; i++)
 }
 Print($"take picture 1920x1080 to callback (face found: {lastFound})", take);
 
+// everything that holds GL objects goes before the window: unloading them after it crashed the harness
+Scene.Clear();
+compositor.Dispose();
 Raylib.UnloadRenderTexture(rt);
 GpuReleaseQueue.Drain();
+GpuReleaseQueue.WindowAlive = false;
 Raylib.CloseWindow();
 
 static void Print(string what, List<double> ms)

@@ -47,4 +47,4 @@ Directory.Delete(album, true);
 
 var huge = new byte[64];
 new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x2E, 0xE0, 0, 0, 0x2E, 0xE0 }.CopyTo(huge, 0);
-Measure("12000x12000 PNG refused from its header", 1000, () => ImagePickerFiles.Decode(huge, "huge.png", out _));
+Measure("12000x12000 PNG refused from its header", 1000, () => PictureFile.Check(huge, out _, out _));

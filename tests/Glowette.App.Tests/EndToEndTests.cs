@@ -22,11 +22,11 @@ public class EndToEndTests
     private static bool PageExists(string name) =>
         name.Length > 0 && MainScene.PageBuilders.Any(b => b.Method.ReturnType.Name == name || b.Method.DeclaringType?.Name == name);
 
-    [Fact]
+    [SkippableFact]
     public void HomeButtonsOpenTheirPagesAndEscReturnsHome()
     {
         string? launcher = FindLauncher(out string why);
-        if (launcher == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(launcher == null, why);
 
         string dir = Path.Combine(Path.GetTempPath(), "glowette-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -191,6 +191,26 @@ public class SavingLoadingDialogTests : SceneTest
     }
 
     [Theory]
+    [InlineData("The disk is full")]
+    [InlineData("Could not find a part of the path '/media/usb-stick/Pictures/Glowette/20261231140000_glowette.jpg'.")]
+    public void AnErrorWithAReasonSaysItInTheCardAndTheNextSaveLooksAsBefore(string reason)
+    {
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { }));
+        Run(0.6f);
+        Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR) { Reason = reason });
+        Assert.Equal(reason, _dialog.Label.Text);
+        Assert.True(_dialog.ErrorIcon.ActiveSelf);
+        Assert.True(_dialog.Label.AnchoredPosition.X >= 0 && _dialog.Label.AnchoredPosition.X + _dialog.Label.SizeDelta.X <= 560, "inside the card");
+        Run(1.5f);
+        Assert.Equal(1f, _dialog.Canvas.Alpha); // held long enough to be read
+        Run(1.5f);
+        Assert.Equal(0f, _dialog.Canvas.Alpha);
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { }));
+        Assert.Equal("Saving.", _dialog.Label.Text);
+        Assert.False(_dialog.Label.Wrap);
+    }
+
+    [Theory]
     [InlineData(SavingLoadingDialogResults.SUCCESS, 0.08, 0.14)]
     [InlineData(SavingLoadingDialogResults.ERROR, 0.96, 1.05)]
     public void HideEndsWithTheResultAndCallsBackWhenGone(SavingLoadingDialogResults result, double min, double max)

@@ -87,11 +87,11 @@ public class CatalogueTests : DataTestBase
         Assert.Contains("\"TheStickers\": []", File.ReadAllText(FileIn("MivoMagazineStickers.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void ShippedCataloguesLoadCleanlyAndWriteBackTheirOwnFiles()
     {
         string? root = Content.ContentFiles.RepoRoot;
-        if (root == null) return; // not run from a checkout: nothing shipped to read
+        Skip.If(root == null, "not run from a checkout: no shipped catalogues to read");
         string shipped = Path.Combine(root, "assets", "Catalogues");
         Resources.UseAssetsFolders(Path.Combine(root, "assets"));
         var c = CatalogueContainer.LoadFromAssets();

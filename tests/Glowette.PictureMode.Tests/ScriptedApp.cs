@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Glowette.Engine.Vision;
-using Xunit.Abstractions;
 
 namespace Glowette.PictureMode.Tests;
 
@@ -19,33 +18,34 @@ public sealed class ScriptedApp : IDisposable
     /// <summary>The folder given to the app as its gallery.</summary>
     public string Album => Path.Combine(Work, "album");
 
-    /// <summary>Whether the app can be run here; when not, says why on the test output.</summary>
-    public static bool CanRun(ITestOutputHelper log, out string faces, bool needsLandmarkModel = false)
+    /// <summary>Why the app cannot be run here, or null when it can; <paramref name="faces"/> is the test photos' folder.</summary>
+    public static string? WhyNot(out string faces, bool needsLandmarkModel = false)
     {
         faces = RepoPaths.Faces() ?? "";
-        if (faces.Length == 0) { log.WriteLine("skipped: the shared test faces are not there"); return false; }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            log.WriteLine("skipped: no display (run the tests under xvfb-run)");
-            return false;
-        }
-        if (needsLandmarkModel && !File.Exists(LandmarkModelLoader.DebianModelPath))
-        {
-            log.WriteLine("skipped: the landmark model (libdlib-data) is not installed");
-            return false;
-        }
-        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "Glowette.dll")))
-        {
-            log.WriteLine("skipped: the app is not next to the tests");
-            return false;
-        }
-        return true;
+        if (faces.Length == 0) return "the shared test faces are not there";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display (run the tests under xvfb-run)";
+        if (needsLandmarkModel && !File.Exists(LandmarkModelLoader.DebianModelPath)) return "the landmark model (libdlib-data) is not installed";
+        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "Glowette.dll"))) return "the app is not next to the tests";
+        return null;
+    }
+
+    /// <summary>The test photos' folder; the test is skipped, with the reason, when the app cannot be run here.</summary>
+    public static string Require(bool needsLandmarkModel = false)
+    {
+        string? why = WhyNot(out string faces, needsLandmarkModel);
+        Skip.If(why != null, why);
+        return faces;
     }
 
     /// <summary>
     /// Runs the script ({shots} and {name} in it are filled in) to its end, or kills the app after 180 s.
     /// </summary>
-    public static ScriptedApp Run(string cameraImage, string script, string shots, string name, bool debug = false)
+    public static ScriptedApp Run(string cameraImage, string script, string shots, string name, bool debug = false) =>
+        RunAsync(cameraImage, script, shots, name, debug, CancellationToken.None).GetAwaiter().GetResult();
+
+    /// <summary>As <see cref="Run"/>; a cancelled run is killed.</summary>
+    public static async Task<ScriptedApp> RunAsync(string cameraImage, string script, string shots, string name, bool debug,
+        CancellationToken cancel)
     {
         Directory.CreateDirectory(shots);
         string work = Path.Combine(Path.GetTempPath(), "glowette-e2e-" + Guid.NewGuid().ToString("N"));
@@ -71,12 +71,17 @@ public sealed class ScriptedApp : IDisposable
             using var p = Process.Start(info)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            limit.CancelAfter(TimeSpan.FromSeconds(180));
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
             {
                 p.Kill(entireProcessTree: true);
-                return new ScriptedApp { ExitCode = -1, Output = "the app did not finish in 180 s\n" + stdout.Result + stderr.Result, Work = work };
+                await p.WaitForExitAsync(CancellationToken.None);
+                string why = cancel.IsCancellationRequested ? "the run was cancelled" : "the app did not finish in 180 s";
+                return new ScriptedApp { ExitCode = -1, Output = why + "\n" + await stdout + await stderr, Work = work };
             }
-            return new ScriptedApp { ExitCode = p.ExitCode, Output = stdout.Result + stderr.Result, Work = work };
+            return new ScriptedApp { ExitCode = p.ExitCode, Output = await stdout + await stderr, Work = work };
         }
         catch
         {

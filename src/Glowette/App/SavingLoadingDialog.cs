@@ -15,6 +15,8 @@ public class SavingLoadingDialog : Component
     public const float ShownDelaySeconds = 0.3f;
     public const float SuccessFadeSeconds = 0.1f;
     public const float ErrorHoldSeconds = 0.5f;
+    /// <summary>An error that says why stays long enough to be read.</summary>
+    public const float ReasonHoldSeconds = 2f;
     public const float ErrorFadeSeconds = 0.5f;
     public const float DotsInterval = 0.2f;
     public const string ErrorText = "      Error!";
@@ -102,15 +104,20 @@ public class SavingLoadingDialog : Component
         }
         Spinner?.SetActive(false);
         ErrorIcon.SetActive(true);
-        Label.Text = ErrorText;
-        LayoutForError();
+        if (string.IsNullOrWhiteSpace(message.Reason))
+        {
+            Label.Text = ErrorText;
+            LayoutForError();
+        }
+        else LayoutForReason(message.Reason.Trim());
         if (!up)
         {
             complete?.Invoke();
             return;
         }
         _pendingHideCallback = complete;
-        _pending = StartRoutine(AfterRealtime(ErrorHoldSeconds, () =>
+        float hold = string.IsNullOrWhiteSpace(message.Reason) ? ErrorHoldSeconds : ReasonHoldSeconds;
+        _pending = StartRoutine(AfterRealtime(hold, () =>
         {
             FadeOut(ErrorFadeSeconds, complete);
             Canvas.SceneObject.SetAsFirstSibling();
@@ -169,8 +176,28 @@ public class SavingLoadingDialog : Component
         Label.AnchoredPosition = new System.Numerics.Vector2((CardWidth - w) / 2 - leading, p.Y);
     }
 
-    private void LayoutForType() =>
+    private void LayoutForType()
+    {
+        Label.FontSize = LabelSize;
+        Label.Wrap = false;
+        Label.Alignment = Alignment.Left;
+        Label.SizeDelta = new System.Numerics.Vector2(CardWidth, 96);
         PlaceLabel(_type == SavingLoadingDialogTypes.LOADING ? "Loading" : "Saving", 0);
+    }
+
+    /// <summary>A reason in words: centred in the card, wrapped and smaller when it does not fit one line.</summary>
+    private void LayoutForReason(string reason)
+    {
+        const float margin = 40;
+        float width = CardWidth - 2 * margin;
+        float size = TextLayout.Measure(reason, FontFace.QuicksandBold, LabelSize) <= width ? LabelSize : 30;
+        Label.Text = reason;
+        Label.FontSize = size;
+        Label.Wrap = size < LabelSize;
+        Label.Alignment = Alignment.Center;
+        Label.SizeDelta = new System.Numerics.Vector2(width, 130);
+        Label.AnchoredPosition = new System.Numerics.Vector2(margin, Label.AnchoredPosition.Y);
+    }
 
     private void LayoutForError()
     {

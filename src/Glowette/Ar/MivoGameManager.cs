@@ -24,277 +24,190 @@ public enum GameState
 }
 
 /// <summary>
-/// The AR side of the app: camera feed, the taken picture, face tracking, the pose of the
-/// doll's face mask, the makeup on it, the composite, calibration by hand and green-screen
-/// painting. Driven only by bus messages; it answers through the callbacks they carry and
-/// with <see cref="UpdateFacePointsMessage"/>.
+/// The AR side of the app, as one long-lived component: it routes the bus messages to the parts
+/// that do the work (<see cref="PhotoTracker"/>, <see cref="CompositeRenderer"/>,
+/// <see cref="GreenScreenPainter"/>, <see cref="CalibrationEditor"/>, <see cref="DollMasks"/>)
+/// and holds the state they share: the game state, the picture, the selected doll, the face pose
+/// and the green-screen background. Screens never call it; they drive it with bus messages and
+/// it answers through the callbacks they carry and with <see cref="UpdateFacePointsMessage"/>.
 /// </summary>
-public partial class MivoGameManager : Component
+public sealed class MivoGameManager : Component
 {
     public const string ObjectName = "MivoGameManager";
-
-    // tracker configuration names (our tracker reads the landmark model instead)
-    public string ConfigFileEditor = "Facial Features Tracker - High.cfg";
-    public string ConfigFileStandalone = "Facial Features Tracker - High.cfg";
-    public string ConfigFileIOS = "Facial Features Tracker - High.cfg";
-    public string ConfigFileAndroid = "Facial Features Tracker - High.cfg";
-    public string ConfigFileOSX = "Facial Features Tracker - High.cfg";
-
-    // cameras and quads of the composite
-    public MivoCamera mainCamera = new() { orthographic = true };
-    public SceneObject mainCameraImagePlane = new("mainCameraImagePlane");
-    public MivoCamera compositeBGCamera = new() { orthographic = true };
-    public MivoCamera compositeARCamera = new();
-    public MivoCamera compositeFGCamera = new() { orthographic = true };
-    public SceneObject compositeBGCameraImagePlane = new("compositeBGCameraImagePlane");
-    public SceneObject compositeBGCameraBGQuad = new("compositeBGCameraBGQuad");
-    public float faceFeaturePointSizePercentage = 20;
-
-    // green-screen painting
-    public bool paintCameraEnabled = true;
-    public SceneObject paintCameraImagePlane = new("paintCameraImagePlane");
-    public SceneObject paintBrushGO = new("paintBrushGO");
-    public float brushRadius = 40;
-    public Texture2D? paintBrushTexture;
-
-    public SceneObject ARObjectsRoot = null!;
-    public DollObject[] ARDollObjectsArray = Array.Empty<DollObject>();
-    public ArMaterial calibrationMaterial = ArShaderParams.NewCalibrationMaterial();
-    public ArMaterial makeupMaterial = ArShaderParams.NewMakeupMaterial();
-    public SceneObject faceFeaturePointMarkerGO = new("faceFeaturePointMarkerGO");
-    public float FaceNotTrackedDefaultDistanceFromCamera = 1.5f;
-    public float FaceFeaturePointZDepth = 1;
-    public int NumFrameIterations = 10;
-    public bool BreakLoopIfFaceIsFound = false;
-    public int WantedTrackImageMaxSide = 1024;
-    public bool trackImageFlipVertically = true;
-    public bool useVisageCameraParams = false;
-    public bool transformBySelectedPointsCenter = false;
-    public int ARObjectLayer = 8;
-    public FFPObject[] faceFeaturePointsObjectsAfrican = Array.Empty<FFPObject>();
-    public FFPObject[] faceFeaturePointsObjectsAmerican = Array.Empty<FFPObject>();
-    public FFPObject[] faceFeaturePointsObjectsAsian = Array.Empty<FFPObject>();
-
-    // solver settings, copied into the solver every frame
-    public bool resetRvecTvec = true;
-    public int solveIterationCount = 5000;
-    public float solveReprojectionError = 40;
-    public float solveConfidence = 0.999f;
-    public bool runSolvePNPSecondTime = true;
-    public bool useExtrinsicGuess = true;
-    public bool ransacOnSecondRun = true;
-    public SolveTypes solveTypesFirstRun = SolveTypes.SOLVEPNP_UPNP;
-    public SolveTypes solveTypesSecondRun = SolveTypes.SOLVEPNP_ITERATIVE;
-    public bool focalLengthFromScreenSize = false;
-
-    public float greenScreenIntensity = 0.4f;
-    public float greenScreenSmoothing = 0.1f;
-    public bool applyGreenScreenRemoval = false;
-
-    // magnifier
-    public bool zoomCameraEnabled = true;
-    public MivoCamera ZoomCamera = new() { orthographic = true };
-    public SceneObject ZoomQuadGO = new("ZoomQuadGO");
-    public float ZoomQuadScreenAreaPercent = 0.2f;
-    public Texture2D? circleTexture;
-    public readonly ArMaterial zoomMaterial = ArShaderParams.NewMagnifierMaterial();
-
-    public GameState gameState = GameState.None;
-    public CameraHandler? camHandler;
-    public ArMaterial mainCameraImageRenderer = new("mainCameraImagePlane");
-    public ArMaterial compositeBGCameraImageRenderer = ArShaderParams.NewKeyingMaterial();
-    public ArMaterial compositeBGCameraBGQuadRenderer = new("compositeBGCameraBGQuad");
-    public ArMaterial paintCameraImagePlaneRenderer = new("paintCameraImagePlane");
-    public ArMaterial paintBrushMaterial = ArShaderParams.NewBrushMaterial();
-    public ArRenderTarget? compositeCameraRT;
-    public Texture2D? pictureTakenTexture;
-    public Texture2D? trackPhotoTex;
-    public byte[]? trackedImagePixels;
-    public int trackImageWidth, trackImageHeight;
-    public MivoFaceData[] faceDataModels = Array.Empty<MivoFaceData>();
-    public MivoVisage? visage;
-    public MivoOpenCV? opencv;
-    public Vector3 compositeBGCameraImagePlaneOriginalPosition, mainCameraImagePlaneOriginalPosition;
-    public Texture2D? backgroundGreenScreenTexture;
-    public bool isPaintFirstFrame = true;
-    public Texture2D? paintRT;
-    public Texture2D? paintPreviousStateTexture;
-    public bool paintBrushOn;
-    public Vector3 lastMousePosition;
-    public bool manualCalibrationModeON;
-    public int selectedImagePointIndex = -1;
-    public Vector2 selectedImagePointStartPos;
-    public bool wasFaceFound;
-    public DollTypes currentSelectedDollIndex = DollTypes.UNKOWN;
-    public bool hasPictureBeenTaken, hasUpdatedCaptureCamera;
-    public Action<Texture2D, bool>? pictureInfoCB;
-    public DollFeaturePack? dollFeaturePack;
-
     public const float kMinGreenScreenIntensity = 0.1f;
     public const float kMaxGreenScreenIntensity = 0.5f;
+    public static readonly Vector3 OutOfView = new(0, 0, 10000);
 
-    /// <summary>Size of the virtual screen, in pixels.</summary>
-    public int screenWidth = VirtualScreen.Width, screenHeight = VirtualScreen.Height;
+    // settings
+    private const float FaceFeaturePointSizePercentage = 20;
+    private const int ARObjectLayer = 8;
+    private const float GreenScreenSmoothing = 0.1f;
+    private const bool UseVisageCameraParams = false;
 
-    /// <summary>Whether the mouse button is held or a finger is on the screen.</summary>
-    public Func<bool> PointerDown = () => Input.PointerHeld || Input.Touches.Count > 0;
+    /// <summary>Distance of the face model from the AR camera when no face is found.</summary>
+    public float FaceNotTrackedDefaultDistanceFromCamera { get; init; } = 1.5f;
 
-    /// <summary>The pointer in design pixels (top-left origin, y down).</summary>
-    public Func<Vector2> PointerPosition = () => Input.PointerPosition;
-
-    /// <summary>Pictures of the foreground layer (stickers, frames), drawn over the mask.</summary>
-    public readonly List<ForegroundItem> ForegroundItems = new();
-
-    /// <summary>True while a face check or calibration waits for the landmark model to finish loading.</summary>
-    public bool IsWaitingForTracker { get; private set; }
-
-    /// <summary>Loading progress of the landmark model, 0..100.</summary>
-    public float TrackerLoadProgress => visage?.LoadProgress ?? 0;
-
-    /// <summary>The 68 tracked landmarks of the current picture as image points (y up), when known.</summary>
-    public Vector2[]? landmarkImagePoints;
-
-    private ArFaceRig? _rig;
-    private bool _started;
-    private bool _registered;
-    private readonly List<(Type type, Delegate handler)> _listeners = new();
-    private ArMaterial?[] _maskMakeupMaterials = Array.Empty<ArMaterial?>();
+    public SolverSettings Solver { get; init; } = new();
 
     public static MivoGameManager? Instance => Scene.FindComponent<MivoGameManager>();
+
+    // state
+    public GameState gameState { get; internal set; } = GameState.None;
+    public DollTypes currentSelectedDollIndex { get; private set; } = DollTypes.UNKOWN;
+    /// <summary>The picture in use (owned by the open project once it is opened).</summary>
+    public Texture2D? pictureTakenTexture { get; private set; }
+    public Texture2D? backgroundGreenScreenTexture { get; private set; }
+    public bool applyGreenScreenRemoval { get; private set; }
+    public float greenScreenIntensity { get; private set; } = 0.4f;
+    public bool wasFaceFound { get; private set; }
+
+    /// <summary>Size of the virtual screen, in pixels.</summary>
+    public int ScreenWidth { get; } = VirtualScreen.Width;
+    public int ScreenHeight { get; } = VirtualScreen.Height;
+
+    /// <summary>Whether the mouse button is held or a finger is on the screen.</summary>
+    internal Func<bool> PointerDown = () => Input.PointerHeld || Input.Touches.Count > 0;
+
+    /// <summary>The pointer in design pixels (top-left origin, y down).</summary>
+    internal Func<Vector2> PointerPosition = () => Input.PointerPosition;
+
+    // the parts
+    public PhotoTracker Tracker { get; } = new();
+    public CompositeRenderer Composite { get; private set; } = null!;
+    public GreenScreenPainter Painter { get; private set; } = null!;
+    public CalibrationEditor Calibration { get; private set; } = null!;
+    public DollMasks Masks { get; private set; } = null!;
+
+    /// <summary>True while a face check or calibration waits for the landmark model to finish loading.</summary>
+    public bool IsWaitingForTracker => Tracker.IsWaitingForTracker;
+
+    /// <summary>What the screen should show: the composite, or the composite with the magnifier over it.</summary>
+    public Raylib_cs.RenderTexture2D? OutputRenderTexture => Composite.OutputRenderTexture;
+
+    /// <summary>Root of the face models and masks; its transform is the face pose.</summary>
+    internal SceneObject ARObjectsRoot { get; private set; } = null!;
+
+    private readonly MivoCamera _compositeBGCamera = new() { orthographic = true };
+    private readonly MivoCamera _compositeARCamera = new();
+    private readonly MivoCamera _compositeFGCamera = new() { orthographic = true };
+    private readonly SceneObject _markerTemplate = new("faceFeaturePointMarkerGO");
+    private ArFaceRig _rig = null!;
+    private MivoFaceData[] _faceDataModels = Array.Empty<MivoFaceData>();
+    private MivoOpenCV? _opencv;
+    private CameraHandler? _camHandler;
+    /// <summary>What the picture layer shows: the camera preview, the picture or the paint target (null: nothing).</summary>
+    private Texture2D? _pictureLayer;
+    private bool _pictureLayerShown;
+    private bool _hasPictureBeenTaken, _hasUpdatedCaptureCamera;
+    private Action<Texture2D, bool>? _pictureInfoCB;
+    /// <summary>The 68 tracked landmarks of the current picture as image points (y up), when known.</summary>
+    private Vector2[]? _landmarkImagePoints;
+    private bool _started;
+    private readonly List<Action> _unsubscribe = new();
 
     /// <summary>The current face data, or null before a doll is selected.</summary>
     public MivoFaceData? CurrentFaceData
     {
         get
         {
-            int d = (int)currentSelectedDollIndex;
-            if (d < 0 || d >= ARDollObjectsArray.Length || faceDataModels.Length == 0) return null;
-            int m = (int)ARDollObjectsArray[d].dollModel;
-            return m >= 0 && m < faceDataModels.Length ? faceDataModels[m] : null;
+            var doll = CurrentDoll;
+            if (doll == null || _faceDataModels.Length == 0) return null;
+            int m = (int)doll.dollModel;
+            return m >= 0 && m < _faceDataModels.Length ? _faceDataModels[m] : null;
         }
     }
 
-    public DollObject? CurrentDoll
-    {
-        get
-        {
-            int d = (int)currentSelectedDollIndex;
-            return d >= 0 && d < ARDollObjectsArray.Length ? ARDollObjectsArray[d] : null;
-        }
-    }
-
-    protected override void Awake()
-    {
-        // the scene content this component expects: masks, face models with their point objects, quads
-        _rig = new ArFaceRig(SceneObject);
-        ARObjectsRoot = _rig.ARObjectsRoot;
-        ARDollObjectsArray = _rig.Dolls;
-        faceFeaturePointsObjectsAfrican = _rig.PointObjects[(int)DollModels.African];
-        faceFeaturePointsObjectsAmerican = _rig.PointObjects[(int)DollModels.American];
-        faceFeaturePointsObjectsAsian = _rig.PointObjects[(int)DollModels.Asian];
-        foreach (var o in new[] { mainCameraImagePlane, compositeBGCameraImagePlane, compositeBGCameraBGQuad, paintCameraImagePlane, paintBrushGO, ZoomQuadGO })
-            o.SetParent(SceneObject);
-        var markers = new SceneObject("FaceFeaturePointMarkers");
-        markers.SetParent(SceneObject);
-        faceFeaturePointMarkerGO.SetParent(markers);
-        faceFeaturePointMarkerGO.SetActive(false);
-        circleTexture ??= ArCompositor.CircleTexture(128);
-        paintBrushTexture ??= GreenScreenBrush.SoftBrush(64);
-    }
-
-    protected override void Start()
-    {
-        paintCameraEnabled = false;
-        zoomCameraEnabled = false;
-
-        for (int d = 0; d < ARDollObjectsArray.Length; d++)
-        {
-            var doll = ARDollObjectsArray[d];
-            string missing = doll?.go == null ? "mask object"
-                : doll.go.GetComponent<MeshFilter>()?.mesh == null ? "mesh"
-                : doll.go.GetComponent<MeshRenderer>() == null ? "mesh renderer" : "";
-            if (missing.Length > 0)
-            {
-                Log.Error("****  " + (doll?.ID ?? ((DollTypes)d).ToString()) + " has no " + missing + "; the AR view stays off");
-                return;
-            }
-        }
-        _maskMakeupMaterials = new ArMaterial?[ARDollObjectsArray.Length];
-        for (int d = 0; d < ARDollObjectsArray.Length; d++)
-        {
-            var r = ARDollObjectsArray[d].go!.GetComponent<MeshRenderer>()!;
-            r.layer = ARObjectLayer;
-            _maskMakeupMaterials[d] = makeupMaterial.Instance(makeupMaterial.Name + " (" + ARDollObjectsArray[d].ID + ")");
-            r.material = _maskMakeupMaterials[d];
-        }
-
-        mainCameraImagePlaneOriginalPosition = mainCameraImagePlane.LocalPosition;
-        compositeBGCameraImagePlaneOriginalPosition = compositeBGCameraImagePlane.LocalPosition;
-        mainCameraImagePlane.LocalPosition = OutOfView;
-        compositeBGCameraImagePlane.LocalPosition = OutOfView;
-
-        camHandler = new CameraHandler();
-        camHandler.Create();
-
-        InitCompositeRT(screenWidth, screenHeight);
-
-        float h = screenHeight;
-        faceFeaturePointMarkerGO.LocalScale = new Vector3(screenWidth / ((float)screenWidth / h), h, 1) * faceFeaturePointSizePercentage / 100f;
-
-        faceDataModels = new MivoFaceData[(int)DollModels.Count];
-        var pointSets = new[] { faceFeaturePointsObjectsAfrican, faceFeaturePointsObjectsAmerican, faceFeaturePointsObjectsAsian };
-        for (int m = 0; m < faceDataModels.Length; m++)
-        {
-            faceDataModels[m] = new MivoFaceData();
-            faceDataModels[m].CreateFFPImagePointsInstances(faceFeaturePointMarkerGO);
-            faceDataModels[m].Create(pointSets[m]);
-        }
-
-        opencv = new MivoOpenCV { screenWidth = screenWidth, screenHeight = screenHeight };
-        visage = new MivoVisage();
-        CopySolverSettings();
-        opencv.Create();
-        var firstModel = ARDollObjectsArray.Length > 0 ? ARDollObjectsArray[0].dollModel : DollModels.African;
-        opencv.CreateFaceFeaturePointsMat(faceDataModels[(int)firstModel]);
-
-        visage.Create(ConfigFileEditor, ConfigFileStandalone, ConfigFileIOS, ConfigFileAndroid, ConfigFileOSX);
-        visage.Reset();
-
-        RegisterListeners();
-        if (!EngineHost.IsHeadless) EngineHost.OffscreenPasses.Add(RenderCompositePass);
-        _started = true;
-    }
+    public DollObject? CurrentDoll => Masks.Doll(currentSelectedDollIndex);
 
     /// <summary>Whether start-up went through (a broken scene leaves the manager inert).</summary>
     public bool IsStarted => _started;
 
+    /// <summary>Orthographic size of the composite's background camera.</summary>
+    internal float BackgroundOrthographicSize => _compositeBGCamera.orthographicSize;
+
+    protected override void Awake()
+    {
+        // the scene content this component expects: masks, face models with their point objects
+        _rig = new ArFaceRig(SceneObject);
+        ARObjectsRoot = _rig.ARObjectsRoot;
+        Masks = new DollMasks(_rig.Dolls);
+        var markers = new SceneObject("FaceFeaturePointMarkers");
+        markers.SetParent(SceneObject);
+        _markerTemplate.SetParent(markers);
+        _markerTemplate.SetActive(false);
+        Composite = new CompositeRenderer(ScreenWidth, ScreenHeight, BuildCompositeScene)
+        {
+            LoadingProgress = () => Tracker.IsWaitingForTracker ? Tracker.LoadProgress / 100f : null,
+        };
+        Painter = new GreenScreenPainter(() => PointerDown(), () => Composite.Size, ScreenHeight);
+        Calibration = new CalibrationEditor(this);
+    }
+
+    protected override void Start()
+    {
+        if (Masks.Problem() is { } problem)
+        {
+            Log.Error("****  " + problem + "; the AR view stays off");
+            return;
+        }
+        Masks.Create(ARObjectLayer);
+
+        _camHandler = new CameraHandler();
+        _camHandler.Create();
+
+        InitCompositeRT();
+
+        float h = ScreenHeight;
+        _markerTemplate.LocalScale = new Vector3(ScreenWidth / ((float)ScreenWidth / h), h, 1) * FaceFeaturePointSizePercentage / 100f;
+        Calibration.PickDistance = _markerTemplate.LocalScale.X;
+
+        _faceDataModels = new MivoFaceData[(int)DollModels.Count];
+        for (int m = 0; m < _faceDataModels.Length; m++)
+        {
+            _faceDataModels[m] = new MivoFaceData();
+            _faceDataModels[m].CreateFFPImagePointsInstances(_markerTemplate);
+            _faceDataModels[m].Create(_rig.PointObjects[m]);
+        }
+
+        _opencv = new MivoOpenCV { screenWidth = ScreenWidth, screenHeight = ScreenHeight };
+        Solver.ApplyTo(_opencv);
+        _opencv.Create();
+        var firstModel = Masks.Dolls.Count > 0 ? Masks.Dolls[0].dollModel : DollModels.African;
+        _opencv.CreateFaceFeaturePointsMat(_faceDataModels[(int)firstModel]);
+
+        Tracker.Create();
+
+        RegisterListeners();
+        if (!EngineHost.IsHeadless) EngineHost.OffscreenPasses.Add(Composite.RenderPass);
+        _started = true;
+    }
+
     private void Listen<T>(Action<T> handler) where T : Message
     {
         Message.AddListener(handler);
-        _listeners.Add((typeof(T), handler));
+        _unsubscribe.Add(() => Message.RemoveListener(handler));
     }
 
     private void RegisterListeners()
     {
-        if (_registered) return;
-        _registered = true;
         Listen<ActivateCameraMessage>(OnActivateCameraMessage);
         Listen<StopCameraMessage>(OnStopCameraMessage);
         Listen<TakePictureMessage>(OnTakePictureMessage);
-        Listen<ProjectOpenedMessage>(OnProjectOpenedMessage);
+        Listen<RenderLookMessage>(m => Composite.RequestLook(m.Callback));
+        Listen<ProjectOpenedMessage>(_ => { if (ProjectManager.Project is { } p) OpenProject(p); });
         Listen<ProjectUnloadedMessage>(OnProjectUnloadedMessage);
         Listen<ProjectItemsChangedMessage>(OnProjectItemsChangedMessage);
-        Listen<ShowMakeUpMessage>(OnShowMakeUpMessage);
-        Listen<HideMakeUpMessage>(OnHideMakeUpMessage);
+        Listen<ShowMakeUpMessage>(_ => Masks.SetActiveDollTypeMaskByIndex((int)currentSelectedDollIndex, true));
+        Listen<HideMakeUpMessage>(_ => Masks.SetActiveDollTypeMaskByIndex((int)currentSelectedDollIndex, false));
         Listen<StartCalibrationMessage>(OnStartCalibrationMessage);
         Listen<FinishCalibrationMessage>(OnFinishCalibrationMessage);
         Listen<ManualCalibrationMessage>(OnManualCalibrationMessage);
-        Listen<PaintBeginMessage>(OnPaintBeginMessage);
-        Listen<PaintUpdateMessage>(OnPaintUpdateMessage);
-        Listen<PaintEndMessage>(OnPaintEndMessage);
+        Listen<PaintBeginMessage>(m => PaintBegin(m.PointerData?.Position ?? PointerPosition()));
+        Listen<PaintUpdateMessage>(m => PaintUpdate(m.PointerData?.Position ?? PointerPosition()));
+        Listen<PaintEndMessage>(m => PaintEnd(m.PointerData?.Position ?? PointerPosition()));
         Listen<GreenScreenBrushModeStartMessage>(OnGreenScreenBrushModeStartMessage);
         Listen<GreenScreenBrushModeEndMessage>(OnGreenScreenBrushModeEndMessage);
-        Listen<GreenScreenUndoMessage>(OnGreenScreenUndoMessage);
+        Listen<GreenScreenUndoMessage>(_ => Painter.Undo());
         Listen<GreenScreenImageSelectedMessage>(m => OnGreenScreenImage(m, m.Texture));
         Listen<GreenScreenImageChangedMessage>(m => OnGreenScreenImage(m, m.Texture));
         Listen<GreenScreenIntensityChangedMessage>(OnGreenScreenIntensityChangedMessage);
@@ -302,133 +215,259 @@ public partial class MivoGameManager : Component
         Listen<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
     }
 
-    private void RemoveListeners()
-    {
-        foreach (var (type, handler) in _listeners)
-        {
-            var method = typeof(Message).GetMethod(nameof(Message.RemoveListener))!.MakeGenericMethod(type);
-            method.Invoke(null, new object[] { handler });
-        }
-        _listeners.Clear();
-        _registered = false;
-    }
-
     protected override void OnDestroy()
     {
-        EngineHost.OffscreenPasses.Remove(RenderCompositePass);
-        foreach (var f in faceDataModels) f.Destroy();
-        visage?.Destroy();
-        opencv?.Destroy();
-        camHandler?.Destroy();
-        RemoveListeners();
-        compositeCameraRT?.Release();
-        _zoomRT?.Release();
-        _compositor?.Dispose();
+        EngineHost.OffscreenPasses.Remove(Composite.RenderPass);
+        foreach (var f in _faceDataModels) f.Destroy();
+        Tracker.Destroy();
+        _opencv?.Destroy();
+        _camHandler?.Destroy();
+        foreach (var off in _unsubscribe) off();
+        _unsubscribe.Clear();
+        Composite.Dispose();
     }
-
-    public static readonly Vector3 OutOfView = new(0, 0, 10000);
 
     // ---- frame loop ----
 
     protected override void Update()
     {
         if (!_started) return;
-        CopySolverSettings();
-        camHandler?.Update();
-        if (camHandler != null && camHandler.IsPlaying() && camHandler.GetCameraTexture() is { } preview && gameState == GameState.CameraPictureMode)
+        _camHandler?.Update();
+        if (_camHandler != null && _camHandler.IsPlaying() && _camHandler.GetCameraTexture() is { } preview && gameState == GameState.CameraPictureMode)
             LayoutLivePreview(preview);
 
-        if (hasPictureBeenTaken && !hasUpdatedCaptureCamera)
+        if (_hasPictureBeenTaken && !_hasUpdatedCaptureCamera)
         {
-            hasUpdatedCaptureCamera = true;
-            RenderAndUpdateCaptureCamera(true);
+            _hasUpdatedCaptureCamera = true;
+            ShowPictureAndReport();
         }
 
-        if (gameState == GameState.GreenScreenPaint && paintBrushOn) ContinueStroke(PointerPosition());
-        else if (gameState == GameState.CalibrationMode && manualCalibrationModeON && compositeCameraRT != null)
-            UpdateZoomQuad(compositeCameraRT, ToScreen(PointerPosition()), selectedImagePointIndex >= 0);
+        if (gameState == GameState.GreenScreenPaint && Painter.BrushOn) Painter.Continue(PointerPosition());
+        else if (gameState == GameState.CalibrationMode && Calibration.ManualMode && Composite.Target != null)
+            Calibration.UpdateZoomQuad(Composite.Target, ToScreen(PointerPosition()), Calibration.SelectedPoint >= 0, PointerDown());
         // the magnifier belongs to editing points by hand: it never stays over another view
-        if (Magnifier != null && !(gameState == GameState.CalibrationMode && manualCalibrationModeON))
-            HideMagnifier();
-    }
-
-    public void CopySolverSettings()
-    {
-        if (opencv == null) return;
-        opencv.resetRvecTvec = resetRvecTvec;
-        opencv.focalLengthFromScreenSize = focalLengthFromScreenSize;
-        opencv.transformBySelectedPointsCenter = transformBySelectedPointsCenter;
-        opencv.solveIterationCount = solveIterationCount;
-        opencv.solveReprojectionError = solveReprojectionError;
-        opencv.solveConfidence = solveConfidence;
-        opencv.runSolvePNPSecondTime = runSolvePNPSecondTime;
-        opencv.useExtrinsicGuess = useExtrinsicGuess;
-        opencv.ransacOnSecondRun = ransacOnSecondRun;
-        opencv.solveTypesFirstRun = solveTypesFirstRun;
-        opencv.solveTypesSecondRun = solveTypesSecondRun;
+        if (Calibration.Magnifier != null && !(gameState == GameState.CalibrationMode && Calibration.ManualMode))
+            Calibration.HideMagnifier();
+        Composite.Magnifier = Calibration.Magnifier;
     }
 
     /// <summary>Design pixels (top-left, y down) to screen pixels with the origin at the bottom-left, y up.</summary>
-    public Vector2 ToScreen(Vector2 design) => new(design.X, screenHeight - design.Y);
+    public Vector2 ToScreen(Vector2 design) => new(design.X, ScreenHeight - design.Y);
+
+    private void InitCompositeRT()
+    {
+        if (!Composite.Init(ScreenWidth, ScreenHeight)) return;
+        _compositeBGCamera.orthographicSize = ScreenHeight * 0.5f;
+        _compositeFGCamera.orthographicSize = ScreenHeight * 0.5f;
+    }
 
     private void LayoutLivePreview(Texture2D preview)
     {
         preview.Name = "camTexture";
-        SetCamerasOrtho();
-        InitCompositeRT(screenWidth, screenHeight);
-        float H = compositeCameraRT!.Height;
-        compositeBGCameraBGQuad.LocalScale = new Vector3(H * screenWidth / screenHeight, H, 1);
-        compositeBGCameraBGQuad.LocalPosition = compositeBGCameraImagePlaneOriginalPosition;
-        compositeBGCameraBGQuadRenderer.MainTexture = backgroundGreenScreenTexture;
-        compositeBGCameraImagePlane.LocalScale = new Vector3(H * preview.Width / preview.Height, H, 1);
-        compositeBGCameraImagePlane.LocalPosition = compositeBGCameraImagePlaneOriginalPosition;
-        SetGreenScreenRemovalToRenderer(compositeBGCameraImageRenderer, preview);
-        mainCameraImagePlane.LocalPosition = mainCameraImagePlaneOriginalPosition;
-        mainCameraImageRenderer.MainTexture = null;
-        mainCameraImagePlane.LocalScale = new Vector3(screenWidth, screenHeight, 1);
+        InitCompositeRT();
+        ShowPicture(preview);
     }
 
-    // ---- camera messages ----
+    private void ShowPicture(Texture2D? picture)
+    {
+        _pictureLayer = picture;
+        _pictureLayerShown = true;
+        applyGreenScreenRemoval = backgroundGreenScreenTexture != null;
+    }
+
+    private void HidePicture()
+    {
+        _pictureLayer = null;
+        _pictureLayerShown = false;
+    }
+
+    // ---- camera ----
 
     private void OnActivateCameraMessage(ActivateCameraMessage m)
     {
         if (gameState is GameState.CalibrationMode or GameState.DesignStudio or GameState.GreenScreenPaint) ResetARObjects();
         gameState = GameState.CameraPictureMode;
-        compositeCameraRT?.Release();
-        compositeCameraRT = null;
-        camHandler?.StartCamera();
+        Composite.Release();
+        _camHandler?.StartCamera();
         currentSelectedDollIndex = m.DollType;
         Log.Info("+--+  Selected Doll: " + m.DollType);
         ResetRootPose();
         RebuildSolver();
-        hasPictureBeenTaken = hasUpdatedCaptureCamera = false;
-        landmarkImagePoints = null;
+        _hasPictureBeenTaken = _hasUpdatedCaptureCamera = false;
+        _landmarkImagePoints = null;
         Log.Info("+--+  " + m);
     }
 
     private void OnStopCameraMessage(StopCameraMessage m)
     {
-        if (camHandler != null && camHandler.IsPlaying()) camHandler.StopCamera();
+        if (_camHandler != null && _camHandler.IsPlaying()) _camHandler.StopCamera();
         Log.Info("+--+  " + m);
     }
 
     private void OnBackToHomeScreenMessage(BackToHomeScreenMessage m)
     {
-        if (camHandler != null && camHandler.IsPlaying()) camHandler.StopCamera();
-        ResetFaceMeshMaterials();
+        if (_camHandler != null && _camHandler.IsPlaying()) _camHandler.StopCamera();
+        Masks.ResetFaceMeshMaterials();
         ResetARObjects();
-        paintBrushMaterial.SetTexture(ArShaderParams.BGTex, null);
+        Painter.Clear();
         backgroundGreenScreenTexture = null;
-        compositeBGCameraBGQuadRenderer.MainTexture = null;
         applyGreenScreenRemoval = false;
         Log.Info("+--+  " + m);
     }
+
+    private void OnTakePictureMessage(TakePictureMessage m)
+    {
+        Log.Info("+--+  " + m);
+        if (_camHandler == null)
+        {
+            Log.Error("****  TakePicture()  no camera");
+            return;
+        }
+        var cb = m.Callback;
+        _camHandler.TakePhoto(photo => OnPhotoTaken(photo, cb));
+    }
+
+    /// <summary>A photo arrived: it becomes the picture; the face check runs on the next frame.</summary>
+    internal void OnPhotoTaken(Texture2D photo, Action<Texture2D, bool>? callback)
+    {
+        gameState = GameState.PictureTaken;
+        pictureTakenTexture = photo;
+        photo.Name = "Picture Taken";
+        _hasPictureBeenTaken = true;
+        _hasUpdatedCaptureCamera = false;
+        _landmarkImagePoints = null;
+        ResetRootPose();
+        _pictureInfoCB = callback;
+    }
+
+    private void ShowPictureAndReport()
+    {
+        ShowPicture(pictureTakenTexture);
+        StartRoutine(FaceCheckAndReport());
+    }
+
+    private IEnumerator FaceCheckAndReport()
+    {
+        yield return Tracker.WaitUntilReady();
+        var picture = pictureTakenTexture;
+        var cb = _pictureInfoCB;
+        _pictureInfoCB = null;
+        bool found = Tracker.Track(picture).Found;
+        if (found) Log.Info("+--+  FACE WAS DETECTED IN PICTURE");
+        else Log.Error("****  FACE NOT DETECTED IN PICTURE");
+        if (picture != null) cb?.Invoke(picture, found);
+    }
+
+    // ---- green-screen background ----
+
+    private void OnGreenScreenImage(Message m, Texture2D? texture)
+    {
+        Log.Info("+--+  " + m);
+        backgroundGreenScreenTexture = texture;
+        applyGreenScreenRemoval = texture != null;
+    }
+
+    private void OnGreenScreenIntensityChangedMessage(GreenScreenIntensityChangedMessage m)
+    {
+        float v = float.IsFinite(m.Intensity) ? Math.Clamp(m.Intensity, 0, 1) : 0;
+        greenScreenIntensity = v * 0.5f * 0.8f + 0.1f;
+    }
+
+    // ---- projects ----
+
+    private void OnProjectItemsChangedMessage(ProjectItemsChangedMessage m)
+    {
+        Log.Info("+--+  " + m);
+        var p = ProjectManager.Project;
+        if (p == null) return;
+        Masks.HandleMakeupForSelectedItems(p.DollType, currentSelectedDollIndex, p.SelectedItems);
+    }
+
+    /// <summary>Sets up picture, background, pose and makeup of a project. The project keeps its picture.</summary>
+    public void OpenProject(Project project)
+    {
+        InitCompositeRT();
+        if (project.PhotoTexture != null)
+        {
+            project.PhotoTexture.Name = "pictureTakenTexture";
+            pictureTakenTexture = project.PhotoTexture;
+        }
+        // a new picture: what was tracked on an earlier one no longer applies
+        _landmarkImagePoints = null;
+
+        backgroundGreenScreenTexture = project.GreenscreenTexture;
+        greenScreenIntensity = kMinGreenScreenIntensity + (kMaxGreenScreenIntensity - kMinGreenScreenIntensity) * project.GreenScreenIntensity;
+
+        currentSelectedDollIndex = project.DollType;
+        Log.Info("+--+  Open Project with Doll: " + project.DollType);
+        Masks.ShowDollTypeMaskByIndex((int)project.DollType);
+        Masks.SetDollTypeMasksMakeupMaterial();
+
+        ResetRootPose();
+        ResetFaceData();
+        RebuildSolver();
+        var (W, H) = Composite.Size;
+        _opencv?.UpdateCamerasBasedOnImage(_compositeBGCamera, _compositeFGCamera, _compositeARCamera, W, H, pictureTakenTexture, false, 3);
+
+        var face = CurrentFaceData;
+        if (face != null && _opencv != null)
+        {
+            if (project.FacePoints is { Count: > 0 } fp)
+            {
+                Log.Info("****  OnOpenProjectCB:  FacePoints available. Find transform!!");
+                var xy = new float[2 * MivoFaceData.UsedCount];
+                for (int i = 0; i < MivoFaceData.UsedCount && i < fp.Count; i++) { xy[2 * i] = fp[i].X; xy[2 * i + 1] = fp[i].Y; }
+                face.UpdateImagePointsArray(MivoFaceData.UsedCount, xy, new Vector2(ScreenWidth, ScreenHeight));
+            }
+            else
+            {
+                Log.Info("****  OnOpenProjectCB:  FacePoints NOT available. Use default mask positioning");
+                PlaceDefaultPose();
+            }
+            Solve();
+        }
+        ResetFFPObjects();
+
+        if (pictureTakenTexture != null)
+            Log.Info("+--+  OnOpenProjectCB:  PhotoTexture Size: " + pictureTakenTexture.Width + " x " + pictureTakenTexture.Height + " x RGBA32");
+        if (Composite.Target is { } t)
+            Log.Info("+--+  OnOpenProjectCB:  Composite RT Size: " + t.Width + " x " + t.Height + " x ARGB32");
+        Log.Info("+--+  OnOpenProjectCB:  Screen Size: " + ScreenWidth + " x " + ScreenHeight);
+
+        ShowPicture(pictureTakenTexture);
+        Masks.HandleMakeupForSelectedItems(project.DollType, currentSelectedDollIndex, project.SelectedItems);
+    }
+
+    private void OnProjectUnloadedMessage(ProjectUnloadedMessage m)
+    {
+        ResetARObjects();
+        gameState = GameState.None;
+        backgroundGreenScreenTexture = null;
+        pictureTakenTexture = null;
+        Tracker.Forget();
+        _landmarkImagePoints = null;
+        HidePicture();
+        Painter.Clear();
+        ResetRootPose();
+        ResetFaceData();
+        applyGreenScreenRemoval = false;
+        Masks.DestroyMakeupTextures();
+        Composite.Release();
+        Log.Info("+--+  " + m);
+    }
+
+    private void ResetFaceData()
+    {
+        foreach (var d in Masks.Dolls)
+            if ((int)d.dollModel >= 0 && (int)d.dollModel < _faceDataModels.Length) _faceDataModels[(int)d.dollModel].Reset();
+    }
+
+    // ---- the face pose ----
 
     /// <summary>Back to no state: the mask out of view, all masks hidden, markers reset.</summary>
     public void ResetARObjects()
     {
         gameState = GameState.None;
-        mainCameraImageRenderer.MainTexture = null;
         var face = CurrentFaceData;
         if (face != null)
         {
@@ -438,18 +477,18 @@ public partial class MivoGameManager : Component
             ApplyPoseToRoot(face.transformationM);
         }
         else ARObjectsRoot.LocalPosition = OutOfView;
-        HideAllDollTypeMasks();
+        Masks.HideAllDollTypeMasks();
         ResetFFPObjects();
     }
 
-    public void ResetRootPose()
+    private void ResetRootPose()
     {
         ARObjectsRoot.LocalPosition = Vector3.Zero;
         ARObjectsRoot.LocalRotation = Quaternion.Identity;
         ARObjectsRoot.LocalScale = Vector3.One;
     }
 
-    public void ApplyPoseToRoot(in Matrix4x4 m)
+    private void ApplyPoseToRoot(in Matrix4x4 m)
     {
         MivoOpenCV.DecomposeTransformation(m, out var t, out var r, out var s);
         ARObjectsRoot.LocalPosition = t;
@@ -458,7 +497,7 @@ public partial class MivoGameManager : Component
     }
 
     /// <summary>The root's local transform as a pose matrix (column vectors).</summary>
-    public Matrix4x4 RootPose()
+    private Matrix4x4 RootPose()
     {
         var rm = Matrix4x4.CreateFromQuaternion(ARObjectsRoot.LocalRotation);
         var s = ARObjectsRoot.LocalScale;
@@ -472,62 +511,26 @@ public partial class MivoGameManager : Component
     }
 
     /// <summary>Rebuilds the solver's model points for the current face model (root at the identity pose).</summary>
-    public void RebuildSolver()
+    private void RebuildSolver()
     {
         var face = CurrentFaceData;
-        if (opencv == null || face == null) return;
-        opencv.Destroy();
-        opencv.Create();
-        opencv.CreateFaceFeaturePointsMat(face);
+        if (_opencv == null || face == null) return;
+        _opencv.Destroy();
+        _opencv.Create();
+        _opencv.CreateFaceFeaturePointsMat(face);
     }
 
-    // ---- masks ----
-
-    public void HideAllDollTypeMasks()
+    /// <summary>Rebuilds the solver's image points, solves and poses the root.</summary>
+    internal void Solve()
     {
-        foreach (var d in ARDollObjectsArray) d.go?.SetActive(false);
+        var face = CurrentFaceData;
+        if (face == null || _opencv == null) return;
+        _opencv.UpdateImagePointsArrayMat(face);
+        _opencv.SolvePnP(face);
+        ApplyPoseToRoot(face.transformationM);
     }
 
-    public void ShowDollTypeMaskByIndex(int i)
-    {
-        if (i < 0 || i > 5 || i >= ARDollObjectsArray.Length)
-        {
-            Log.Error("****  ShowDollTypeMaskByIndex()  Not a valid mask index");
-            return;
-        }
-        HideAllDollTypeMasks();
-        ARDollObjectsArray[i].go?.SetActive(true);
-    }
-
-    public void SetActiveDollTypeMaskByIndex(int i, bool active)
-    {
-        if (i < 0 || i > 5 || i >= ARDollObjectsArray.Length)
-        {
-            Log.Error("****  SetDollTypeMaskByIndex()  Not a valid mask index");
-            return;
-        }
-        HideAllDollTypeMasks();
-        ARDollObjectsArray[i].go?.SetActive(active);
-    }
-
-    public void SetDollTypeMasksCalibrationModeMaterial()
-    {
-        foreach (var d in ARDollObjectsArray)
-            if (d.go?.GetComponent<MeshRenderer>() is { } r) r.material = calibrationMaterial;
-    }
-
-    public void SetDollTypeMasksMakeupMaterial()
-    {
-        for (int i = 0; i < ARDollObjectsArray.Length; i++)
-            if (ARDollObjectsArray[i].go?.GetComponent<MeshRenderer>() is { } r)
-                r.material = i < _maskMakeupMaterials.Length ? _maskMakeupMaterials[i] : makeupMaterial;
-    }
-
-    /// <summary>The makeup material instance of a doll's mask.</summary>
-    public ArMaterial? MaskMakeupMaterial(DollTypes doll) =>
-        (int)doll >= 0 && (int)doll < _maskMakeupMaterials.Length ? _maskMakeupMaterials[(int)doll] : null;
-
-    public void ResetFFPObjects()
+    private void ResetFFPObjects()
     {
         var markers = CurrentFaceData?.faceFeaturePointMarkerSphereInstances;
         if (markers == null) return;
@@ -538,118 +541,50 @@ public partial class MivoGameManager : Component
         }
     }
 
-    public void SetFFPObjectsActiveState(bool active)
+    private void SetFFPObjectsActiveState(bool active)
     {
         var markers = CurrentFaceData?.faceFeaturePointMarkerSphereInstances;
         if (markers == null) return;
         foreach (var m in markers) m.SetActive(active);
     }
 
-    // ---- tracking ----
-
-    /// <summary>Makes the tracker's copy of the picture; false when the picture is not usable.</summary>
-    public bool CreateTexturesForTracking(Texture2D? picture)
-    {
-        if (picture == null || picture.IsDisposed)
-        {
-            Log.Error("****  pictureTakenTexture is null");
-            // the copy of an earlier picture must not be tracked in its place
-            trackedImagePixels = null;
-            trackImageWidth = trackImageHeight = 0;
-            return false;
-        }
-        trackPhotoTex = ArPipeline.TrackingCopy(picture, WantedTrackImageMaxSide, trackPhotoTex);
-        trackImageWidth = trackPhotoTex.Width;
-        trackImageHeight = trackPhotoTex.Height;
-        Log.Info("+--+  Resize photo for tracking: " + trackImageWidth + "x" + trackImageHeight);
-        Log.Info("+--+  Get track photo pixels");
-        MivoUtils.GetTexturePixels(ref trackedImagePixels, trackPhotoTex, trackImageFlipVertically);
-        return true;
-    }
-
-    /// <summary>Runs the tracker on the tracking copy up to n times; true when any call found a face.</summary>
-    public bool IfFaceDetected(int n, bool stopAtFirst)
-    {
-        if (visage == null || !CreateTexturesForTracking(pictureTakenTexture)) return false;
-        bool found = false;
-        for (int i = 0; i < n; i++)
-        {
-            if (visage.Track(trackImageWidth, trackImageHeight, trackedImagePixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) == TrackStatus.Ok)
-            {
-                Log.Info("+--+  Face has been tracked");
-                found = true;
-                if (stopAtFirst) return true;
-            }
-        }
-        return found;
-    }
-
-    /// <summary>Waits across frames until the landmark model has loaded (or failed).</summary>
-    private IEnumerator WaitForTracker()
-    {
-        if (visage == null) yield break;
-        if (visage.Loader == null) visage.Create(ConfigFileEditor, ConfigFileStandalone, ConfigFileIOS, ConfigFileAndroid, ConfigFileOSX);
-        if (visage.Loader is { IsDone: false })
-        {
-            IsWaitingForTracker = true;
-            Log.Info("+--+  Waiting for the face tracker to load");
-            while (visage.Loader is { IsDone: false }) yield return null;
-            IsWaitingForTracker = false;
-        }
-    }
-
-    /// <summary>
-    /// Tracks the picture up to n times, solving the pose for every success; true when any call
-    /// found a face.
-    /// </summary>
-    public bool HandleFaceTracking(int n, bool stopAtFirst)
+    /// <summary>Fits the pose to what the tracker found on the picture; true when it found a face.</summary>
+    private bool FitPoseToTrackedFace()
     {
         var face = CurrentFaceData;
-        if (opencv == null || visage == null || face == null) return false;
-        int W = compositeCameraRT?.Width ?? screenWidth, H = compositeCameraRT?.Height ?? screenHeight;
-        opencv.UpdateCamerasBasedOnImage(compositeBGCamera, compositeFGCamera, compositeARCamera, W, H, pictureTakenTexture, useVisageCameraParams, visage.focus);
+        if (_opencv == null || face == null) return false;
+        var (W, H) = Composite.Size;
+        _opencv.UpdateCamerasBasedOnImage(_compositeBGCamera, _compositeFGCamera, _compositeARCamera, W, H, pictureTakenTexture, UseVisageCameraParams, Tracker.Visage.focus);
         Log.Info("+--+  (HandleFaceTracking)  DollType : " + currentSelectedDollIndex);
         Log.Info("+--+  (HandleFaceTracking)  DollModel: " + CurrentDoll?.dollModel);
-        if (n <= 0) return false;
-        bool found = false;
-        for (int it = 0; it < n; it++)
+        var track = Tracker.Track(pictureTakenTexture);
+        if (!track.Found || track.FeaturePoints is not { } points || pictureTakenTexture == null) return track.Found;
+        var norm = new Vector2[MivoFaceData.UsedCount];
+        for (int i = 0; i < norm.Length; i++)
         {
-            if (visage.Track(trackImageWidth, trackImageHeight, trackedImagePixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) != TrackStatus.Ok) continue;
-            Log.Info("+--+  Face has been tracked");
-            found = true;
-            if (!visage.GetFaceFeaturePoints2D(face)) continue;
-            visage.GetCameraInfo();
-            if (pictureTakenTexture == null) { Log.Error("****  pictureTakenTexture is null"); continue; }
-            var norm = new Vector2[MivoFaceData.UsedCount];
-            for (int i = 0; i < norm.Length; i++)
-            {
-                int k = (int)MivoUtils.UsedFeatureIndices[i];
-                var p = visage.GetFeaturePoint((FaceFeaturePoints)k);
-                var screen = TrackerToTarget(p, W, H);
-                PlaceMarker(face, k, screen, W, H);
-                norm[i] = new Vector2(screen.X / W, screen.Y / H);
-            }
-            var lm = visage.GetLandmarks68Normalized();
-            landmarkImagePoints = lm?.Select(p => TrackerToTarget(p, W, H)).ToArray();
-            face.UpdateImagePointsArrayVec2(norm.Length, norm, new Vector2(W, H));
-            opencv.UpdateImagePointsArrayMat(face);
-            opencv.SolvePnP(face);
-            if (stopAtFirst) return true;
+            int k = (int)MivoUtils.UsedFeatureIndices[i];
+            var screen = TrackerToTarget(points[k], W, H);
+            PlaceMarker(face, k, screen, W, H);
+            norm[i] = new Vector2(screen.X / W, screen.Y / H);
         }
-        return found;
+        _landmarkImagePoints = track.Landmarks68?.Select(p => TrackerToTarget(p, W, H)).ToArray();
+        face.UpdateImagePointsArrayVec2(norm.Length, norm, new Vector2(W, H));
+        _opencv.UpdateImagePointsArrayMat(face);
+        _opencv.SolvePnP(face);
+        return true;
     }
 
     /// <summary>
     /// A tracker point (normalised over the picture, y up) as an image point of the target:
     /// the picture quad is the target's height, centred, at the picture's aspect ratio.
     /// </summary>
-    public Vector2 TrackerToTarget(Vector2 p, int W, int H)
+    private Vector2 TrackerToTarget(Vector2 p, int W, int H)
     {
         float aspect = pictureTakenTexture != null ? (float)pictureTakenTexture.Width / pictureTakenTexture.Height : (float)W / H;
         return new Vector2(W * 0.5f + aspect * H * (p.X - 0.5f), H * 0.5f + H * (p.Y - 0.5f));
     }
 
-    private void PlaceMarker(MivoFaceData face, int k, Vector2 imagePoint, int W, int H)
+    private static void PlaceMarker(MivoFaceData face, int k, Vector2 imagePoint, int W, int H)
     {
         var markers = face.faceFeaturePointMarkerSphereInstances;
         if (markers == null) return;
@@ -659,61 +594,56 @@ public partial class MivoGameManager : Component
     }
 
     /// <summary>The root takes the pose; the markers go to the image points.</summary>
-    public void UpdateFace(bool found)
+    private void UpdateFace()
     {
         var face = CurrentFaceData;
         if (face == null) return;
         ApplyPoseToRoot(face.transformationM);
-        int W = compositeCameraRT?.Width ?? screenWidth, H = compositeCameraRT?.Height ?? screenHeight;
+        var (W, H) = Composite.Size;
         if (face.imagePointsNorm == null) return;
         for (int i = 0; i < face.imagePointsNorm.Length; i++)
             PlaceMarker(face, (int)MivoUtils.UsedFeatureIndices[i], face.imagePointsNorm[i] * new Vector2(W, H), W, H);
     }
 
     /// <summary>The default pose in front of the camera and its projected image points.</summary>
-    public void PlaceDefaultPose()
+    private void PlaceDefaultPose()
     {
         var face = CurrentFaceData;
-        if (face == null || opencv?.camMatrix == null) return;
+        if (face == null || _opencv?.camMatrix == null) return;
         var pose = ArProjection.DefaultPose(FaceNotTrackedDefaultDistanceFromCamera, out var rot);
         face.transformationM = pose;
         face.transformationRotM = rot;
-        var k = CameraIntrinsics.FromMat(opencv.camMatrix);
+        var k = CameraIntrinsics.FromMat(_opencv.camMatrix);
         var xy = new float[2 * MivoFaceData.UsedCount];
         var model = CurrentDoll!.dollModel;
         for (int i = 0; i < MivoFaceData.UsedCount; i++)
         {
             var p = ArProjection.Project(pose, FaceModels.FeaturePoint(model, MivoUtils.UsedFeatureIndices[i]), k);
-            xy[2 * i] = p.X / screenWidth;
-            xy[2 * i + 1] = p.Y / screenHeight;
+            xy[2 * i] = p.X / ScreenWidth;
+            xy[2 * i + 1] = p.Y / ScreenHeight;
         }
-        face.UpdateImagePointsArray(MivoFaceData.UsedCount, xy, new Vector2(screenWidth, screenHeight));
-        landmarkImagePoints = null;
+        face.UpdateImagePointsArray(MivoFaceData.UsedCount, xy, new Vector2(ScreenWidth, ScreenHeight));
+        _landmarkImagePoints = null;
     }
 
-    // ---- calibration entry ----
+    // ---- calibration ----
 
     private void OnStartCalibrationMessage(StartCalibrationMessage m)
     {
-        zoomCameraEnabled = true;
         gameState = GameState.CalibrationMode;
         if (!m.doTracking)
         {
-            CreateTexturesForTracking(pictureTakenTexture);
             FinishStartCalibration(m);
             return;
         }
-        visage?.Create(ConfigFileEditor, ConfigFileStandalone, ConfigFileIOS, ConfigFileAndroid, ConfigFileOSX);
-        visage?.Reset();
         StartRoutine(TrackThenCalibrate(m));
     }
 
     private IEnumerator TrackThenCalibrate(StartCalibrationMessage m)
     {
-        yield return WaitForTracker();
-        CreateTexturesForTracking(pictureTakenTexture);
+        yield return Tracker.WaitUntilReady();
         ResetRootPose();
-        wasFaceFound = HandleFaceTracking(NumFrameIterations, BreakLoopIfFaceIsFound);
+        wasFaceFound = FitPoseToTrackedFace();
         if (wasFaceFound) Log.Info("+--+  Face Found!");
         else
         {
@@ -725,9 +655,134 @@ public partial class MivoGameManager : Component
 
     private void FinishStartCalibration(StartCalibrationMessage m)
     {
-        UpdateFace(wasFaceFound);
-        manualCalibrationModeON = false;
+        UpdateFace();
+        Calibration.Stop();
         SetFFPObjectsActiveState(false);
         Log.Info("+--+  " + m);
+    }
+
+    private void OnManualCalibrationMessage(ManualCalibrationMessage m)
+    {
+        Log.Info("+--+  " + m);
+        Masks.SetDollTypeMasksCalibrationModeMaterial();
+        Calibration.ManualMode = m.ManualCalibrationEnabled;
+    }
+
+    private void OnFinishCalibrationMessage(FinishCalibrationMessage m)
+    {
+        Log.Info("+--+  " + m);
+        Calibration.Stop();
+        gameState = GameState.DesignStudio;
+        Message.BroadCast(new UpdateFacePointsMessage(CurrentFacePoints()));
+        Masks.SetDollTypeMasksMakeupMaterial();
+        ResetFFPObjects();
+    }
+
+    /// <summary>The 15 normalised image points of the current face data as (x, y, 0).</summary>
+    public List<Vector3> CurrentFacePoints()
+    {
+        var norm = CurrentFaceData?.imagePointsNorm ?? Array.Empty<Vector2>();
+        return norm.Select(p => new Vector3(p.X, p.Y, 0)).ToList();
+    }
+
+    // ---- touches: point drags while calibrating, strokes while painting ----
+
+    /// <summary>A touch began on the painting surface (design pixels): pick a face point or start a stroke.</summary>
+    internal void PaintBegin(Vector2 pointer)
+    {
+        if (gameState == GameState.CalibrationMode) Calibration.Begin(ToScreen(pointer));
+        else
+        {
+            Calibration.Drop();
+            if (gameState == GameState.GreenScreenPaint) Painter.Begin(pointer);
+        }
+    }
+
+    /// <summary>The touch moved (design pixels): a held face point follows it.</summary>
+    internal void PaintUpdate(Vector2 pointer)
+    {
+        if (gameState == GameState.CalibrationMode) Calibration.Update(ToScreen(pointer));
+    }
+
+    /// <summary>The touch ended (design pixels).</summary>
+    internal void PaintEnd(Vector2 pointer)
+    {
+        if (gameState == GameState.CalibrationMode && Calibration.SelectedPoint >= 0) Calibration.End();
+        else if (gameState == GameState.GreenScreenPaint) Painter.End(pointer);
+    }
+
+    // ---- green-screen painting ----
+
+    private void OnGreenScreenBrushModeStartMessage(GreenScreenBrushModeStartMessage m)
+    {
+        Log.Info("+--+  " + m);
+        var picture = pictureTakenTexture;
+        if (picture == null || picture.IsDisposed)
+        {
+            Log.Error("****  OnGreenScreenBrushModeStartMessageCB()  pictureTakenTexture is null");
+            return;
+        }
+        gameState = GameState.GreenScreenPaint;
+        Painter.Start(picture, PointerPosition());
+        ShowPicture(Painter.Target);
+    }
+
+    private void OnGreenScreenBrushModeEndMessage(GreenScreenBrushModeEndMessage m)
+    {
+        Log.Info("+--+  " + m);
+        gameState = GameState.DesignStudio;
+        if (Painter.Finish() && pictureTakenTexture != null)
+        {
+            // the picture's pixels changed: what was tracked on it no longer holds
+            Tracker.Forget();
+            var project = m.Project ?? ProjectManager.Project;
+            if (project != null) project.PhotoTexture = pictureTakenTexture;
+        }
+        ShowPicture(pictureTakenTexture);
+    }
+
+    // ---- the composite ----
+
+    /// <summary>The layers of the composite for this frame.</summary>
+    public CompositeScene BuildCompositeScene(int W, int H)
+    {
+        var s = new CompositeScene { Width = W, Height = H };
+        var picture = _pictureLayerShown || gameState == GameState.CameraPictureMode ? _pictureLayer : null;
+        // a stopped camera disposes its preview, a closed project its pictures: those are not drawn
+        picture = Live(picture);
+        s.Picture = picture;
+        if (picture != null)
+        {
+            var src = gameState == GameState.GreenScreenPaint ? Live(pictureTakenTexture) ?? picture : picture;
+            s.PictureRect = ArPipeline.PictureRect(W, H, src.Width, src.Height);
+        }
+        s.Background = Live(backgroundGreenScreenTexture);
+        s.BackgroundRect = new PixelRect(0, 0, W, H);
+        s.ApplyGreenScreenRemoval = applyGreenScreenRemoval && s.Background != null;
+        s.ThresholdSensitivity = greenScreenIntensity;
+        s.Smoothing = GreenScreenSmoothing;
+        s.Mask = BuildMaskDraw(W, H);
+        if (s.Mask is { Calibration: true } && CurrentFaceData?.imagePoints is { } pts)
+            s.PointMarkers = pts.Select(p => new Vector2((float)p.X, H - (float)p.Y)).ToArray();
+        return s;
+    }
+
+    private static Texture2D? Live(Texture2D? t) => t is { IsDisposed: false } ? t : null;
+
+    /// <summary>The current doll's mask posed by the root and bent to the tracked points, or null when hidden.</summary>
+    public MaskDraw? BuildMaskDraw(int W, int H)
+    {
+        var doll = CurrentDoll;
+        var face = CurrentFaceData;
+        if (doll?.go == null || face == null || _opencv?.camMatrix == null || !doll.go.ActiveInHierarchy) return null;
+        if (gameState == GameState.CameraPictureMode) return null;
+        var renderer = doll.go.GetComponent<MeshRenderer>();
+        var mesh = doll.go.GetComponent<MeshFilter>()?.mesh;
+        if (renderer?.material == null || mesh == null) return null;
+        var pose = RootPose();
+        if (MathF.Abs(pose.M34) > 1000) return null; // moved out of view
+        var k = CameraIntrinsics.FromMat(_opencv.camMatrix);
+        return ArPipeline.BuildMask(mesh, pose, k, H, _landmarkImagePoints ?? Array.Empty<Vector2>(), ArPipeline.ImagePoints(face),
+            renderer.material, calibration: ReferenceEquals(renderer.material, Masks.CalibrationMaterial));
     }
 }

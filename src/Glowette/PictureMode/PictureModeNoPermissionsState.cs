@@ -3,6 +3,7 @@ using Glowette.App.Messages;
 using Glowette.Ar;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
+using Glowette.Engine.UI;
 using Glowette.Services;
 using EngineInput = Glowette.Engine.Input.Input;
 using Glowette.Engine.Pages;
@@ -25,7 +26,19 @@ public sealed class PictureModeNoPermissionsState : PictureModeBaseState
         PanelFade.HideNow(Screen.PictureCanvas);
         PanelFade.HideNow(Screen.WelcomeCanvas);
         PanelFade.Show(Screen.NoPermissionCanvas, PanelFade.Duration, null);
+        ShowWhyNoCamera();
         AttachListeners();
+    }
+
+    /// <summary>A camera picture that was given but cannot be used is named with the reason; otherwise no camera was found.</summary>
+    private void ShowWhyNoCamera()
+    {
+        string? problem = CameraDevices.VirtualCameraProblem;
+        var panel = Screen.NoPermissionCanvas.SceneObject;
+        if (panel.FindDescendant("NoPermissionTitle") is Label title)
+            title.Text = problem == null ? PictureModeTexts.NoCameraTitle : PictureModeTexts.BadCameraPictureTitle;
+        if (panel.FindDescendant("NoPermissionText") is Label body)
+            body.Text = problem == null ? PictureModeTexts.NoCameraBody : problem + " " + PictureModeTexts.BadCameraPictureHint;
     }
 
     private void AttachListeners()
@@ -45,6 +58,7 @@ public sealed class PictureModeNoPermissionsState : PictureModeBaseState
 
     public override void Update()
     {
+        if (_attached) ShowWhyNoCamera();   // the camera is looked for again while the panel is up
         if (_attached && !_busy && !ImagePicker.IsOpen && EngineInput.DroppedFiles.Count > 0)
         {
             string? path = ImagePickerFiles.PickDropped(EngineInput.DroppedFiles);

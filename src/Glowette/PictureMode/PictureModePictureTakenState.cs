@@ -23,6 +23,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
 
     public override void Init()
     {
+        _unsaved = null;
         Message.AddListener<UpdateFacePointsMessage>(OnUpdateFacePoints);
         Message.BroadCast(new StartCalibrationMessage { doTracking = true });
         Screen.SaveModeTitle.Text = Controller.FaceDetected ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace;
@@ -141,7 +142,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         Message.BroadCast(new CleanMemoryMessage(() =>
         {
             Commit();
-            PictureModeCapture.CaptureScreen(Controller, Screen.SaveModeCanvas, capture =>
+            PictureModeCapture.RenderLook(capture =>
             {
                 var project = ProjectManager.Project;
                 if (project == null) { capture.Dispose(); ComeBack(); return; }
@@ -227,10 +228,14 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         }, () => { if (IsCurrent) AttachListeners(); });
     }
 
+    /// <summary>The album picture of a save that failed, kept so that trying again writes it.</summary>
+    private byte[]? _unsaved;
+
     /// <summary>
-    /// Saves the composed picture into the album: the saving dialog is up while it is written and ends
-    /// with the result. <paramref name="completion"/> runs after a successful save, <paramref name="failed"/>
-    /// after a refusal (once the alert is closed) or a failed save (once the dialog has shown the error).
+    /// Saves the look into the album: the saving dialog is up while it is written and ends with the result.
+    /// <paramref name="completion"/> runs after a successful save, <paramref name="failed"/> after a refusal
+    /// (once the alert is closed) or a failed save (once the dialog has shown why). The JPEG is encoded on a
+    /// worker while the dialog comes up.
     /// </summary>
     public void DownloadToGallery(Action? completion, Action? failed)
     {
@@ -242,38 +247,64 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
             Message.BroadCast(new AlertMessage(PictureModeTexts.NoGalleryPermission, "Ok", "", failed, null, false));
             return;
         }
-        // The picture is read before the saving dialog comes up, so the dialog is not in it.
-        PictureModeCapture.CaptureScreen(Controller, Screen.SaveModeCanvas, capture =>
+        if (_unsaved is { } kept)
+        {
+            WriteToAlbum(Task.FromResult<byte[]?>(kept), completion, failed);
+            return;
+        }
+        PictureModeCapture.RenderLook(capture =>
         {
             var project = ProjectManager.Project;
-            byte[]? bytes;
-            try { bytes = capture.EncodeToJpg(JpegQuality); }
-            catch (Exception e) { Log.Error("PictureModePictureTakenState -> cannot encode the picture: " + e.Message); bytes = null; }
-            if (project != null) { capture.Name = "Composite"; project.CompositeTexture = capture; }
-            else capture.Dispose();
-            Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () =>
+            var (pixels, w, h) = (capture.Pixels, capture.Width, capture.Height);
+            var encoding = Task.Run(() =>
             {
-                if (bytes == null)
-                {
-                    Message.BroadCast(new CleanMemoryMessage());
-                    Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed));
-                    return;
-                }
-                GalleryService.SaveImageToGallery(bytes, Utils.GetDateTimeString() + GalleryService.PictureSuffix, (error, path) =>
-                {
-                    bytes = null;
-                    Message.BroadCast(new CleanMemoryMessage());
-                    if (error.Length > 0)
-                    {
-                        Log.Error("DesignStudioSaveMode -> saving to album failed: " + error);
-                        Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed));
-                        return;
-                    }
-                    Log.Info("DesignStudioSaveMode -> saving to album succesfull! " + path);
-                    LastSavedPath = path;
-                    Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, completion));
-                });
-            }));
+                try { return (byte[]?)ImageCodec.EncodeRgba(pixels, w, h, ".jpg", JpegQuality); }
+                catch (Exception e) { Log.Error("PictureModePictureTakenState -> cannot encode the picture: " + e.Message); return null; }
+            });
+            if (project != null) { capture.Name = "Composite"; project.CompositeTexture = capture; }
+            WriteToAlbum(encoding, completion, failed);
         });
+    }
+
+    /// <summary>
+    /// Writes the picture as soon as it is encoded, behind the saving dialog, which ends with the result
+    /// once it is up and the file is written.
+    /// </summary>
+    private void WriteToAlbum(Task<byte[]?> encoding, Action? completion, Action? failed)
+    {
+        bool up = false;
+        (string error, string? path, byte[]? bytes)? written = null;
+        encoding.ContinueWith(t => MainThread.Post(() =>
+        {
+            if (t.Result is not { } bytes) { written = ("", null, null); End(); return; }
+            GalleryService.SaveImageToGallery(bytes, Utils.GetDateTimeString() + GalleryService.PictureSuffix, (error, path) =>
+            {
+                if (error.Length > 0) Log.Error("DesignStudioSaveMode -> saving to album failed: " + error);
+                else Log.Info("DesignStudioSaveMode -> saving to album succesfull! " + path);
+                written = (error, path, bytes);
+                End();
+            });
+        }), TaskScheduler.Default);
+        Message.BroadCast(new ShowSavingLoadingDialogMessage(SavingLoadingDialogTypes.SAVING, () => { up = true; End(); }));
+
+        void End()
+        {
+            if (!up || written is not { } w) return;
+            Message.BroadCast(new CleanMemoryMessage());
+            if (w.bytes == null)
+            {
+                Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed));
+                return;
+            }
+            if (w.error.Length > 0)
+            {
+                _unsaved = w.bytes;
+                Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.ERROR, failed) { Reason = w.error });
+                return;
+            }
+            _unsaved = null;
+            LastSavedPath = w.path;
+            Message.BroadCast(new HideSavedLoadedDialogMessage(SavingLoadingDialogResults.SUCCESS, completion));
+        }
     }
 }

@@ -1,6 +1,6 @@
-using System.Collections;
 using Glowette.App;
 using Glowette.App.Messages;
+using Glowette.App.Messages.PictureMode;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
 using Glowette.Engine.Host;
@@ -45,27 +45,23 @@ public static class PanelFade
 }
 
 /// <summary>
-/// Captures the composed screen for a picture: the state's panel is left out of the picture and the
-/// debug overlay hidden while the screen is read.
+/// The picture of the look, drawn by the AR view from the layers that make it (never read back from the
+/// screen, so no control is ever in it). Without an AR view (no window) it is a blank screen-sized picture.
 /// </summary>
 public static class PictureModeCapture
 {
-    public static void CaptureScreen(Component owner, CanvasGroupController panel, Action<Texture2D> done) =>
-        owner.StartRoutine(Capture(panel, done));
-
-    private static IEnumerator Capture(CanvasGroupController panel, Action<Texture2D> done)
+    public static void RenderLook(Action<Texture2D> done)
     {
-        panel.Enabled = false;
-        Message.BroadCast(new HideDebugPanelMessage());
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        var hidden = new HashSet<UIElement>();
-        if (panel.SceneObject is UIElement e) hidden.Add(e);
-        var capture = EngineHost.CaptureScreen(hidden);
-        Message.BroadCast(new ShowDebugPanelMessage());
-        panel.Enabled = true;
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForEndOfFrame.Instance;
-        done(capture);
+        bool answered = Message.GetBroadcasterInstance<RenderLookMessage>().Count > 0;
+        if (answered) Message.BroadCast(new RenderLookMessage(look => done(look ?? Blank())));
+        else done(Blank());
+    }
+
+    private static Texture2D Blank()
+    {
+        Log.Warning("PictureModeCapture -> no AR view to draw the look; the picture is blank");
+        var blank = new Texture2D(VirtualScreen.Width, VirtualScreen.Height) { Name = "look" };
+        for (int i = 3; i < blank.Pixels.Length; i += 4) blank.Pixels[i] = 255;
+        return blank;
     }
 }

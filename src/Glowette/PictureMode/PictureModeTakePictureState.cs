@@ -217,7 +217,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
             };
             ProjectManager.LoadProject(project);
             Controller.FaceDetected = faceFound;
-            PictureModeCapture.CaptureScreen(Controller, Screen.PictureCanvas, capture =>
+            PictureModeCapture.RenderLook(capture =>
             {
                 if (!IsCurrent) { capture.Dispose(); return; }
                 capture.Name = "Composite";
@@ -239,6 +239,8 @@ public static class PictureModeTexts
     public const string NoPhotoFromCamera = "The camera did not send a picture. Please try again.";
     public const string NoCameraTitle = "No camera found";
     public const string NoCameraBody = "Glowette could not open a camera on this computer. Plug in a webcam and it will be found by itself, or open a photo instead.";
+    public const string BadCameraPictureTitle = "The camera picture cannot be used";
+    public const string BadCameraPictureHint = "Open a photo instead, or plug in a webcam.";
     public const string ReviewTitle = "Looking gorgeous!";
     public const string ReviewTitleNoFace = "Your picture";
 }

@@ -103,9 +103,21 @@ public static class GalleryService
             string error = "";
             string? path = null;
             try { path = SaveNoOverwrite(album, fileName, jpeg); }
-            catch (Exception e) { error = e.Message; }
+            catch (Exception e) { error = Reason(e); }
             MainThread.Post(() => done(error, path));
         });
+    }
+
+    private const int ENOSPC = 28, EDQUOT = 122;
+
+    /// <summary>Why a write failed, for the user: "The disk is full" when it is, the system's own words otherwise.</summary>
+    public static string Reason(Exception e)
+    {
+        for (var x = e; x != null; x = x.InnerException)
+            if (x is IOException io && ((io.HResult & 0xFFFF) is ENOSPC or EDQUOT || io.HResult == unchecked((int)0x80070070)
+                    || io.Message.Contains("No space left on device", StringComparison.OrdinalIgnoreCase)))
+                return "The disk is full";
+        return e.Message;
     }
 
     /// <summary>

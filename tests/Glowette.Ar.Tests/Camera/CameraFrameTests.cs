@@ -62,7 +62,7 @@ public class CameraFrameTests
     }
 
     [Fact]
-    public void PhotoIsWhatThePreviewShowedAtFullSize()
+    public void PhotoIsWhatThePreviewShowedAtTheCamerasResolution()
     {
         var frame = Gradient(64, 32);
         var preview = new Texture2D(1, 1);
@@ -71,11 +71,14 @@ public class CameraFrameTests
         Assert.Equal(preview.Pixels, photo.Pixels);
         Assert.Equal("Photo", photo.Name);
 
+        // Zoomed, the photo is the crop the preview showed, not scaled up again.
         var zoomed = CameraFrameOps.Photo(frame, 2f, mirror: true);
-        Assert.Equal((64, 32), (zoomed.Width, zoomed.Height));
+        CameraFrameOps.CropMirrorInto(frame, 2f, mirror: true, preview);
+        Assert.Equal((32, 16), (zoomed.Width, zoomed.Height));
+        Assert.Equal(preview.Pixels, zoomed.Pixels);
         // The zoomed photo spans the centre half: mirrored, its left edge is near x = 47, its right near x = 16.
-        Assert.InRange(zoomed.GetPixel(0, 16).r, 46, 48);
-        Assert.InRange(zoomed.GetPixel(63, 16).r, 16, 17);
+        Assert.InRange(zoomed.GetPixel(0, 8).r, 46, 48);
+        Assert.InRange(zoomed.GetPixel(31, 8).r, 16, 17);
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public sealed class PhotoCameraControllerTests : IDisposable
     }
 
     [Fact]
-    public void VirtualCameraGivesPreviewAndFullSizePhoto()
+    public void VirtualCameraGivesPreviewAndThePhotoItShowed()
     {
         CameraDevices.VirtualCameraPath = Picture("face.png", 40, 30, 200);
         Assert.True(PhotoCameraController.IsCameraAvailable());
@@ -96,9 +96,9 @@ public sealed class PhotoCameraControllerTests : IDisposable
         PhotoCameraController.TakePicture(p => photo = p);
         Frames(1);
         Assert.NotNull(photo);
-        Assert.Equal((40, 30), (photo!.Width, photo.Height));   // zoomed, yet full size
+        Assert.Equal((10, 8), (photo!.Width, photo.Height));    // zoomed: the crop, not scaled up again
         Assert.Equal("Photo", photo.Name);
-        Assert.InRange(photo.GetPixel(0, 15).g, 14, 16);         // the 4x crop starts at x = 15
+        Assert.InRange(photo.GetPixel(0, 4).g, 14, 16);          // the 4x crop starts at x = 15
 
         PhotoCameraController.Stop();
         Assert.False(PhotoCameraController.IsPlaying());
@@ -125,27 +125,54 @@ public sealed class PhotoCameraControllerTests : IDisposable
         Assert.Equal((byte)10, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
     }
 
+    /// <summary>Camera pictures that cannot be used, made in the folder, and the reason the user is given.</summary>
     [Theory]
-    [InlineData("missing.png")]
-    [InlineData("empty-folder")]
-    [InlineData("notes.jpg")]
-    public void VirtualCameraWithoutAPictureIsNoCamera(string name)
+    [InlineData("missing.png", "could not be found")]
+    [InlineData("empty-folder", "is a folder with no pictures")]
+    [InlineData("notes.jpg", "is not a picture")]
+    [InlineData("zero.jpg", "is empty")]
+    [InlineData("cut.jpg", "is incomplete: the file was cut short")]
+    [InlineData("huge.png", "is too large (12000 × 12000)")]
+    [InlineData("loop.jpg", "is a link that leads back to itself")]
+    public void VirtualCameraWithoutAPictureIsNoCameraAndSaysWhy(string name, string reason)
     {
         string path = Path.Combine(_dir, name);
-        if (name == "empty-folder") Directory.CreateDirectory(path);
-        if (name == "notes.jpg") File.WriteAllText(path, "not a picture");
+        switch (name)
+        {
+            case "empty-folder": Directory.CreateDirectory(path); break;
+            case "notes.jpg": File.WriteAllText(path, "not a picture"); break;
+            case "zero.jpg": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            case "cut.jpg":
+                var jpg = new Texture2D(64, 48).EncodeToJpg(90);
+                File.WriteAllBytes(path, jpg[..(jpg.Length / 2)]);
+                break;
+            case "huge.png":
+                var png = new Texture2D(4, 4).EncodeToPng();
+                png[16] = 0; png[17] = 0; png[18] = 0x2E; png[19] = 0xE0;   // 12000 wide
+                png[20] = 0; png[21] = 0; png[22] = 0x2E; png[23] = 0xE0;   // and high
+                File.WriteAllBytes(path, png);
+                break;
+            case "loop.jpg": File.CreateSymbolicLink(path, path); break;
+        }
         CameraDevices.VirtualCameraPath = path;
         Assert.False(PhotoCameraController.IsCameraAvailable());
+        Assert.True(CameraDevices.VirtualCameraProblem?.Contains($"The camera picture \"{path}\" {reason}") == true, CameraDevices.VirtualCameraProblem);
         PhotoCameraController.Play();
         Assert.False(PhotoCameraController.IsPlaying());
+
+        // A good picture given since is found, and the reason goes.
+        CameraDevices.VirtualCameraPath = Picture("good.png", 8, 8, 10);
+        Assert.True(PhotoCameraController.IsCameraAvailable());
+        Assert.Null(CameraDevices.VirtualCameraProblem);
     }
 
     [Fact]
-    public void UnreadableVirtualCameraReportsAndStops()
+    public void AVirtualCameraPictureDamagedOnceListedReportsAndStops()
     {
-        string path = Path.Combine(_dir, "broken.jpg");
-        File.WriteAllBytes(path, new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
+        string path = Picture("broken.jpg", 16, 16, 50);
         CameraDevices.VirtualCameraPath = path;
+        Assert.True(PhotoCameraController.IsCameraAvailable());
+        File.WriteAllBytes(path, new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 });
         string? failure = null;
         void OnFailed(string m) => failure = m;
         PhotoCameraController.CameraFailed += OnFailed;
@@ -155,7 +182,7 @@ public sealed class PhotoCameraControllerTests : IDisposable
             Frames(1);
             Assert.False(PhotoCameraController.IsPlaying());
             Assert.Null(PhotoCameraController.Preview());
-            Assert.Contains(path, failure);
+            Assert.Equal($"The camera picture \"{path}\" is incomplete: the file was cut short.", failure);
         }
         finally { PhotoCameraController.CameraFailed -= OnFailed; }
     }

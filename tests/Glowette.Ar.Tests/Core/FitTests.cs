@@ -11,17 +11,14 @@ public class FitTests
 {
     public static TheoryData<string> Faces => new() { "obama.jpg", "biden.jpg", "obama_partial_face.jpg", "32bit.png", "obama-240p.jpg" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Faces))]
     public void The_lipstick_layer_covers_the_lips_and_little_else(string name)
     {
         var tracker = TrackerTestData.Tracker(out var why);
         var makeup = ArTestSupport.MakeupDir();
-        if (tracker == null || makeup == null)
-        {
-            Console.WriteLine($"skipped: {(tracker == null ? why : "the makeup textures are not generated (scripts/gen-assets.sh)")}");
-            return;
-        }
+        Skip.If(tracker == null, why);
+        Skip.If(makeup == null, "the makeup textures are not generated (scripts/gen-assets.sh)");
         var lips = Texture2D.Load(Path.Combine(makeup, "BELSA", "LIPSTICK_01.png"));
         Assert.NotNull(lips);
         var photo = Texture2D.Load(Path.Combine(TrackerTestData.FacesDir!, name))!;

@@ -66,9 +66,9 @@ public sealed class GameManagerTests : IDisposable
         MivoGameManager gm = null!;
         lines = ArTestSupport.Logged(() => gm = Manager(m =>
         {
-            var r = m.ARDollObjectsArray[2].go!.GetComponent<MeshRenderer>()!;
+            var r = m.Masks.Dolls[2].go!.GetComponent<MeshRenderer>()!;
             r.SceneObject.Components.ToList().ForEach(_ => { });
-            m.ARDollObjectsArray[2].go = new SceneObject("broken");
+            m.Masks.Dolls[2].go = new SceneObject("broken");
         }));
         Assert.False(gm.IsStarted);
         Assert.Contains(lines, l => l.StartsWith("****  Cadri has no mesh", StringComparison.Ordinal));
@@ -83,7 +83,7 @@ public sealed class GameManagerTests : IDisposable
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Fenji));
         Assert.Equal(GameState.CameraPictureMode, gm.gameState);
         Assert.Equal(DollTypes.Fenji, gm.currentSelectedDollIndex);
-        Assert.Null(gm.compositeCameraRT); // made again by the next preview frame
+        Assert.Null(gm.Composite.Target); // made again by the next preview frame
 
         gm.OnPhotoTaken(Picture(64, 48), null);
         Assert.Equal(GameState.PictureTaken, gm.gameState);
@@ -93,9 +93,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(Vector3.Zero, gm.ARObjectsRoot.LocalPosition); // the root is reset to identity, the objects are not
 
         gm.gameState = GameState.DesignStudio;
-        gm.ShowDollTypeMaskByIndex(3);
+        gm.Masks.ShowDollTypeMaskByIndex(3);
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Kelbi));
-        Assert.False(gm.ARDollObjectsArray[3].go!.ActiveSelf, "coming from the studio resets the AR objects");
+        Assert.False(gm.Masks.Dolls[3].go!.ActiveSelf, "coming from the studio resets the AR objects");
 
         Message.BroadCast(new BackToHomeScreenMessage());
         Assert.Equal(GameState.None, gm.gameState);
@@ -116,12 +116,12 @@ public sealed class GameManagerTests : IDisposable
             Scene.Tick();
             var preview = PhotoCameraController.Preview();
             Assert.NotNull(preview);
-            Assert.Same(preview, gm.BuildCompositeScene().Picture);
+            Assert.Same(preview, gm.BuildCompositeScene(1080, 1920).Picture);
 
             Message.BroadCast(new StopCameraMessage()); // the controller disposes its preview
             Assert.True(preview!.IsDisposed);
             Scene.Tick();
-            Assert.Null(gm.BuildCompositeScene().Picture);
+            Assert.Null(gm.BuildCompositeScene(1080, 1920).Picture);
         }
         finally { CameraDevices.Override = null; }
     }
@@ -130,11 +130,11 @@ public sealed class GameManagerTests : IDisposable
     public void Mask_index_outside_the_dolls_only_logs()
     {
         var gm = Manager();
-        gm.ShowDollTypeMaskByIndex(1);
-        var lines = ArTestSupport.Logged(() => gm.ShowDollTypeMaskByIndex((int)DollTypes.UNKOWN));
+        gm.Masks.ShowDollTypeMaskByIndex(1);
+        var lines = ArTestSupport.Logged(() => gm.Masks.ShowDollTypeMaskByIndex((int)DollTypes.UNKOWN));
         Assert.Contains("****  ShowDollTypeMaskByIndex()  Not a valid mask index", lines);
-        Assert.True(gm.ARDollObjectsArray[1].go!.ActiveSelf);
-        lines = ArTestSupport.Logged(() => gm.SetActiveDollTypeMaskByIndex(-1, true));
+        Assert.True(gm.Masks.Dolls[1].go!.ActiveSelf);
+        lines = ArTestSupport.Logged(() => gm.Masks.SetActiveDollTypeMaskByIndex(-1, true));
         Assert.Contains("****  SetDollTypeMaskByIndex()  Not a valid mask index", lines);
     }
 
@@ -165,21 +165,20 @@ public sealed class GameManagerTests : IDisposable
     public void The_magnifier_floats_above_the_finger_over_a_square_of_the_target()
     {
         var gm = Manager();
-        gm.PointerDown = () => true;
-        gm.UpdateZoomQuad(gm.compositeCameraRT!, new Vector2(540, 960), true);
-        Assert.Equal(new Vector3(0, 288, 1), gm.ZoomQuadGO.LocalPosition);
-        Assert.Equal(480, gm.ZoomQuadGO.LocalScale.X, 3);
-        var uv = gm.zoomMaterial.GetColor(ArShaderParams.ImageUVs);
+        var editor = gm.Calibration;
+        editor.UpdateZoomQuad(gm.Composite.Target!, new Vector2(540, 960), active: true, pointerDown: true);
+        Assert.Equal(new Vector3(0, 288, 1), editor.ZoomQuadPosition);
+        Assert.Equal(480, editor.ZoomQuadScale, 3);
+        var uv = editor.ZoomMaterial.GetColor(ArShaderParams.ImageUVs);
         Assert.Equal(0.3222f, uv.X, 4);
         Assert.Equal(0.4f, uv.Y, 4);
         Assert.Equal(0.6778f, uv.Z, 4);
         Assert.Equal(0.6f, uv.W, 4);
-        Assert.NotNull(gm.Magnifier);
+        Assert.NotNull(gm.Calibration.Magnifier);
 
-        gm.PointerDown = () => false; // finger lifted
-        gm.UpdateZoomQuad(gm.compositeCameraRT!, new Vector2(540, 960), true);
-        Assert.Equal(MivoGameManager.OutOfView, gm.ZoomQuadGO.LocalPosition);
-        Assert.Null(gm.Magnifier);
+        editor.UpdateZoomQuad(gm.Composite.Target!, new Vector2(540, 960), active: true, pointerDown: false); // finger lifted
+        Assert.Equal(MivoGameManager.OutOfView, editor.ZoomQuadPosition);
+        Assert.Null(gm.Calibration.Magnifier);
     }
 
     [Fact]
@@ -191,15 +190,15 @@ public sealed class GameManagerTests : IDisposable
         Message.BroadCast(new StartCalibrationMessage { doTracking = false });
         Message.BroadCast(new ManualCalibrationMessage(true));
         var p = gm.CurrentFaceData!.imagePoints![3];
-        gm.PointerPosition = () => new Vector2((float)p.X, gm.screenHeight - (float)p.Y);
+        gm.PointerPosition = () => new Vector2((float)p.X, gm.ScreenHeight - (float)p.Y);
         gm.PaintBegin(gm.PointerPosition());
-        Assert.Equal(3, gm.selectedImagePointIndex);
+        Assert.Equal(3, gm.Calibration.SelectedPoint);
         Scene.Tick();
-        Assert.NotNull(gm.Magnifier);
+        Assert.NotNull(gm.Calibration.Magnifier);
 
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Belsa)); // left without finishing
         Scene.Tick();
-        Assert.Null(gm.Magnifier);
+        Assert.Null(gm.Calibration.Magnifier);
     }
 
     [Fact]
@@ -209,27 +208,27 @@ public sealed class GameManagerTests : IDisposable
         Open(gm, Picture(1080, 1920));
         Message.BroadCast(new StartCalibrationMessage { doTracking = false });
         Message.BroadCast(new ManualCalibrationMessage(true));
-        Assert.Equal(384, gm.PickDistance, 3);
+        Assert.Equal(384, gm.Calibration.PickDistance, 3);
         var face = gm.CurrentFaceData!;
         // point 0 and point 5 with the touch 300 px from point 0 and 10 px from point 5
         var p5 = new Vector2((float)face.imagePoints![5].X, (float)face.imagePoints[5].Y);
         face.imagePoints[0] = new OpenCvSharp.Point2d(p5.X - 300, p5.Y + 80);
         var touch = p5 + new Vector2(-10, 0);
         Assert.InRange(Vector2.Distance(touch, new Vector2((float)face.imagePoints[0].X, (float)face.imagePoints[0].Y)), 290, 310);
-        gm.PaintBegin(new Vector2(touch.X, gm.screenHeight - touch.Y));
-        Assert.Equal(5, gm.selectedImagePointIndex);
+        gm.PaintBegin(new Vector2(touch.X, gm.ScreenHeight - touch.Y));
+        Assert.Equal(5, gm.Calibration.SelectedPoint);
 
         var before = face.transformationM;
-        gm.PaintUpdate(new Vector2(touch.X + 40, gm.screenHeight - touch.Y));
+        gm.PaintUpdate(new Vector2(touch.X + 40, gm.ScreenHeight - touch.Y));
         Assert.Equal(touch.X + 40, (float)face.imagePoints[5].X, 3);
-        Assert.Equal((touch.X + 40) / gm.screenWidth, face.imagePointsNorm![5].X, 4);
+        Assert.Equal((touch.X + 40) / gm.ScreenWidth, face.imagePointsNorm![5].X, 4);
         Assert.NotEqual(before, face.transformationM);
-        gm.PaintEnd(new Vector2(touch.X + 40, gm.screenHeight - touch.Y));
-        Assert.Equal(-1, gm.selectedImagePointIndex);
+        gm.PaintEnd(new Vector2(touch.X + 40, gm.ScreenHeight - touch.Y));
+        Assert.Equal(-1, gm.Calibration.SelectedPoint);
 
         gm.PaintBegin(new Vector2(5, 5)); // far from every point
-        Assert.Equal(-1, gm.selectedImagePointIndex);
-        Assert.Equal(new Vector2(99999, 99999), gm.selectedImagePointStartPos);
+        Assert.Equal(-1, gm.Calibration.SelectedPoint);
+        Assert.Equal(new Vector2(99999, 99999), gm.Calibration.SelectedPointStartPos);
     }
 
     [Fact]
@@ -245,12 +244,12 @@ public sealed class GameManagerTests : IDisposable
         {
             Message.BroadCast(new StartCalibrationMessage { doTracking = false });
             Message.BroadCast(new ManualCalibrationMessage(false));
-            var renderer = gm.ARDollObjectsArray[(int)DollTypes.Belsa].go!.GetComponent<MeshRenderer>()!;
-            Assert.Same(gm.calibrationMaterial, renderer.material);
+            var renderer = gm.Masks.Dolls[(int)DollTypes.Belsa].go!.GetComponent<MeshRenderer>()!;
+            Assert.Same(gm.Masks.CalibrationMaterial, renderer.material);
             Assert.NotNull(gm.BuildMaskDraw(1080, 1920)!.Calibration ? "calibration look" : null);
             Message.BroadCast(new FinishCalibrationMessage());
             Assert.Equal(GameState.DesignStudio, gm.gameState);
-            Assert.Same(gm.MaskMakeupMaterial(DollTypes.Belsa), renderer.material);
+            Assert.Same(gm.Masks.MaskMakeupMaterial(DollTypes.Belsa), renderer.material);
         }
         finally { Message.RemoveListener(listener); }
         Assert.NotNull(published);
@@ -268,7 +267,7 @@ public sealed class GameManagerTests : IDisposable
         var gm = Manager();
         Open(gm, Picture(720, 1280));
         Assert.Equal(DollTypes.Belsa, gm.currentSelectedDollIndex);
-        Assert.True(gm.ARDollObjectsArray[(int)DollTypes.Belsa].go!.ActiveSelf);
+        Assert.True(gm.Masks.Dolls[(int)DollTypes.Belsa].go!.ActiveSelf);
         var mask = gm.BuildMaskDraw(1080, 1920);
         Assert.NotNull(mask);
         var centre = mask!.Positions.Take(68).Aggregate((a, b) => a + b) / 68;
@@ -285,8 +284,8 @@ public sealed class GameManagerTests : IDisposable
         Message.BroadCast(new ProjectUnloadedMessage());
         Assert.Equal(GameState.None, gm.gameState);
         Assert.Null(gm.pictureTakenTexture);
-        Assert.Null(gm.compositeCameraRT);
-        Assert.Null(gm.dollFeaturePack);
+        Assert.Null(gm.Composite.Target);
+        Assert.Null(gm.Masks.FeaturePack);
         Assert.Null(gm.BuildMaskDraw(1080, 1920));
     }
 
@@ -302,11 +301,11 @@ public sealed class GameManagerTests : IDisposable
         gm.PointerDown = () => true;
         Message.BroadCast(new GreenScreenBrushModeStartMessage());
         gm.PaintBegin(new Vector2(200, 500));
-        int before = gm.StampCount;
+        int before = gm.Painter.StampCount;
         gm.PointerPosition = () => new Vector2(200 + move, 500);
         Scene.Tick();
-        Assert.Equal(stamps, gm.StampCount - before);
-        Assert.Equal(new Vector3(200 + move, 500, 0), gm.lastMousePosition);
+        Assert.Equal(stamps, gm.Painter.StampCount - before);
+        Assert.Equal(new Vector2(200 + move, 500), gm.Painter.LastPosition);
     }
 
     [Fact]
@@ -327,19 +326,19 @@ public sealed class GameManagerTests : IDisposable
         var original = (byte[])gm.pictureTakenTexture!.Pixels.Clone();
         gm.PointerDown = () => false;
         Message.BroadCast(new GreenScreenBrushModeStartMessage());
-        Assert.Equal((600, 400), (gm.paintRT!.Width, gm.paintRT.Height));
-        Assert.Equal(original, gm.paintRT.Pixels);
+        Assert.Equal((600, 400), (gm.Painter.Target!.Width, gm.Painter.Target.Height));
+        Assert.Equal(original, gm.Painter.Target.Pixels);
 
         Message.BroadCast(new GreenScreenUndoMessage()); // no stroke yet: the picture itself
-        Assert.Equal(original, gm.paintRT.Pixels);
+        Assert.Equal(original, gm.Painter.Target.Pixels);
 
         gm.PointerDown = () => true;
         gm.PaintBegin(new Vector2(540, 960));
         Scene.Tick();
         gm.PaintEnd(new Vector2(540, 960));
-        var afterFirst = (byte[])gm.paintRT.Pixels.Clone();
+        var afterFirst = (byte[])gm.Painter.Target.Pixels.Clone();
         Assert.NotEqual(original, afterFirst);
-        var centre = gm.paintRT.GetPixel(300, 200);
+        var centre = gm.Painter.Target.GetPixel(300, 200);
         Assert.Equal((0, 255, 0), (centre.r, centre.g, centre.b));
 
         gm.PaintBegin(new Vector2(300, 960));
@@ -347,7 +346,7 @@ public sealed class GameManagerTests : IDisposable
         Scene.Tick();
         gm.PaintEnd(new Vector2(360, 960));
         Message.BroadCast(new GreenScreenUndoMessage());
-        Assert.Equal(afterFirst, gm.paintRT.Pixels);
+        Assert.Equal(afterFirst, gm.Painter.Target.Pixels);
 
         Message.BroadCast(new GreenScreenBrushModeEndMessage(project));
         Assert.Equal(GameState.DesignStudio, gm.gameState);
@@ -369,11 +368,11 @@ public sealed class GameManagerTests : IDisposable
         Open(gm, Picture(1080, 1920));
         gm.PointerDown = () => false;
         Message.BroadCast(new GreenScreenBrushModeStartMessage());
-        var before = (byte[])gm.paintRT!.Pixels.Clone();
+        var before = (byte[])gm.Painter.Target!.Pixels.Clone();
         gm.PointerDown = () => true; // a press elsewhere, on a slider, not on the picture
         gm.PointerPosition = () => new Vector2(300, 900);
         Scene.Tick();
-        Assert.Equal(before, gm.paintRT.Pixels);
+        Assert.Equal(before, gm.Painter.Target.Pixels);
     }
 
     [Theory]
@@ -403,21 +402,22 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal((cw, ch), (copy.Width, copy.Height));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_photo_with_a_face_is_reported_and_calibration_puts_the_points_on_it()
     {
         var loader = Tracker.TrackerTestData.Loader(out string why);
-        if (loader == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(loader == null, why);
         var gm = Manager();
-        gm.visage!.UseLoader(loader);
+        gm.Tracker.Visage.UseLoader(loader);
         var (rgba, w, h) = Tracker.TrackerTestData.Rgba("obama.jpg");
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
         bool? face = null;
-        gm.OnPhotoTaken(new Texture2D(w, h, rgba), (_, f) => face = f);
+        var photo = new Texture2D(w, h, rgba);
+        gm.OnPhotoTaken(photo, (_, f) => face = f);
         for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
         Assert.True(face);
 
-        Open(gm, new Texture2D(w, h, (byte[])rgba.Clone()), doll: DollTypes.Orvia);
+        Open(gm, photo, doll: DollTypes.Orvia); // the project owns the photo itself
         List<Vector3>? published = null;
         Action<UpdateFacePointsMessage> listener = m => published = m.FacePoints;
         Message.AddListener(listener);
@@ -425,35 +425,36 @@ public sealed class GameManagerTests : IDisposable
         {
             Message.BroadCast(new StartCalibrationMessage { doTracking = true });
             Assert.True(gm.wasFaceFound);
+            Assert.Equal(1, gm.Tracker.TrackCalls); // the face check and the pose fit share one tracking call
             Assert.All(gm.CurrentFaceData!.faceFeaturePointMarkerSphereInstances!, m => Assert.False(m.ActiveSelf));
-            Assert.NotNull(gm.BuildMaskDraw(gm.screenWidth, gm.screenHeight));
+            Assert.NotNull(gm.BuildMaskDraw(gm.ScreenWidth, gm.ScreenHeight));
             Message.BroadCast(new FinishCalibrationMessage());
         }
         finally { Message.RemoveListener(listener); }
 
         // where the reference landmarks of the photo lie on the composite (the picture full height, centred)
-        var rect = ArPipeline.PictureRect(gm.screenWidth, gm.screenHeight, w, h);
+        var rect = ArPipeline.PictureRect(gm.ScreenWidth, gm.ScreenHeight, w, h);
         var refPts = Tracker.TrackerTestData.ReferencePoints("obama.jpg");
         var onTarget = Enumerable.Range(0, 68)
-            .Select(i => ArProjection.FromPixel(ArPipeline.PictureToTarget(new Vector2(refPts[2 * i], refPts[2 * i + 1]), rect, w, h), gm.screenHeight))
+            .Select(i => ArProjection.FromPixel(ArPipeline.PictureToTarget(new Vector2(refPts[2 * i], refPts[2 * i + 1]), rect, w, h), gm.ScreenHeight))
             .ToArray();
         var expected = ArPipeline.UsedPointsFromLandmarks(onTarget);
         float eyes = Vector2.Distance(expected[2], expected[6]);
         Assert.Equal(15, published!.Count);
         for (int i = 0; i < 15; i++)
         {
-            var p = new Vector2(published[i].X * gm.screenWidth, published[i].Y * gm.screenHeight);
+            var p = new Vector2(published[i].X * gm.ScreenWidth, published[i].Y * gm.ScreenHeight);
             Assert.True(Vector2.Distance(p, expected[i]) < 0.1f * eyes, $"{MivoUtils.UsedFeatureIndices[i]} is {Vector2.Distance(p, expected[i]):F0} px off");
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_released_picture_is_not_tracked_and_calibration_starts_from_the_default_pose()
     {
         var loader = Tracker.TrackerTestData.Loader(out string why);
-        if (loader == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(loader == null, why);
         var gm = Manager();
-        gm.visage!.UseLoader(loader);
+        gm.Tracker.Visage.UseLoader(loader);
         var (rgba, w, h) = Tracker.TrackerTestData.Rgba("obama.jpg");
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
         bool? face = null;
@@ -484,5 +485,29 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(photo, reported!.Value.pic);
         Assert.False(reported.Value.face);
         Assert.Equal(GameState.PictureTaken, gm.gameState);
+
+        // the project takes the photo itself; calibration uses what the face check found
+        var project = Open(gm, photo, doll: DollTypes.Orvia);
+        Assert.Same(photo, project.PhotoTexture);
+        Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+        Assert.False(gm.wasFaceFound);
+        Assert.Equal(1, gm.Tracker.TrackCalls);
+        Assert.Equal(gm.FaceNotTrackedDefaultDistanceFromCamera, gm.ARObjectsRoot.LocalPosition.Z, 3);
+    }
+
+    [Fact]
+    public void Painting_a_picture_has_it_tracked_again()
+    {
+        var gm = Manager();
+        var photo = Picture(320, 240);
+        Open(gm, photo, doll: DollTypes.Orvia);
+        Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+        Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+        Assert.Equal(1, gm.Tracker.TrackCalls);
+        gm.PointerDown = () => false;
+        Message.BroadCast(new GreenScreenBrushModeStartMessage());
+        Message.BroadCast(new GreenScreenBrushModeEndMessage(ProjectManager.Project!));
+        Message.BroadCast(new StartCalibrationMessage { doTracking = true });
+        Assert.Equal(2, gm.Tracker.TrackCalls);
     }
 }

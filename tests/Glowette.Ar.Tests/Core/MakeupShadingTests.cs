@@ -54,19 +54,12 @@ public class MakeupShadingTests(ITestOutputHelper output)
         new("lipstick on dark lips", Layer.Lipstick, new(0.4f, 0.24f, 0.22f), RubyRed, Red),
     };
 
-    [Fact]
+    [SkippableFact]
     public void EveryLayerShowsOnLightAndDarkSkinAndKeepsThePictureOpaque()
     {
-        if (ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "makeup_mask.fs")))
-        {
-            output.WriteLine("skipped: the shaders (assets/Shaders) were not found");
-            return;
-        }
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run)");
-            return;
-        }
+        Skip.If(ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "makeup_mask.fs")),
+            "the shaders (assets/Shaders) were not found");
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (run under xvfb-run)");
         const int Size = 64;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -159,19 +152,12 @@ public class MakeupShadingTests(ITestOutputHelper output)
         return t;
     }
 
-    [Fact]
+    [SkippableFact]
     public void LipstickSparesTeethAndTheOpenMouthNearTheOpeningButPaintsTheLips()
     {
-        if (ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "makeup_mask.fs")))
-        {
-            output.WriteLine("skipped: the shaders (assets/Shaders) were not found");
-            return;
-        }
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            output.WriteLine("skipped: no display (run under xvfb-run)");
-            return;
-        }
+        Skip.If(ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "makeup_mask.fs")),
+            "the shaders (assets/Shaders) were not found");
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (run under xvfb-run)");
         // (open mouth, probe, painted, what it is)
         var probes = new (bool open, int x, int y, bool painted, string what)[]
         {

@@ -15,10 +15,10 @@ public class FeaturePointTests
         Assert.Equal(15, MivoUtils.UsedFeatureIndices.Distinct().Count());
     }
 
-    [Fact]
+    [SkippableFact]
     public void PointsFromTheReferenceLandmarksSitWhereTheirNamesSay()
     {
-        if (TrackerTestData.FacesDir == null) { Console.WriteLine("skipped: the test photos were not found"); return; }
+        Skip.If(TrackerTestData.FacesDir == null, "the test photos were not found");
         const int w = 910, h = 1137;
         var f = new float[44];
         MivoUtils.FeaturePointsFromLandmarks(TrackerTestData.ReferencePoints("obama.jpg"), w, h, f);

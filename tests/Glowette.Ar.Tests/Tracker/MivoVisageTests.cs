@@ -8,11 +8,11 @@ namespace Glowette.Ar.Tests.Tracker;
 
 public class MivoVisageTests
 {
-    [Fact]
+    [SkippableFact]
     public void TracksAPhotoAndReportsFeaturePointsNearTheReference()
     {
         var v = TrackerTestData.Tracker(out string why);
-        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(v == null, why);
         var (rgba, w, h) = TrackerTestData.Rgba("obama.jpg");
 
         Assert.Equal(TrackStatus.Ok, v.Track(w, h, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
@@ -52,7 +52,7 @@ public class MivoVisageTests
         Assert.Equal(1 - (v.Landmarks68[30].Y + 0.5f) / h, norm[30].Y, 5);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGB)]
     [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGR)]
     [InlineData(FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_BGRA)]
@@ -60,7 +60,7 @@ public class MivoVisageTests
     public void OtherPixelLayoutsFindTheSameFace(FrameGrabbers format)
     {
         var v = TrackerTestData.Tracker(out string why);
-        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(v == null, why);
         var (rgba, w, h) = TrackerTestData.Rgba("obama.jpg");
         Assert.Equal(TrackStatus.Ok, v.Track(w, h, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
         var expected = v.Landmarks68!.ToArray();
@@ -78,11 +78,11 @@ public class MivoVisageTests
         Assert.True(mean < 2, $"landmarks moved {mean:F2} px on average");
     }
 
-    [Fact]
+    [SkippableFact]
     public void APictureWithoutAFaceIsNotOkAndGivesNoPoints()
     {
         var v = TrackerTestData.Tracker(out string why);
-        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(v == null, why);
         var grey = Enumerable.Repeat((byte)128, 640 * 480 * 4).ToArray();
         Assert.NotEqual(TrackStatus.Ok, v.Track(640, 480, grey, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
         Assert.False(v.GetFaceFeaturePoints2D(null));
@@ -97,12 +97,12 @@ public class MivoVisageTests
         new object?[] { "unknown format", 64, 48, new byte[64 * 48 * 4], (FrameGrabbers)9 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadPictures))]
     public void ABadPictureIsLoggedAndNeverReportsTheEarlierFace(string what, int w, int h, byte[]? pixels, FrameGrabbers format)
     {
         var v = TrackerTestData.Tracker(out string why);
-        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(v == null, why);
         var (rgba, fw, fh) = TrackerTestData.Rgba("obama-240p.jpg");
         Assert.Equal(TrackStatus.Ok, v.Track(fw, fh, rgba, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA));
 
@@ -116,11 +116,11 @@ public class MivoVisageTests
         Assert.Equal(new Vector2(fw, fh), v.LandmarksImageSize);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AHugePictureIsTrackedOnAReducedCopy()
     {
         var v = TrackerTestData.Tracker(out string why);
-        if (v == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(v == null, why);
         const int side = 12000;
         var big = new byte[(long)side * side * 4];
         var (rgba, w, h) = TrackerTestData.Rgba("obama.jpg");

@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
 using Glowette.Engine.Graphics;
-using Xunit.Abstractions;
 using static Glowette.Data.Tests.Content.ContentFiles;
 
 namespace Glowette.Data.Tests.Content;
 
 /// <summary>Every picture the catalogues and screens name exists in the generated resources and decodes.</summary>
-public class ResourceCoverageTests(ITestOutputHelper output)
+public class ResourceCoverageTests
 {
     static IEnumerable<string> CataloguePictures()
     {
@@ -49,14 +48,10 @@ public class ResourceCoverageTests(ITestOutputHelper output)
 
     static string FileOf(string resource) => Path.Combine(ResourceDir, resource.EndsWith(".jpg") ? resource : resource + ".png");
 
-    [Fact]
+    [SkippableFact]
     public void Named_pictures_exist_and_decode()
     {
-        if (!Directory.Exists(Path.Combine(ResourceDir, "Icons")))
-        {
-            output.WriteLine($"skipped: {ResourceDir} has not been generated (run scripts/gen-assets.sh)");
-            return;
-        }
+        Skip.IfNot(Directory.Exists(Path.Combine(ResourceDir, "Icons")), $"{ResourceDir} has not been generated (run scripts/gen-assets.sh)");
         var names = CataloguePictures().Concat(ScreenPictures()).Distinct().ToList();
         var bad = new ConcurrentBag<string>();
         Parallel.ForEach(names, name =>
@@ -69,14 +64,10 @@ public class ResourceCoverageTests(ITestOutputHelper output)
         Assert.True(bad.IsEmpty, "pictures: " + string.Join(", ", bad.OrderBy(b => b, StringComparer.Ordinal)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Stickers_share_one_canvas_size_so_the_face_anchor_holds()
     {
-        if (!Directory.Exists(Path.Combine(ResourceDir, "Stickers")))
-        {
-            output.WriteLine($"skipped: {ResourceDir} has not been generated (run scripts/gen-assets.sh)");
-            return;
-        }
+        Skip.IfNot(Directory.Exists(Path.Combine(ResourceDir, "Stickers")), $"{ResourceDir} has not been generated (run scripts/gen-assets.sh)");
         foreach (var s in StickerList)
         {
             using var t = Texture2D.Decode(File.ReadAllBytes(FileOf("Stickers/" + s.S("ImageFileName"))));

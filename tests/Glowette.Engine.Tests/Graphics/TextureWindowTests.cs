@@ -22,10 +22,10 @@ public class TextureWindowTests
         Raylib.CloseWindow();
     }
 
-    [Fact]
+    [SkippableFact]
     public void ACopyMadeForAClosedWindowIsMadeAgainForTheNextOne()
     {
-        if (!HasDisplay) { Console.WriteLine("skipped: no display"); return; }
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
         var tex = new Texture2D(4, 4);
         OpenWindow();
         try { _ = tex.Gpu; }

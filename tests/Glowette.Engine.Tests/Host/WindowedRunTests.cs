@@ -2,19 +2,18 @@ using System.Numerics;
 using Glowette.Engine.Host;
 using Glowette.Engine.UI;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Glowette.Engine.Tests.Host;
 
 /// <summary>The real window and frame loop, under a display (test.sh runs the tests under Xvfb).</summary>
-public class WindowedRunTests(ITestOutputHelper output) : EngineTestBase
+public class WindowedRunTests : EngineTestBase
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    [Fact]
+    [SkippableFact]
     public void AScriptDrivesTheWindowAndItsScreenshotIsTheWholeVirtualScreen()
     {
-        if (!HasDisplay) { output.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
         string dir = Directory.CreateTempSubdirectory("glowette-window").FullName;
         try
         {

@@ -12,10 +12,10 @@ public class UiRenderTests(ITestOutputHelper output) : EngineTestBase
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    [Fact]
+    [SkippableFact]
     public void DemoScreenRendersShapesTextAndClippedScrollContent()
     {
-        if (!HasDisplay) { output.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
         using var photo = TestPhoto();
         DemoScreen.Build(UiSystem.Root, photo);
         string png = Path.Combine(Path.GetTempPath(), "glowette-ui-demo.png");
@@ -56,10 +56,10 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
 {
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    [Fact]
+    [SkippableFact]
     public void RenderTargetsShowUprightAndRotatedTextFieldsAndDialogsDraw()
     {
-        if (!HasDisplay) { output.WriteLine("skipped: no display (run under xvfb-run)"); return; }
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
         var root = UiSystem.Root;
         Ui.Background(root);
         Ui.Title(root, "Title", "Cover text").DockTop(64, 110, 48, 48);

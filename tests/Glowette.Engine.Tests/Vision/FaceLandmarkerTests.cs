@@ -4,11 +4,12 @@ namespace Glowette.Engine.Tests.Vision;
 
 public class FaceLandmarkerTests
 {
-    [Fact]
+    [SkippableFact]
     public void OurDetectionAndLandmarksLandNearTheReference()
     {
         var model = VisionTestData.Model(out string why);
-        if (model == null || VisionTestData.FacesDir == null) { Console.WriteLine("skipped: " + (model == null ? why : "test photos not found")); return; }
+        Skip.If(model == null, why);
+        Skip.If(VisionTestData.FacesDir == null, "the test photos were not found");
         using var landmarker = new FaceLandmarker(model);
 
         var errors = new List<string>();
@@ -35,14 +36,15 @@ public class FaceLandmarkerTests
         Assert.True(sum / n < 0.02, $"mean error {sum / n * 100:F2} % ({string.Join(", ", errors)})");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(-30)]
     [InlineData(20)]
     [InlineData(35)]
     public void ATiltedHeadIsFittedInATurnedBox(double degrees)
     {
         var model = VisionTestData.Model(out string why);
-        if (model == null || VisionTestData.FacesDir == null) { Console.WriteLine("skipped: " + (model == null ? why : "test photos not found")); return; }
+        Skip.If(model == null, why);
+        Skip.If(VisionTestData.FacesDir == null, "the test photos were not found");
         using var landmarker = new FaceLandmarker(model);
         var reference = VisionTestData.Reference().First(r => r.Image == "obama.jpg").Faces[0].Points;
 
@@ -68,11 +70,11 @@ public class FaceLandmarkerTests
         Assert.True(err / 68 / iod < 0.05, $"mean error {err / 68 / iod * 100:F1} % of the inter-ocular distance");
     }
 
-    [Fact]
+    [SkippableFact]
     public void AUniformPictureHasNoFace()
     {
         var model = VisionTestData.Model(out string why);
-        if (model == null) { Console.WriteLine("skipped: " + why); return; }
+        Skip.If(model == null, why);
         using var landmarker = new FaceLandmarker(model);
         var grey = new byte[320 * 240];
         Array.Fill(grey, (byte)90);

@@ -4,11 +4,12 @@ namespace Glowette.Engine.Tests.Vision;
 
 public class LandmarkModelTests
 {
-    [Fact]
+    [SkippableFact]
     public void GivenTheReferenceBoxEveryTreeEndsInTheReferenceLeafAndPointsMatch()
     {
         var model = VisionTestData.Model(out string why);
-        if (model == null || VisionTestData.FacesDir == null) { Console.WriteLine("skipped: " + (model == null ? why : "test photos not found")); return; }
+        Skip.If(model == null, why);
+        Skip.If(VisionTestData.FacesDir == null, "the test photos were not found");
 
         int faces = 0;
         foreach (var img in VisionTestData.Reference())

@@ -5,42 +5,37 @@ using Xunit.Abstractions;
 namespace Glowette.PictureMode.Tests.EndToEnd;
 
 /// <summary>
-/// The whole app, started as a program with a script, one run per test face: home, camera, doll, picture,
-/// review, download, edit. Needs a display (run under xvfb-run); skipped with a message otherwise.
+/// The whole app, started as a program with a script, one run per test face (shared with the makeup suite):
+/// home, camera, doll, picture, review, download, edit. Needs a display (run under xvfb-run); skipped with
+/// the reason otherwise.
 /// </summary>
+[Collection(FaceRunsCollection.Name)]
 public sealed class PictureModeScriptTests
 {
     private readonly ITestOutputHelper _out;
+    private readonly FaceRuns _runs;
 
-    public PictureModeScriptTests(ITestOutputHelper output) => _out = output;
+    public PictureModeScriptTests(ITestOutputHelper output, FaceRuns runs)
+    {
+        _out = output;
+        _runs = runs;
+        // Started now, so that it runs beside the face runs rather than after them.
+        if (ScriptedApp.WhyNot(out _) == null) StartNoFace();
+    }
 
-    /// <summary>Where the screenshots of the runs are kept for a look.</summary>
-    public static string ShotsFolder => Path.Combine(Path.GetTempPath(), "glowette-picturemode-e2e");
+    private Task<ScriptedApp> StartNoFace() => _runs.Start("no-face", () =>
+    {
+        // Soft colour bands, no face.
+        var t = new Texture2D(720, 1280);
+        for (int y = 0; y < 1280; y++)
+            for (int x = 0; x < 720; x++)
+                t.SetPixel(x, y, (byte)(180 + y % 60), (byte)(120 + x % 90), 200, 255);
+        string file = Path.Combine(_runs.Scratch, "wall.png");
+        File.WriteAllBytes(file, t.EncodeToPng());
+        return file;
+    }, NoFaceScript, "no-face");
 
-    private const string ToReview = """
-        wait-for CameraButton 30
-        click CameraButton
-        wait-for WelcomeGirlButtons[0]
-        screenshot {shots}/{name}-1-dolls.png
-        click WelcomeGirlButtons[2]
-        wait-for PictureCameraButton
-        wait 1.5
-        screenshot {shots}/{name}-2-camera.png
-        click PictureCameraButton
-        """;
-
-    private static readonly string FaceScript = ToReview + """
-
-        wait-for SaveModeEditButton 60
-        wait 1.5
-        screenshot {shots}/{name}-3-review.png
-        click SaveModeDownloadToDiskButton
-        wait 3
-        click SaveModeEditButton
-        wait 3
-        """;
-
-    private static readonly string NoFaceScript = ToReview + """
+    private const string NoFaceScript = FaceRuns.ToShutter + """
 
         wait-for ConfirmButton 60
         wait 0.6
@@ -52,12 +47,12 @@ public sealed class PictureModeScriptTests
         wait-for PictureCameraButton
         """;
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ScriptedApp.Faces), MemberType = typeof(ScriptedApp))]
     public void PictureOfAFaceGoesFromHomeToTheStudio(string face)
     {
-        if (!ScriptedApp.CanRun(_out, out string faces)) return;
-        using var run = RunApp(Path.Combine(faces, face), FaceScript, Path.GetFileNameWithoutExtension(face));
+        var run = _runs.Face(face);
+        Show(run);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("FACE WAS DETECTED IN PICTURE", run.Output);
         var saved = Directory.GetFiles(run.Album).Select(Path.GetFileName).ToArray();
@@ -70,27 +65,16 @@ public sealed class PictureModeScriptTests
         Assert.DoesNotContain("ShowDesignStudioScreenMessage NeedsSaving = True", run.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void PictureWithoutAFaceAsksToRetake()
     {
-        if (!ScriptedApp.CanRun(_out, out _)) return;
-        using var tmp = new TempFolder();
-        // Soft colour bands, no face.
-        var t = new Texture2D(720, 1280);
-        for (int y = 0; y < 1280; y++)
-            for (int x = 0; x < 720; x++)
-                t.SetPixel(x, y, (byte)(180 + y % 60), (byte)(120 + x % 90), 200, 255);
-        string file = tmp.File("wall.png");
-        File.WriteAllBytes(file, t.EncodeToPng());
-        using var run = RunApp(file, NoFaceScript, "no-face");
+        ScriptedApp.Require();
+        var run = StartNoFace().GetAwaiter().GetResult();
+        Show(run);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("FACE NOT DETECTED IN PICTURE", run.Output);
     }
 
-    private ScriptedApp RunApp(string cameraImage, string script, string name)
-    {
-        var run = ScriptedApp.Run(cameraImage, script, ShotsFolder, name);
+    private void Show(ScriptedApp run) =>
         _out.WriteLine(Regex.Replace(run.Output, "(?m)^.*\\[info\\] (Achievements|ApplicationController -> OnCleanMemory).*\\n", ""));
-        return run;
-    }
 }

@@ -7,56 +7,40 @@ using Xunit.Abstractions;
 namespace Glowette.PictureMode.Tests.Makeup;
 
 /// <summary>
-/// The app started with --debug and a test photo as the camera: take the picture, put the doll's fullest
-/// preset on it from the debug panel, and check on the screen that the makeup landed on the lips and
-/// around the eyes, and hardly anywhere away from the face. The landmarks are found on the screenshot
-/// itself. Needs a display (xvfb-run); skipped with a message otherwise.
+/// The app started with --debug and a test photo as the camera (the face runs shared with the picture mode
+/// suite): take the picture, put the doll's fullest preset on it from the debug panel, and check on the
+/// screen that the makeup landed on the lips and around the eyes, and hardly anywhere away from the face.
+/// The landmarks are found on the screenshot itself. Needs a display (xvfb-run); skipped with the reason
+/// otherwise.
 /// </summary>
+[Collection(EndToEnd.FaceRunsCollection.Name)]
 public sealed class MakeupOnFaceScriptTests
 {
     private readonly ITestOutputHelper _out;
+    private readonly EndToEnd.FaceRuns _runs;
 
-    public MakeupOnFaceScriptTests(ITestOutputHelper output) => _out = output;
-
-    /// <summary>Where the screenshots of the runs are kept for a look.</summary>
-    public static string ShotsFolder => Path.Combine(Path.GetTempPath(), "glowette-makeup-e2e");
-
-    private const string Script = """
-        wait-for CameraButton 30
-        click CameraButton
-        wait-for WelcomeGirlButtons[0]
-        click WelcomeGirlButtons[2]
-        wait-for PictureCameraButton
-        wait 1.5
-        click PictureCameraButton
-        wait-for SaveModeEditButton 60
-        wait 1.5
-        screenshot {shots}/{name}-1-before.png
-        click AppearButton
-        wait 0.6
-        screenshot {shots}/{name}-2-panel.png
-        click DebugApplyPreset[4]
-        click DebugCloseButton
-        wait 0.8
-        screenshot {shots}/{name}-3-after.png
-        """;
+    public MakeupOnFaceScriptTests(ITestOutputHelper output, EndToEnd.FaceRuns runs)
+    {
+        _out = output;
+        _runs = runs;
+    }
 
     /// <summary>A pixel counts as changed when its colour moved by more than this (sum over r, g, b).</summary>
     private const int ChangedBy = 36;
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(ScriptedApp.Faces), MemberType = typeof(ScriptedApp))]
     public void TheFullestPresetSitsOnTheFace(string face)
     {
-        if (!ScriptedApp.CanRun(_out, out string faces, needsLandmarkModel: true)) return;
+        ScriptedApp.Require(needsLandmarkModel: true);
         string name = Path.GetFileNameWithoutExtension(face);
-        using var run = ScriptedApp.Run(Path.Combine(faces, face), Script, ShotsFolder, name, debug: true);
+        var run = _runs.Face(face);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("FACE WAS DETECTED IN PICTURE", run.Output);
         Assert.Contains("DebugOptions -> applied preset 4", run.Output);
 
-        var before = Texture2D.Load(Path.Combine(ShotsFolder, name + "-1-before.png"))!;
-        var after = Texture2D.Load(Path.Combine(ShotsFolder, name + "-3-after.png"))!;
+        var before = Texture2D.Load(EndToEnd.FaceRuns.ReviewShot(name))!;
+        var after = Texture2D.Load(EndToEnd.FaceRuns.MadeUpShot(name))!;
         var points = Landmarks(before);
         Assert.True(points != null, "no face found on the screenshot before the makeup");
 

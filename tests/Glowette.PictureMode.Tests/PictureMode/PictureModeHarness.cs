@@ -32,6 +32,7 @@ public sealed class PictureModeHarness : IDisposable
     public readonly List<AlertMessage> Alerts = new();
     public int DialogsShown;
     public readonly List<SavingLoadingDialogResults> DialogResults = new();
+    public readonly List<string?> DialogReasons = new();
     public readonly List<bool> DesignStudio = new();
     public int LayoutStudio, BackHome, StopCamera;
     public readonly List<DollTypes> Activations = new();
@@ -160,7 +161,7 @@ public sealed class PictureModeHarness : IDisposable
     private void OnLog(LogLevel level, string line) { lock (Log) Log.Add(line); }
     private void OnClean(CleanMemoryMessage m) => m.Callback?.Invoke();
     private void OnShowDialog(ShowSavingLoadingDialogMessage m) { DialogsShown++; m.CompleteCallback?.Invoke(); }
-    private void OnHideDialog(HideSavedLoadedDialogMessage m) { DialogResults.Add(m.Result); m.CompleteCallback?.Invoke(); }
+    private void OnHideDialog(HideSavedLoadedDialogMessage m) { DialogResults.Add(m.Result); DialogReasons.Add(m.Reason); m.CompleteCallback?.Invoke(); }
     private void OnAlert(AlertMessage m) => Alerts.Add(m);
     private void OnDesignStudio(ShowDesignStudioScreenMessage m) => DesignStudio.Add(m.NeedsSaving);
     private void OnLayoutStudio(ShowLayoutStudioStartScreenMessage m) => LayoutStudio++;

@@ -40,7 +40,7 @@ public sealed class PictureTakenTests : IDisposable
     }
 
     [Fact]
-    public void FailedDownloadIsShownInTheDialogItOpened()
+    public void FailedDownloadSaysWhyInTheDialogItOpenedAndARetryWritesThePicture()
     {
         File.WriteAllText(_h.Tmp.File("blocker"), "x");
         GalleryService.PermissionOverride = () => GalleryPermission.Granted;   // looks writable, then fails
@@ -49,6 +49,17 @@ public sealed class PictureTakenTests : IDisposable
         _h.Until(() => _h.DialogResults.Count == 1, "the dialog's result");
         Assert.Equal(1, _h.DialogsShown);
         Assert.Equal(SavingLoadingDialogResults.ERROR, _h.DialogResults[0]);
+        Assert.False(string.IsNullOrWhiteSpace(_h.DialogReasons[0]), "the dialog says why");
+        var composite = ProjectManager.Project!.CompositeTexture;
+        Assert.NotNull(composite);
+
+        // the album can be written again: the same picture is saved, without drawing it again
+        GalleryService.AlbumOverride = _h.Tmp.File("album");
+        _h.Script("wait-for SaveModeDownloadToDiskButton\nclick SaveModeDownloadToDiskButton");
+        _h.Until(() => _h.DialogResults.Count == 2, "the second result");
+        Assert.Equal(SavingLoadingDialogResults.SUCCESS, _h.DialogResults[1]);
+        Assert.Single(AlbumFiles());
+        Assert.Same(composite, ProjectManager.Project!.CompositeTexture);
     }
 
     [Fact]

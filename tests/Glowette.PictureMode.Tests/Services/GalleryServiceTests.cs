@@ -100,4 +100,25 @@ public sealed class GalleryServiceTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", oldPictures);
         }
     }
+
+    [Fact]
+    public void A_full_disk_is_said_in_words_and_other_failures_in_the_systems()
+    {
+        IOException? full = null;
+        if (File.Exists("/dev/full"))
+        {
+            try
+            {
+                using var fs = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+                fs.Write(new byte[4096]);
+                fs.Flush(true);
+            }
+            catch (IOException e) { full = e; }
+        }
+        full ??= new IOException("No space left on device : '/album/x.jpg'", 28);
+        Assert.Equal("The disk is full", GalleryService.Reason(full));
+        Assert.Equal("The disk is full", GalleryService.Reason(new AggregateException(full)));
+        var denied = new UnauthorizedAccessException("Access to the path '/album' is denied.");
+        Assert.Equal(denied.Message, GalleryService.Reason(denied));
+    }
 }

@@ -35,7 +35,18 @@ public sealed class ImagePickerFilesTests : IDisposable
         var png = new Texture2D(16, 16).EncodeToPng();
         yield return new object[] { "half.png", png[..(png.Length - 20)], "cut short" };
         yield return new object[] { "huge.png", PngHeader(12000, 12000), "too large (12000 × 12000)" };
-        yield return new object[] { "empty.png", Array.Empty<byte>(), "is not a picture" };
+        yield return new object[] { "empty.png", Array.Empty<byte>(), "\"empty.png\" is empty." };
+        yield return new object[] { "stub.jpg", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 }, "cut short" };
+        yield return new object[] { "stub.png", png[..20], "cut short" };
+        var bmp = new byte[64];
+        bmp[0] = (byte)'B'; bmp[1] = (byte)'M'; bmp[2] = 0; bmp[3] = 1;   // says 256 bytes
+        bmp[18] = 8; bmp[22] = 8;
+        yield return new object[] { "half.bmp", bmp, "cut short" };
+        yield return new object[] { "no-size.png", PngHeader(0, 0), "is damaged" };
+        yield return new object[] { "long-notes.jpg", System.Text.Encoding.UTF8.GetBytes(new string('x', 200_000)), "is not a picture" };
+        var bigJpeg = Jpeg(64, 64);
+        bigJpeg[^1] = 0;   // a long file whose end marker is gone, read past its head
+        yield return new object[] { "padded.jpg", bigJpeg.Concat(new byte[100_000]).ToArray(), "cut short" };
     }
 
     [Theory]
@@ -48,6 +59,31 @@ public sealed class ImagePickerFilesTests : IDisposable
         Assert.Null(tex);
         Assert.Contains(expected, error);
         Assert.Contains(name, error);
+    }
+
+    /// <summary>Paths that are no picture file at all.</summary>
+    [Theory]
+    [InlineData("gone.jpg", "\"gone.jpg\" could not be found.")]
+    [InlineData("holiday", "\"holiday\" is a folder with no pictures.")]
+    [InlineData("loop.jpg", "\"loop.jpg\" is a link that leads back to itself")]
+    [InlineData("vast.jpg", "\"vast.jpg\" is too large to open (300 MB)")]
+    public void UnusablePathsGiveAClearMessage(string name, string expected)
+    {
+        string path = _tmp.File(name);
+        if (name == "holiday")
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "notes.txt"), "x");
+        }
+        if (name == "loop.jpg") File.CreateSymbolicLink(path, path);
+        if (name == "vast.jpg")
+        {
+            using var f = File.Create(path);
+            f.Write(Jpeg());
+            f.SetLength(300L * 1024 * 1024);   // sparse: takes no room
+        }
+        Assert.Null(ImagePickerFiles.LoadPicture(path, out string error));
+        Assert.StartsWith(expected, error);
     }
 
     [Fact]
@@ -77,6 +113,9 @@ public sealed class ImagePickerFilesTests : IDisposable
         Assert.Equal(_tmp.File("folder/a.png"), ImagePickerFiles.PickDropped(new[] { _tmp.File("folder"), _tmp.File("one.jpg") }));
         Assert.Equal(_tmp.File("one.jpg"), ImagePickerFiles.PickDropped(new[] { _tmp.File("empty"), _tmp.File("readme.txt"), _tmp.File("one.jpg") }));
         Assert.Equal(_tmp.File("readme.txt"), ImagePickerFiles.PickDropped(new[] { _tmp.File("readme.txt") }));
-        Assert.Null(ImagePickerFiles.PickDropped(new[] { _tmp.File("empty"), _tmp.File("nothing.jpg") }));
+        // Nothing usable: the first folder or file, so that loading it says why.
+        Assert.Equal(_tmp.File("empty"), ImagePickerFiles.PickDropped(new[] { _tmp.File("empty"), _tmp.File("nothing.jpg") }));
+        Assert.Equal(_tmp.File("nothing.jpg"), ImagePickerFiles.PickDropped(new[] { _tmp.File("nothing.jpg") }));
+        Assert.Null(ImagePickerFiles.PickDropped(Array.Empty<string>()));
     }
 }

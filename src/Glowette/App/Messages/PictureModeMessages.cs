@@ -25,6 +25,18 @@ public class TakePictureMessage : Message
     public TakePictureMessage(Action<Texture2D, bool>? callback) { Callback = callback; }
 }
 
+/// <summary>
+/// Draw the look (the composite of the picture, the made-up mask and the foreground layer, without any
+/// controls) as a new picture; <see cref="Callback"/> gets it on a later frame, or null when there is no
+/// AR view to draw it. The receiver of the picture owns it.
+/// </summary>
+public class RenderLookMessage : Message
+{
+    public Action<Texture2D?> Callback;
+
+    public RenderLookMessage(Action<Texture2D?> callback) { Callback = callback; }
+}
+
 /// <summary>Enter face-point calibration; with <see cref="doTracking"/> the face is tracked again first.</summary>
 public class StartCalibrationMessage : Message
 {

@@ -108,6 +108,8 @@ public class HideSavedLoadedDialogMessage : Message
 {
     public SavingLoadingDialogResults Result;
     public Action? CompleteCallback;
+    /// <summary>Why it failed, in words for the user (shown in place of the bare error); none for a plain error.</summary>
+    public string? Reason;
 
     public HideSavedLoadedDialogMessage(SavingLoadingDialogResults result, Action? completeCallback = null)
     {

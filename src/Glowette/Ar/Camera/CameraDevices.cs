@@ -17,26 +17,31 @@ public static class CameraDevices
 
     private static string? _reportedMissing;
 
+    /// <summary>Why the camera picture cannot be used (naming the file and the reason), or null.</summary>
+    public static string? VirtualCameraProblem { get; private set; }
+
     /// <summary>Replaces the list (tests).</summary>
     public static Func<IReadOnlyList<ICameraDevice>>? Override { get; set; }
 
     /// <summary>Looks for cameras now. Never throws; a failing camera library counts as no camera.</summary>
     public static IReadOnlyList<ICameraDevice> Enumerate()
     {
+        VirtualCameraProblem = null;
         if (Override != null) return Override();
         var list = new List<ICameraDevice>();
         if (!string.IsNullOrEmpty(VirtualCameraPath))
         {
-            if (VirtualCameraDevice.Exists(VirtualCameraPath))
+            VirtualCameraProblem = VirtualCameraDevice.Problem(VirtualCameraPath);
+            if (VirtualCameraProblem == null)
             {
                 list.Add(new VirtualCameraDevice(VirtualCameraPath));
                 return list;
             }
-            // A camera picture that is not there does not hide the webcams.
+            // A camera picture that cannot be used does not hide the webcams.
             if (_reportedMissing != VirtualCameraPath)
             {
                 _reportedMissing = VirtualCameraPath;
-                Log.Warning("****  The camera picture " + VirtualCameraPath + " is missing or is no picture; looking for webcams");
+                Log.Warning("****  " + VirtualCameraProblem + " Looking for webcams.");
             }
         }
         if (!UseWebcams) return list;

@@ -66,16 +66,14 @@ public static class CameraFrameOps
     }
 
     /// <summary>
-    /// The photo the user saw: the zoom crop, mirrored when asked, scaled back to the frame's full size.
+    /// The photo the user saw: the zoom crop at the camera's own resolution, mirrored when asked.
     /// </summary>
     public static Texture2D Photo(CameraFrame frame, float zoom, bool mirror)
     {
         var (cx, cy, cw, ch) = ZoomCrop(frame.Width, frame.Height, zoom);
         var crop = new byte[cw * ch * 4];
         CopyRegion(frame, cx, cy, cw, ch, mirror, crop);
-        if (cw != frame.Width || ch != frame.Height)
-            crop = ImageCodec.Resize(crop, cw, ch, frame.Width, frame.Height);
-        return new Texture2D(frame.Width, frame.Height, crop) { Name = "Photo" };
+        return new Texture2D(cw, ch, crop) { Name = "Photo" };
     }
 
     private static void CopyRegion(CameraFrame frame, int cx, int cy, int cw, int ch, bool mirror, byte[] dst)

@@ -10,8 +10,6 @@ namespace Glowette.Ar;
 /// </summary>
 public sealed class VirtualCameraDevice : ICameraDevice
 {
-    private static readonly string[] _pictureExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".webp" };
-
     private readonly string _path;
     private List<string> _files = new();
     private int _index;
@@ -39,32 +37,39 @@ public sealed class VirtualCameraDevice : ICameraDevice
     /// <summary>Picture files the path stands for: the file itself, or the pictures in the folder by name.</summary>
     public static List<string> ListPictures(string path)
     {
-        if (File.Exists(path)) return new List<string> { path };
-        if (!Directory.Exists(path)) return new List<string>();
-        return Directory.EnumerateFiles(path)
-            .Where(f => _pictureExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-    }
-
-    /// <summary>Whether the path names a picture or a folder holding one (by the files' first bytes, without decoding).</summary>
-    public static bool Exists(string path) => ListPictures(path).Any(LooksLikePicture);
-
-    private static bool LooksLikePicture(string file)
-    {
+        if (!Directory.Exists(path)) return new List<string> { path };
         try
         {
-            Span<byte> head = stackalloc byte[12];
-            using var f = File.OpenRead(file);
-            int n = f.Read(head);
-            if (n < 4) return false;
-            return (head[0] == 0x89 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')
-                || (head[0] == 0xFF && head[1] == 0xD8)
-                || (head[0] == (byte)'B' && head[1] == (byte)'M')
-                || (n >= 12 && head[0] == (byte)'R' && head[1] == (byte)'I' && head[8] == (byte)'W' && head[9] == (byte)'E');
+            return Directory.EnumerateFiles(path)
+                .Where(PictureFile.IsNamedAsPicture)
+                .OrderBy(f => f, StringComparer.Ordinal)
+                .ToList();
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("VirtualCamera -> cannot list " + path + ": " + e.Message);
+            return new List<string>();
+        }
+    }
+
+    /// <summary>Whether the path names a usable picture or a folder holding one.</summary>
+    public static bool Exists(string path) => Problem(path) == null;
+
+    /// <summary>
+    /// Why the path cannot be the camera, naming the file and the reason; null when it names a whole picture
+    /// or a folder holding one (the files are checked, not decoded).
+    /// </summary>
+    public static string? Problem(string path)
+    {
+        var files = ListPictures(path);
+        if (files.Count == 0) return "The camera picture " + PictureFile.Describe(path, PictureProblem.NoPictures);
+        string? first = null;
+        foreach (string file in files)
+        {
+            if (PictureFile.Read(file, out var problem, out string detail) != null) return null;
+            first ??= PictureFile.Describe(file, problem, detail);
+        }
+        return "The camera picture " + first;
     }
 
     public void Start(int preferredWidth, int preferredHeight, CameraSink sink)
@@ -76,19 +81,20 @@ public sealed class VirtualCameraDevice : ICameraDevice
         _current = null;
         if (_files.Count == 0)
         {
-            sink.Failed(Directory.Exists(_path) ? $"The camera folder {_path} holds no pictures."
-                                                : $"The camera picture {_path} does not exist.");
+            sink.Failed("The camera picture " + PictureFile.Describe(_path, PictureProblem.NoPictures));
             return;
         }
         // Take the first picture that decodes; the rest are tried in turn later.
+        string? firstError = null;
         for (int tried = 0; tried < _files.Count && _current == null; tried++)
         {
-            _current = Decode(_files[_index]);
+            _current = Decode(_files[_index], out string error);
+            firstError ??= _current == null ? error : null;
             if (_current == null) _index = (_index + 1) % _files.Count;
         }
         if (_current == null)
         {
-            sink.Failed($"The camera picture {_path} could not be read.");
+            sink.Failed("The camera picture " + firstError);
             return;
         }
         IsRunning = true;
@@ -112,7 +118,7 @@ public sealed class VirtualCameraDevice : ICameraDevice
             for (int tried = 0; tried < _files.Count; tried++)
             {
                 _index = (_index + 1) % _files.Count;
-                var next = Decode(_files[_index]);
+                var next = Decode(_files[_index], out _);
                 if (next == null) continue;
                 _current = next;
                 _delivered = false;
@@ -133,17 +139,14 @@ public sealed class VirtualCameraDevice : ICameraDevice
 
     public void Dispose() => Stop();
 
-    private static CameraFrame? Decode(string file)
+    private static CameraFrame? Decode(string file, out string error)
     {
-        try
+        using var tex = PictureFile.Load(file, out error, shownName: file);
+        if (tex == null)
         {
-            var rgba = ImageCodec.DecodeRgba(File.ReadAllBytes(file), out int w, out int h, file);
-            return rgba == null ? null : new CameraFrame(w, h, rgba);
-        }
-        catch (Exception e)
-        {
-            Log.Error("****  VirtualCamera: cannot read " + file + ": " + e.Message);
+            Log.Error("****  VirtualCamera: " + error);
             return null;
         }
+        return new CameraFrame(tex.Width, tex.Height, tex.Pixels);
     }
 }

@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Glowette.Engine;
+using Glowette.Engine.Graphics;
+
+namespace Glowette.Ar;
+
+/// <summary>What the tracker found on one picture.</summary>
+public sealed class PhotoTrack
+{
+    public static readonly PhotoTrack None = new(false, null, null);
+
+    public PhotoTrack(bool found, Vector2[]? featurePoints, Vector2[]? landmarks68)
+    {
+        Found = found;
+        FeaturePoints = featurePoints;
+        Landmarks68 = landmarks68;
+    }
+
+    /// <summary>Whether a face was found.</summary>
+    public bool Found { get; }
+
+    /// <summary>The 22 feature points, normalised over the picture, y up; null when they could not be read.</summary>
+    public Vector2[]? FeaturePoints { get; }
+
+    /// <summary>The 68 landmarks in the same convention, when known.</summary>
+    public Vector2[]? Landmarks68 { get; }
+}
+
+/// <summary>
+/// Face tracking on a taken picture: makes the tracker's copy of the picture and tracks it once.
+/// The tracker is deterministic (the same pixels give the same face), so the result is kept for that picture: the face check after the
+/// shutter and the pose fit at calibration share one tracking call. Whoever changes the picture's
+/// pixels calls <see cref="Forget"/>.
+/// </summary>
+public sealed class PhotoTracker
+{
+    /// <summary>Longer side of the copy handed to the tracker, pixels.</summary>
+    public int WantedTrackImageMaxSide { get; init; } = 1024;
+
+    public MivoVisage Visage { get; } = new();
+
+    /// <summary>True while a caller waits for the landmark model to finish loading.</summary>
+    public bool IsWaitingForTracker { get; private set; }
+
+    /// <summary>Loading progress of the landmark model, 0..100.</summary>
+    public float LoadProgress => Visage.LoadProgress;
+
+    /// <summary>Calls of the tracker so far (for tests and benchmarks).</summary>
+    public int TrackCalls { get; private set; }
+
+    private Texture2D? _copy;
+    private Texture2D? _picture;
+    private PhotoTrack? _result;
+
+    public void Create()
+    {
+        Visage.Create();
+        Visage.Reset();
+    }
+
+    /// <summary>Waits across frames until the landmark model has loaded (or failed).</summary>
+    public IEnumerator WaitUntilReady()
+    {
+        if (Visage.Loader == null) Visage.Create();
+        if (Visage.Loader is { IsDone: false })
+        {
+            IsWaitingForTracker = true;
+            Log.Info("+--+  Waiting for the face tracker to load");
+            while (Visage.Loader is { IsDone: false }) yield return null;
+            IsWaitingForTracker = false;
+        }
+    }
+
+    /// <summary>The result for <paramref name="picture"/>, tracking it when it has not been tracked yet.</summary>
+    public PhotoTrack Track(Texture2D? picture)
+    {
+        if (picture == null || picture.IsDisposed)
+        {
+            Log.Error("****  pictureTakenTexture is null");
+            Forget();
+            return PhotoTrack.None;
+        }
+        if (ReferenceEquals(picture, _picture) && _result != null) return _result;
+        Forget();
+        _copy = ArPipeline.TrackingCopy(picture, WantedTrackImageMaxSide, _copy);
+        Log.Info("+--+  Resize photo for tracking: " + _copy.Width + "x" + _copy.Height);
+        var result = PhotoTrack.None;
+        TrackCalls++;
+        // the copy's rows are top first, as the tracker reads them
+        if (Visage.Track(_copy.Width, _copy.Height, _copy.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) == TrackStatus.Ok)
+        {
+            Log.Info("+--+  Face has been tracked");
+            Vector2[]? points = null;
+            if (Visage.GetFaceFeaturePoints2D())
+            {
+                Visage.GetCameraInfo();
+                points = new Vector2[(int)FaceFeaturePoints.Count];
+                for (int k = 0; k < points.Length; k++) points[k] = Visage.GetFeaturePoint((FaceFeaturePoints)k);
+            }
+            result = new PhotoTrack(true, points, Visage.GetLandmarks68Normalized());
+        }
+        _picture = picture;
+        _result = result;
+        return result;
+    }
+
+    /// <summary>Drops the kept result (the picture is gone or its pixels changed).</summary>
+    public void Forget()
+    {
+        _picture = null;
+        _result = null;
+        Visage.Reset();
+    }
+
+    public void Destroy()
+    {
+        Forget();
+        Visage.Destroy();
+        _copy?.Dispose();
+        _copy = null;
+    }
+}
