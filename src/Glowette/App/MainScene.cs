@@ -25,6 +25,8 @@ public static class MainScene
         Store.StoreScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        LayoutStudio.ProjectSelectScreenController.Build,
+        LayoutStudio.ViewProjectScreenController.Build,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
