@@ -41,7 +41,7 @@ public static class Program
                 Unlockables.Reload();
                 CatalogueContainer.LoadFromAssets();
                 var sw = Stopwatch.StartNew();
-                var store = StoreScreenController.Build(UiSystem.Root);
+                var store = StoreScreenController.Create(UiSystem.Root);
                 store.Init();
                 UiSystem.UpdateLayout();
                 sw.Stop();

@@ -21,8 +21,8 @@ public static class MainScene
     /// </summary>
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
-        HomeScreenController.Build,
-        Store.StoreScreenController.Build,
+        HomeScreenController.Create,
+        Store.StoreScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
@@ -33,8 +33,8 @@ public static class MainScene
     public static readonly List<Action<UIElement>> OverlayBuilders = new()
     {
         parent => DebugController.Create(parent),
-        parent => Store.UnlockablesController.Build(parent),
-        parent => Store.AchievementController.Build(parent),
+        parent => Store.UnlockablesController.Create(parent),
+        parent => Store.AchievementController.Create(parent),
     };
 
     public static ApplicationController? Application { get; private set; }
@@ -62,14 +62,11 @@ public static class MainScene
         transitions.InEaseDuration = transitions.OutEaseDuration = Theme.PageSlideSeconds;
         transitions.InEaseType = transitions.OutEaseType = Ease.OutCubic;
 
-        var main = ShellUi.Fill(new UIElement("MainScene"));
-        UiSystem.Root.Add(main);
+        var main = Ui.Element(UiSystem.Root, "MainScene");
         // Keep anything already on screen (the splash) above the main scene.
         main.SetAsFirstSibling();
-        var pages = ShellUi.Fill(new UIElement("Pages"));
-        main.Add(pages);
-        var overlays = ShellUi.Fill(new UIElement("Overlays"));
-        main.Add(overlays);
+        var pages = Ui.Element(main, "Pages");
+        var overlays = Ui.Element(main, "Overlays");
         PagesRoot = pages;
         OverlaysRoot = overlays;
 

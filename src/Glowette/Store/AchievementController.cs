@@ -160,7 +160,7 @@ public class AchievementController : Component
     }
 
     /// <summary>Builds the pop-up under <paramref name="parent"/> (an overlay over every page).</summary>
-    public static AchievementController Build(UIElement parent)
+    public static AchievementController Create(UIElement parent)
     {
         var view = AchievementPopupView.Build(parent);
         var canvas = view.Root.AddComponent<CanvasGroupController>();

@@ -280,7 +280,7 @@ public class StoreScreenController : ScreenController
     }
 
     /// <summary>Builds the store page under <paramref name="parent"/>, with its tiles and rows from the catalogues.</summary>
-    public static StoreScreenController Build(UIElement parent)
+    public static StoreScreenController Create(UIElement parent)
     {
         var view = StoreScreenView.Build(parent, nameof(StoreScreenController));
         var art = new StoreArtSet();

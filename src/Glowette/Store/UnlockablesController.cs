@@ -207,7 +207,7 @@ public class UnlockablesController : Component
     }
 
     /// <summary>Builds the dialog under <paramref name="parent"/> (an overlay over every page).</summary>
-    public static UnlockablesController Build(UIElement parent)
+    public static UnlockablesController Create(UIElement parent)
     {
         var view = UnlockablesDialogView.Build(parent);
         var canvas = view.Root.AddComponent<CanvasGroupController>();

@@ -78,9 +78,9 @@ public class StoreHarness : IDisposable
         var overlays = UiSystem.Root.Add(new UIElement("Overlays")).Stretch();
         // The app's own home page (the first page the main scene builds).
         Home = (HomeScreenController)MainScene.PageBuilders[0](pages);
-        Store = StoreScreenController.Build(pages);
-        Dialog = UnlockablesController.Build(overlays);
-        Popup = AchievementController.Build(overlays);
+        Store = StoreScreenController.Create(pages);
+        Dialog = UnlockablesController.Create(overlays);
+        Popup = AchievementController.Create(overlays);
         App = Scene.FindOrCreate<ApplicationController>("ApplicationController");
         App.StartUp();
         Run(0.1f);
