@@ -25,6 +25,7 @@ public static class MainScene
         Store.StoreScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        DesignStudio.DesignStudioScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
         LayoutStudio.ViewProjectScreenController.Build,
     };
