@@ -45,6 +45,8 @@ public class EndToEndTests
             s.AppendLine("expect-screen TutorialScreenController");
             s.AppendLine("click DoneButton");
             s.AppendLine("expect-screen TutorialSelectScreenController");
+            // The first visit reaches the achievement: its pop-up pays.
+            if (first) s.AppendLine("wait-for AchievementOKButton 5").AppendLine("wait 0.5").AppendLine("click AchievementOKButton").AppendLine("wait 0.5");
             s.AppendLine("click TutorialSelectScreenController/BackButton");
             s.AppendLine("expect-screen HomeScreenController");
             s.AppendLine("wait 0.5");
@@ -96,6 +98,7 @@ public class EndToEndTests
                 s.AppendLine("click HelpScreenController/BackButton");
                 s.AppendLine("expect-screen DesignStudioScreenController");
                 s.AppendLine("wait 0.6");
+                if (visit == 1) s.AppendLine("wait-for AchievementOKButton 5").AppendLine("wait 0.5").AppendLine("click AchievementOKButton").AppendLine("wait 0.5");
             }
         }
         s.AppendLine("quit");

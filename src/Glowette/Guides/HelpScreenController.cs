@@ -37,9 +37,10 @@ public class HelpScreenController : WebViewController
         OpenPage(message.URL, checkConnection: true);
     }
 
-    protected override void HideReady()
+    // A visit counts once, when it ends.
+    public override void RemovedFromStack()
     {
-        base.HideReady();
+        base.RemovedFromStack();
         if (!_helpOpened) return;
         _helpOpened = false;
         Achievements.AddAchievementProgress(AchievementTypes.USE_HELP_FEATURE, 1);

@@ -101,19 +101,16 @@ public class TutorialScreenController : ScreenController
         Message.BroadCast(new ShowWebViewMessage(_guide.Url));
     }
 
-    protected override void HideReady()
-    {
-        if (!_tutorialOpened) return;
-        _tutorialOpened = false;
-        Achievements.AddAchievementProgress(AchievementTypes.TAKE_A_TUTORIAL, 1);
-    }
-
+    // A visit counts once, when it ends (the achievement pop-up then shows over the list, not over a web page).
     public override void RemovedFromStack()
     {
         _onStack = false;
         Resources.Unload(_picture);
         _picture = null;
         View.Picture.Texture = null;
+        if (!_tutorialOpened) return;
+        _tutorialOpened = false;
+        Achievements.AddAchievementProgress(AchievementTypes.TAKE_A_TUTORIAL, 1);
     }
 
     protected override void OnDestroy()
