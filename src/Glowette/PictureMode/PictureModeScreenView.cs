@@ -29,6 +29,8 @@ public sealed class PictureModeScreenView
     public CanvasGroupController PictureCanvas = null!;
     public Image FlashImage = null!;
     public Slider ZoomSlider = null!;
+    public Button ZoomOutButton = null!;
+    public Button ZoomInButton = null!;
     public Button PictureBackButton = null!;
     public CanvasGroup PictureFeedback = null!;
     public Button PictureCameraSwitchToggle = null!;
@@ -194,8 +196,10 @@ public sealed class PictureModeScreenView
         zoom.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         zoom.CornerRadius = 52;
         zoom.RaycastTarget = false;
-        Ui.Icon(zoom, "Icon", UiIcon("minus"), Color.White, 56).AnchorAt(new Vector2(0, 0.5f), new Vector2(0, 0.5f), 56, 56, 28, 0);
-        Ui.Icon(zoom, "Icon", UiIcon("plus"), Color.White, 56).AnchorAt(new Vector2(1, 0.5f), new Vector2(1, 0.5f), 56, 56, -28, 0);
+        ZoomOutButton = zoom.Add(new Button(nameof(ZoomOutButton)) { Color = Color.Blank, Circle = true }).Place(8, 8, 88, 88);
+        Ui.Icon(ZoomOutButton, "Icon", UiIcon("minus"), Color.White, 56);
+        ZoomInButton = zoom.Add(new Button(nameof(ZoomInButton)) { Color = Color.Blank, Circle = true }).Place(984 - 96, 8, 88, 88);
+        Ui.Icon(ZoomInButton, "Icon", UiIcon("plus"), Color.White, 56);
         ZoomSlider = zoom.Add(new Slider(nameof(ZoomSlider))).Place(104, 10, 776, 84);
         ZoomSlider.FillFrom = Palette.White;
         ZoomSlider.FillTo = Palette.Peach;

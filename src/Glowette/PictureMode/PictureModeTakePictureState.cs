@@ -68,6 +68,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
             .On(() => v.PictureFlashToggle.ValueChanged += OnFlashToggle, () => v.PictureFlashToggle.ValueChanged -= OnFlashToggle)
             .On(() => v.GreenScreenSlider.ValueChanged += OnStrength, () => v.GreenScreenSlider.ValueChanged -= OnStrength)
             .On(() => v.ZoomSlider.ValueChanged += OnZoom, () => v.ZoomSlider.ValueChanged -= OnZoom)
+            .Click(v.ZoomOutButton, () => StepZoom(-ZoomStep))
+            .Click(v.ZoomInButton, () => StepZoom(ZoomStep))
             .Click(v.PictureBackButton, OnBack)
             .Click(v.PictureCameraSwitchToggle, OnCameraSwitch)
             .Click(v.PictureModeCloseButton, OnClose);
@@ -97,6 +99,15 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     }
 
     private void OnZoom(float v) => PhotoCameraController.SetZoomRatio(v);
+
+    /// <summary>How far one tap on "−" or "+" moves the zoom slider.</summary>
+    public const float ZoomStep = 0.125f;
+
+    private void StepZoom(float by)
+    {
+        View.ZoomSlider.SetValueWithoutNotify(Math.Clamp(View.ZoomSlider.Value + by, 0f, 1f));
+        OnZoom(View.ZoomSlider.Value);
+    }
 
     private void OnFlashToggle(bool on)
     {
