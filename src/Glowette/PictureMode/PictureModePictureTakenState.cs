@@ -47,9 +47,17 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     protected override void AttachControls(Subscriptions controls) => controls
         .Click(View.SaveModeDownloadToDiskButton, OnDownloadButton)
         .Click(View.SaveModeRetakeButton, OnRetake)
+        .Click(View.SaveModeBackButton, OnRetake)
         .Click(View.SaveModeFunFactoryButton, OnMagazine)
         .Click(View.SaveModeSaveButton, OnSave)
         .Click(View.SaveModeEditButton, OnEdit);
+
+    /// <summary>Esc goes back to the camera, as the back button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (ControlsLive) OnRetake();
+        return true;
+    }
 
     private void OpenDesignStudio(bool needsSaving)
     {

@@ -44,6 +44,8 @@ public sealed class PictureModeScreenView
     public CanvasGroupController SaveModeCanvas = null!;
     public Button SaveModeDownloadToDiskButton = null!;
     public Button SaveModeEditButton = null!;
+    /// <summary>Back from the review to the camera (the picture is dropped, as with Retake).</summary>
+    public Button SaveModeBackButton = null!;
     /// <summary>The review's heading.</summary>
     public Label SaveModeTitle = null!;
     public GreenScreenBackgroundItem GreenScreenPhotoRollItem = null!;
@@ -237,6 +239,9 @@ public sealed class PictureModeScreenView
             .Place(48, 64, 984, 110);
         title.FontSize = 80;
         title.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.55f), new Vector2(0, 4), 12);
+        SaveModeBackButton = Round(canvas, nameof(SaveModeBackButton), "back", 48, 56, glass: true);
+        // the title keeps clear of the back button
+        title.Place(48 + 120 + 24, 64, 984 - 2 * (120 + 24), 110);
         var card = Ui.Panel(canvas, "SaveModeCard").Place(48, 1412, 984, 460);
         // Three round actions with captions, then the two ways into the studio.
         float[] xs = { 492 / 2f - 60 + 24, 492 - 60, 984 - 492 / 2f - 60 - 24 };

@@ -8,6 +8,9 @@ using Glowette.Engine.Graphics;
 using Glowette.Services;
 using EngineResources = Glowette.Engine.Storage.Resources;
 using Glowette.Engine.Pages;
+using Glowette.Engine.Input;
+using Glowette.Engine.UI;
+using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Glowette.PictureMode;
 
@@ -79,6 +82,20 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     {
         if (ControlsLive) OnBack();
         return true;
+    }
+
+    /// <summary>Space or Enter takes the picture, as the shutter does.</summary>
+    protected override void Update(float deltaTime)
+    {
+        if (!ControlsLive || AlertController.Current?.IsShown == true || SavingLoadingDialog.Current?.IsShown == true) return;
+        if (UiSystem.Focused is TextInput) return;
+        foreach (var key in new[] { KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter })
+        {
+            if (!Input.KeyPressed(key)) continue;
+            Input.ConsumeKey(key);
+            OnCameraButton();
+            return;
+        }
     }
 
     protected override void Exit()
@@ -229,7 +246,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
 /// <summary>The texts picture mode shows.</summary>
 public static class PictureModeTexts
 {
-    public const string NoFace = "No face detected, do you want to retake the picture ?";
+    public const string NoFace = "No face detected, do you want to retake the picture?";
     public const string NoGalleryPermission = "Glowette does not have permission to access your photo library";
     public const string GreenScreenLight = "Use even light and try to avoid hard shadows on the green screen, take a tutorial to get the best results.";
     public const string NoPhotoFromCamera = "The camera did not send a picture. Please try again.";

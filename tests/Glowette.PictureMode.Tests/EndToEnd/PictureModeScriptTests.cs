@@ -39,7 +39,7 @@ public sealed class PictureModeScriptTests
 
         wait-for ConfirmButton 60
         wait 0.6
-        expect-text DialogLabel "No face detected, do you want to retake the picture ?"
+        expect-text DialogLabel "No face detected, do you want to retake the picture?"
         expect-text ConfirmButton Retake
         expect-text CancelButton No
         screenshot {shots}/{name}-3-no-face.png
