@@ -44,6 +44,10 @@ public sealed class PictureModeScreenView
     public CanvasGroupController SaveModeCanvas = null!;
     public Button SaveModeDownloadToDiskButton = null!;
     public Button SaveModeEditButton = null!;
+    /// <summary>Says where a downloaded picture went, with the way to its folder.</summary>
+    public CanvasGroupController SaveModeSavedBanner = null!;
+    public Label SaveModeSavedLabel = null!;
+    public Button SaveModeShowInFolderButton = null!;
     /// <summary>Back from the review to the camera (the picture is dropped, as with Retake).</summary>
     public Button SaveModeBackButton = null!;
     /// <summary>The review's heading.</summary>
@@ -253,6 +257,15 @@ public sealed class PictureModeScreenView
         Caption(card, "SaveModeMagazineLabel", "Magazine", xs[2] + 60, 168, Palette.Ink);
         SaveModeSaveButton = Ui.SecondaryButton(card, nameof(SaveModeSaveButton), "Save").Place(48, 292, 360, Theme.ButtonHeight);
         SaveModeEditButton = Ui.PrimaryButton(card, nameof(SaveModeEditButton), "Edit makeup").Place(432, 292, 504, Theme.ButtonHeight);
+
+        var banner = Ui.Panel(canvas, nameof(SaveModeSavedBanner)).Place(48, 1236, 984, 148);
+        SaveModeSavedBanner = Panel(banner);
+        var tick = banner.Add(new Image("SavedBadge") { RaycastTarget = false, Circle = true }).Place(28, 34, 80, 80);
+        tick.SetGradient(Palette.Mint, Palette.Shade(Palette.Mint, 0.25f));
+        Ui.Icon(tick, "Icon", UiIcon("download"), Color.White, 48);
+        SaveModeSavedLabel = Ui.Label(banner, nameof(SaveModeSavedLabel), "", TextStyle.Body, Alignment.Left, Palette.Ink).Place(128, 14, 500, 120);
+        SaveModeSavedLabel.Face = AppFonts.QuicksandBold;
+        SaveModeShowInFolderButton = Ui.SecondaryButton(banner, nameof(SaveModeShowInFolderButton), "Show in folder").Place(984 - 28 - 320, 24, 320, 100);
     }
 
     private void BuildGreenScreenSelect(UIElement root)

@@ -117,6 +117,9 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
 
     private void OnZoom(float v) => PhotoCameraController.SetZoomRatio(v);
 
+    /// <summary>How long the shutter's flash takes to fade.</summary>
+    public const float FlashSeconds = 0.45f;
+
     /// <summary>How far one tap on "−" or "+" moves the zoom slider.</summary>
     public const float ZoomStep = 0.125f;
 
@@ -167,7 +170,9 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     {
         DisarmControls();
         PanelFade.Hide(View.PictureCanvas, 0.1f, null);
-        PanelFade.FadeGroup(View.PictureFeedback, 1f, 0.25f, null);
+        // the shutter: a white flash that fades by itself
+        View.PictureFeedback.Alpha = 0.9f;
+        PanelFade.FadeGroup(View.PictureFeedback, 0f, FlashSeconds, null);
         Message.BroadCast(new CleanMemoryMessage());
         bool answered = false;
         // A camera that never sends the photo must not leave the user without controls.
@@ -213,7 +218,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     private void OnPictureTaken(Texture2D photo, bool faceFound)
     {
         DisarmControls();
-        PanelFade.FadeGroup(View.PictureFeedback, 0f, 0.1f, () =>
+        // the rest of the flash at its own pace, then on to the review
+        PanelFade.FadeGroup(View.PictureFeedback, 0f, Math.Max(0.05f, View.PictureFeedback.Alpha / 0.9f * FlashSeconds), () =>
         {
             if (!IsCurrent) return;
             Message.BroadCast(new CleanMemoryMessage());
