@@ -32,7 +32,8 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
 
     protected override void AttachControls(Subscriptions controls)
     {
-        controls.Click(View.GreenScreenSelectCancelButton, OnCancel);
+        controls.Click(View.GreenScreenSelectCancelButton, OnCancel)
+            .Click(View.GreenScreenNoneButton, OnNone);
         foreach (var item in View.AllGreenScreenItems())
             controls.On(() => item.Clicked += OnItemChosen, () => item.Clicked -= OnItemChosen);
     }
@@ -66,6 +67,27 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
         {
             if (IsCurrent) Controller.ChangeState(new PictureModeTakePictureState(Controller));
         });
+    }
+
+    /// <summary>No background: the one chosen before goes, and the camera shows its own picture.</summary>
+    private void OnNone()
+    {
+        DisarmControls();
+        Controller.GreenScreenTexture = null;
+        Message.BroadCast(new GreenScreenImageSelectedMessage(null));
+        Analytics.LogEvent("Camera", "GreenscreenSelected", "None");
+        PanelFade.Hide(View.GreenScreenSelectCanvas, PanelFade.Duration, () =>
+        {
+            if (IsCurrent) Controller.ChangeState(new PictureModeTakePictureState(Controller));
+        });
+    }
+
+    /// <summary>The lighting tip, the first time a background is chosen while the app runs.</summary>
+    private void LightTipOnce()
+    {
+        if (Controller.LightTipShown) return;
+        Controller.LightTipShown = true;
+        Message.BroadCast(new AlertMessage(PictureModeTexts.GreenScreenLight, "Ok", "", null, null, false));
     }
 
     private void OnItemChosen(GreenScreenBackgroundItem item)
@@ -103,7 +125,7 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
                 {
                     if (!IsCurrent) return;
                     Controller.ChangeState(new PictureModeTakePictureState(Controller));
-                    Message.BroadCast(new AlertMessage(PictureModeTexts.GreenScreenLight, "Ok", "", null, null, false));
+                    LightTipOnce();
                     Message.BroadCast(new GreenScreenIntensityChangedMessage(View.GreenScreenSlider.Value));
                     Achievements.AddAchievementProgress(AchievementTypes.USE_GREEN_SCREEN, 1f);
                 });
@@ -156,8 +178,7 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
                     if (!IsCurrent) return;
                     Message.BroadCast(new ActivateCameraMessage(Globals.Instance.LastSelectedDoll));
                     Controller.ChangeState(new PictureModeTakePictureState(Controller));
-                    if (PhotoCameraController.FlashSupported())
-                        Message.BroadCast(new AlertMessage(PictureModeTexts.GreenScreenLight, "Ok", "", null, null, false));
+                    if (PhotoCameraController.FlashSupported()) LightTipOnce();
                     Message.BroadCast(new GreenScreenIntensityChangedMessage(View.GreenScreenSlider.Value));
                     // One background chosen, one credit, however it was chosen.
                     Achievements.AddAchievementProgress(AchievementTypes.USE_LIBRARY_PHOTO, 1f);

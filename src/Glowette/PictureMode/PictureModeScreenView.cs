@@ -56,6 +56,8 @@ public sealed class PictureModeScreenView
     public UIElement GreenScreenGlowetteBackgroundItems = null!;
     public UIElement GreenScreenScrollViewContent = null!;
     public Button GreenScreenSelectCancelButton = null!;
+    /// <summary>No background: the camera picture as it is.</summary>
+    public Button GreenScreenNoneButton = null!;
     public CanvasGroupController GreenScreenSelectCanvas = null!;
     /// <summary>The shipped backgrounds (the way to the user's own picture is <see cref="GreenScreenPhotoRollItem"/>).</summary>
     public readonly List<GreenScreenBackgroundItem> GreenScreenItems = new();
@@ -193,8 +195,9 @@ public sealed class PictureModeScreenView
         strength.CornerRadius = 66;
         strength.Shadow = Theme.TileShadow;
         GreenScreenSliderCanvasGroup = Panel(strength);
-        Ui.Label(strength, "GreenScreenSliderLabel", "Background", TextStyle.Caption, Alignment.Left, Palette.Berry).Place(40, 0, 220, 132).Face = AppFonts.QuicksandBold;
-        GreenScreenSlider = strength.Add(new Slider(nameof(GreenScreenSlider))).Place(260, 24, 684, 84);
+        var strengthLabel = Ui.Label(strength, "GreenScreenSliderLabel", "Green removal", TextStyle.Caption, Alignment.Left, Palette.Berry).Place(40, 0, 260, 132);
+        strengthLabel.Face = AppFonts.QuicksandBold;
+        GreenScreenSlider = strength.Add(new Slider(nameof(GreenScreenSlider))).Place(300, 24, 644, 84);
         GreenScreenSlider.SetValueWithoutNotify(0.5f);
 
         // Zoom.
@@ -294,6 +297,17 @@ public sealed class PictureModeScreenView
         GreenScreenPhotoRollItem.Type = GreenScreenBackgroundItemTypes.CUSTOM;
         GreenScreenPhotoRollItem.ThisImage = custom;
         GreenScreenPhotoRollItem.Image = ring.Add(new RawImage("Thumb") { RaycastTarget = false });
+
+        var none = GreenScreenNoneButton = scroll.Content.Add(new Button(nameof(GreenScreenNoneButton)));
+        none.Color = Palette.White;
+        none.CornerRadius = Theme.TileRadius;
+        none.Shadow = Theme.TileShadow;
+        none.OutlineColor = Palette.WithAlpha(Palette.InkSoft, 0.35f);
+        none.OutlineWidth = 4;
+        var noneRing = none.Add(new Image("Ring") { RaycastTarget = false, Circle = true, Color = Palette.WithAlpha(Palette.InkSoft, 0.12f) })
+            .AnchorAt(new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), 150, 150);
+        Ui.Icon(noneRing, "Icon", UiIcon("close"), Palette.InkSoft, 80);
+        Ui.Label(none, "Label", "None", TextStyle.Button, Alignment.Center, Palette.Ink).Place(16, 380, 280, 120);
 
         int index = 0;
         foreach (string file in ShippedBackgrounds())
