@@ -110,6 +110,18 @@ public sealed class PictureModeScreenView
         }
     }
 
+    /// <summary>Rings the card of the doll chosen last (none for <see cref="DollTypes.UNKOWN"/>).</summary>
+    internal void HighlightDoll(DollTypes doll)
+    {
+        foreach (var b in WelcomeGirlButtons)
+        {
+            var card = (Button)b.SceneObject;
+            bool chosen = b.DollType == doll;
+            card.OutlineColor = Palette.GlowPink;
+            card.OutlineWidth = chosen ? 10 : 0;
+        }
+    }
+
     internal void ShowWelcomeIllustrations()
     {
         foreach (var i in _illustrations) i.Show();
@@ -366,7 +378,8 @@ public sealed class PictureModeScreenView
             tint.CornerRadius = Theme.PanelRadius - 10;
             var art = card.Add(new RawImage("Illustration") { RaycastTarget = false }).Place(12, 12, 444, 416);
             art.ScaleMode = ImageScaleMode.Fill;
-            art.UvRect = new Rect(0, 0.04f, 1, 0.54f);
+            // hair to neck: the whole face, chin included, in the card's shape
+            art.UvRect = new Rect(0, 0.14f, 1, 0.527f);
             var select = art.AddComponent<WelcomScreenGirlSelect>();
             select.DollType = doll;
             _illustrations.Add(select);
