@@ -56,6 +56,7 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
 
     protected override void Exit()
     {
+        View.GreenScreenSelectCancelButton.SetActive(true);
         foreach (var item in View.GreenScreenItems) item.Unload();
         Message.BroadCast(new CleanMemoryMessage());
     }
@@ -141,8 +142,11 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
             Message.BroadCast(new AlertMessage(PictureModeTexts.NoGalleryPermission, "Ok", "", null, null, false));
             return;
         }
+        // the picker has its own Cancel: one is enough on screen
+        View.GreenScreenSelectCancelButton.SetActive(false);
         ImagePicker.Pick(path =>
         {
+            View.GreenScreenSelectCancelButton.SetActive(true);
             if (path == null || !IsCurrent) return;   // nothing picked: the chooser stays
             UsePicture(path);
         });

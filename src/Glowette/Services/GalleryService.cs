@@ -31,9 +31,11 @@ public static class GalleryService
         : Path.GetFullPath(AlbumOverride);
 
     /// <summary>The album folder as the user knows it: below the home folder without it ("Pictures/Glowette"), else in full.</summary>
-    public static string AlbumDisplayName()
+    public static string AlbumDisplayName() => ShownPath(AlbumFolder);
+
+    /// <summary>A folder as the user knows it: below the home folder without it, else in full.</summary>
+    public static string ShownPath(string album)
     {
-        string album = AlbumFolder;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 0)
         {

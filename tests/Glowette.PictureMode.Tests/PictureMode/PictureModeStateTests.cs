@@ -130,7 +130,7 @@ public sealed class PictureModeStateTests : IDisposable
     {
         _h.States.GreenScreenTexture = PictureModeHarness.Solid(8, 8, 1);
         _h.ToCamera(doll: 3);
-        _h.Script("drag 330 1438 800 1438 0.2");   // the strength slider, towards 0.75
+        _h.Script("drag 370 1438 800 1438 0.2");   // the strength slider, towards 0.7
         float slider = _h.Page.View.GreenScreenSlider.Value;
         Assert.InRange(slider, 0.6f, 0.9f);
         Assert.Equal(slider, _h.Intensities[^1]);
