@@ -313,6 +313,9 @@ public sealed class ScriptRunner
             case LogCommand l:
                 Log.Info("script: " + l.Message);
                 break;
+            case MemoryCommand:
+                Log.Info("memory: " + Core.MemoryReport.Describe());
+                break;
             case QuitCommand:
                 throw new QuitRequested();
         }

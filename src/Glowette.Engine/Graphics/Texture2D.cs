@@ -30,12 +30,27 @@ public sealed class Texture2D : IDisposable
     /// <summary>Live textures, for memory reports.</summary>
     public static int LiveCount;
 
+    /// <summary>Bytes of CPU pixels held by live textures, for memory reports.</summary>
+    public static long LivePixelBytes => Interlocked.Read(ref _livePixelBytes);
+    private static long _livePixelBytes;
+
+    /// <summary>Live textures with a GPU copy, for memory reports.</summary>
+    public static int LiveGpuCount => _liveGpuCount;
+    private static int _liveGpuCount;
+
+    private void SetPixelArray(byte[] pixels)
+    {
+        Interlocked.Add(ref _livePixelBytes, (long)pixels.Length - _pixels.Length);
+        _pixels = pixels;
+    }
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height}");
         Width = width;
         Height = height;
-        _pixels = new byte[checked(width * height * 4)];
+        _pixels = Array.Empty<byte>();
+        SetPixelArray(new byte[checked(width * height * 4)]);
         Interlocked.Increment(ref LiveCount);
     }
 
@@ -46,7 +61,8 @@ public sealed class Texture2D : IDisposable
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}");
         Width = width;
         Height = height;
-        _pixels = rgba;
+        _pixels = Array.Empty<byte>();
+        SetPixelArray(rgba);
         Interlocked.Increment(ref LiveCount);
     }
 
@@ -72,7 +88,7 @@ public sealed class Texture2D : IDisposable
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;
-        _pixels = new byte[checked(width * height * 4)];
+        SetPixelArray(new byte[checked(width * height * 4)]);
         ReleaseGpu();
         _gpuDirty = true;
     }
@@ -119,6 +135,7 @@ public sealed class Texture2D : IDisposable
             if (_gpuValid && _gpuGeneration != GpuReleaseQueue.ContextGeneration)
             {
                 _gpuValid = false;
+                Interlocked.Decrement(ref _liveGpuCount);
                 _appliedFilter = (TextureFilter)(-1);
             }
             if (!_gpuValid)
@@ -129,6 +146,7 @@ public sealed class Texture2D : IDisposable
                     _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 }
                 _gpuValid = true;
+                Interlocked.Increment(ref _liveGpuCount);
                 _gpuGeneration = GpuReleaseQueue.ContextGeneration;
                 _gpuDirty = false;
                 ApplyFilter();
@@ -165,6 +183,7 @@ public sealed class Texture2D : IDisposable
         if (!_gpuValid) return;
         var gpu = _gpu;
         _gpuValid = false;
+        Interlocked.Decrement(ref _liveGpuCount);
         if (_gpuGeneration == GpuReleaseQueue.ContextGeneration)
             GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
     }
@@ -174,7 +193,7 @@ public sealed class Texture2D : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         ReleaseGpu();
-        _pixels = Array.Empty<byte>();
+        SetPixelArray(Array.Empty<byte>());
         Interlocked.Decrement(ref LiveCount);
         GC.SuppressFinalize(this);
     }
@@ -184,6 +203,7 @@ public sealed class Texture2D : IDisposable
     {
         if (IsDisposed) return;
         ReleaseGpu();
+        Interlocked.Add(ref _livePixelBytes, -_pixels.Length);
         Interlocked.Decrement(ref LiveCount);
     }
 
