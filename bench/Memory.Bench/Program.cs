@@ -56,7 +56,7 @@ try
     using var p = Process.Start(info)!;
     long peakRss = 0, startRss = 0, maxHomeRss = 0, lastHomeRss = 0;
     int peakAt = 0, picture = 0;
-    string? lastMemory = null;
+    string? lastMemory = null, lastTextures = null;
     var homeRss = new List<long>();
     var reviewRss = new List<long>();
     var errors = p.StandardError.ReadToEndAsync();
@@ -66,13 +66,24 @@ try
         while ((line = p.StandardOutput.ReadLine()) != null)
         {
             int m = line.IndexOf("memory: ", StringComparison.Ordinal);
-            if (m >= 0) { lastMemory = line[(m + 8)..]; continue; }
+            if (m >= 0)
+            {
+                string report = line[(m + 8)..];
+                if (report.StartsWith("largest textures: ", StringComparison.Ordinal)) lastTextures = report[18..];
+                else lastMemory = report;
+                continue;
+            }
             var bench = Regex.Match(line, @"script: BENCH (\w+) ?(\d*)");
             if (!bench.Success) continue;
             long rss = Rss(p.Id);
             string what = bench.Groups[1].Value;
-            if (what == "start") { startRss = rss; Console.WriteLine($"start: {lastMemory}"); }
-            else if (what == "review") { reviewRss.Add(rss); picture = int.Parse(bench.Groups[2].Value, CultureInfo.InvariantCulture); }
+            if (what == "start") { startRss = rss; Console.WriteLine($"start: {lastMemory}\n  largest textures: {lastTextures}"); }
+            else if (what == "review")
+            {
+                reviewRss.Add(rss);
+                picture = int.Parse(bench.Groups[2].Value, CultureInfo.InvariantCulture);
+                if (picture == 1 || picture == pictures) Console.WriteLine($"review of picture {picture}: {lastMemory}\n  largest textures: {lastTextures}");
+            }
             else if (what == "home")
             {
                 homeRss.Add(rss);
@@ -80,6 +91,7 @@ try
                 maxHomeRss = Math.Max(maxHomeRss, rss);
                 int n = homeRss.Count;
                 if (n <= 3 || n % 10 == 0 || n == pictures) Console.WriteLine($"home after picture {n}: {lastMemory}");
+                if (n == 1 || n == pictures) Console.WriteLine($"  largest textures: {lastTextures}");
             }
         }
     });

@@ -315,6 +315,7 @@ public sealed class ScriptRunner
                 break;
             case MemoryCommand:
                 Log.Info("memory: " + Core.MemoryReport.Describe());
+                Log.Info("memory: largest textures: " + Core.MemoryReport.DescribeTextures());
                 break;
             case QuitCommand:
                 throw new QuitRequested();

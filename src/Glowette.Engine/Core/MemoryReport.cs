@@ -57,5 +57,14 @@ public static class MemoryReport
         return string.Join(", ", parts);
     }
 
+    /// <summary>The largest live textures: name, size, and whether they hold CPU pixels and a GPU copy.</summary>
+    public static string DescribeTextures(int count = 12)
+    {
+        var all = Texture2D.LiveTextures();
+        var top = all.OrderByDescending(t => t.PixelBytes).Take(count)
+            .Select(t => $"{(t.Name.Length == 0 ? "(no name)" : Path.GetFileName(t.Name))} {t.Width}x{t.Height} {Mb(t.PixelBytes)}{(t.HasGpuCopy ? " gpu" : "")}");
+        return string.Join("; ", top);
+    }
+
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 }
