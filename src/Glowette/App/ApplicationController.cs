@@ -123,6 +123,8 @@ public class ApplicationController : Component
 
     private static IEnumerator CleanMemory(Action? callback)
     {
+        // pictures are large objects: compact them too, or their holes stay committed
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         // Textures let go of are released on the main thread at the end of the frame.
