@@ -131,6 +131,7 @@ public class ApplicationController : Component
         yield return WaitForEndOfFrame.Instance;
         yield return null;
         GC.Collect();
+        Glowette.Engine.Host.NativeMemory.Trim();
         callback?.Invoke();
     }
 }
