@@ -310,7 +310,7 @@ public sealed class MivoGameManager : Component
         Masks.ResetFaceMeshMaterials();
         ResetARObjects();
         Painter.Clear();
-        Tracker.ReleasePicture();
+        Tracker.Forget();
         backgroundGreenScreenTexture = null;
         applyGreenScreenRemoval = false;
         Log.Info("+--+  " + m);

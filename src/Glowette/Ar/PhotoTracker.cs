@@ -109,14 +109,6 @@ public sealed class PhotoTracker
         Visage.Reset();
     }
 
-    /// <summary>Drops the result and the tracking copy (back home: the next picture makes its own).</summary>
-    public void ReleasePicture()
-    {
-        Forget();
-        _copy?.Dispose();
-        _copy = null;
-    }
-
     public void Destroy()
     {
         Forget();
