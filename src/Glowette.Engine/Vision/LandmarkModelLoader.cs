@@ -141,6 +141,7 @@ public sealed class LandmarkModelLoader
                 // the reading and converting left large buffers behind: give them back now, not at the next picture
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect();
+                Host.NativeMemory.Trim();
             }
             _stage = _result != null ? "ready" : "failed";
             _done = true;
