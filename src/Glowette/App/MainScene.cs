@@ -22,6 +22,7 @@ public static class MainScene
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
         HomeScreenController.Create,
+        Store.StoreScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
         DesignStudio.DesignStudioScreenController.Create,
@@ -30,7 +31,12 @@ public static class MainScene
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
-    public static readonly List<Action<UIElement>> OverlayBuilders = new() { parent => DebugController.Create(parent) };
+    public static readonly List<Action<UIElement>> OverlayBuilders = new()
+    {
+        parent => DebugController.Create(parent),
+        parent => Store.UnlockablesController.Create(parent),
+        parent => Store.AchievementController.Create(parent),
+    };
 
     public static ApplicationController? Application { get; private set; }
     /// <summary>Every page, then the overlays (alert, dialog) above them.</summary>
