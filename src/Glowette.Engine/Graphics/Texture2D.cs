@@ -226,10 +226,11 @@ public sealed class Texture2D : IDisposable
             }
             if (!_gpuValid)
             {
-                fixed (byte* p = EnsurePixels())
+                var format = GrayAlphaOnGpu ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+                fixed (byte* p = GpuBytes())
                 {
-                    uint id = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    uint id = Rlgl.LoadTexture(p, Width, Height, format, 1);
+                    _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = format };
                 }
                 _gpuValid = true;
                 Interlocked.Increment(ref _liveGpuCount);
@@ -240,7 +241,7 @@ public sealed class Texture2D : IDisposable
             }
             else if (_gpuDirty)
             {
-                fixed (byte* p = EnsurePixels()) Raylib.UpdateTexture(_gpu, p);
+                fixed (byte* p = GpuBytes()) Raylib.UpdateTexture(_gpu, p);
                 _gpuDirty = false;
             }
             return _gpu;
@@ -248,6 +249,30 @@ public sealed class Texture2D : IDisposable
     }
 
     public bool HasGpuCopy => _gpuValid;
+
+    /// <summary>
+    /// The GPU copy keeps only red and alpha, sampled as (r, r, r, a): half the memory, for white or grey
+    /// pictures whose coverage is in alpha. Set before the first draw.
+    /// </summary>
+    public bool GrayAlphaOnGpu { get; set; }
+
+    private byte[] GpuBytes()
+    {
+        var px = EnsurePixels();
+        return GrayAlphaOnGpu ? ToGrayAlpha(px) : px;
+    }
+
+    /// <summary>RGBA pixels as the two bytes per pixel (red, alpha) of a gray-alpha texture.</summary>
+    public static byte[] ToGrayAlpha(ReadOnlySpan<byte> rgba)
+    {
+        var result = new byte[rgba.Length / 2];
+        for (int i = 0, j = 0; j < result.Length; i += 4, j += 2)
+        {
+            result[j] = rgba[i];
+            result[j + 1] = rgba[i + 3];
+        }
+        return result;
+    }
 
     private TextureFilter _appliedFilter = (TextureFilter)(-1);
     private void ApplyFilter()

@@ -36,7 +36,7 @@ internal static class UiAtlas
         if (_pages.Count == 0 || _y + needH > PageSize)
         {
             var alpha = new byte[PageSize * PageSize];
-            var fresh = new Texture2D(PageSize, PageSize, Expand(alpha, 0, 0, PageSize, PageSize)) { Name = $"ui-atlas-{_pages.Count}" };
+            var fresh = new Texture2D(PageSize, PageSize, Expand(alpha, 0, 0, PageSize, PageSize)) { Name = $"ui-atlas-{_pages.Count}", GrayAlphaOnGpu = true };
             fresh.ReleasePixelsAfterUpload(() => Expand(alpha, 0, 0, PageSize, PageSize));
             _pages.Add(fresh);
             _alpha.Add(alpha);
@@ -75,8 +75,8 @@ internal static class UiAtlas
                 Buffer.BlockCopy(block, row * w * 4, px, ((y + row) * PageSize + x) * 4, w * 4);
         }
         if (!page.HasGpuCopy) return;
-        fixed (byte* b = block)
-            Rlgl.UpdateTexture(page.Gpu.Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, b);
+        fixed (byte* b = Texture2D.ToGrayAlpha(block))
+            Rlgl.UpdateTexture(page.Gpu.Id, x, y, w, h, PixelFormat.UncompressedGrayAlpha, b);
     }
 
     /// <summary>White RGBA pixels of a block of a page, with the coverage in alpha.</summary>
