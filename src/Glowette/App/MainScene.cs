@@ -28,6 +28,11 @@ public static class MainScene
         DesignStudio.DesignStudioScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
         LayoutStudio.ViewProjectScreenController.Build,
+        Guides.TutorialSelectScreenController.Create,
+        Guides.WebViewController.Create,
+        Guides.TutorialScreenController.Create,
+        Guides.HelpScreenController.Create,
+        Guides.MeetTheSquadScreenController.Create,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
