@@ -27,6 +27,7 @@ public sealed record ExpectTextCommand(string Target, string Expected, float Tim
 public sealed record ScreenshotCommand(string File) : ScriptCommand;
 public sealed record DumpUiCommand(string File) : ScriptCommand;
 public sealed record LogCommand(string Message) : ScriptCommand;
+public sealed record MemoryCommand : ScriptCommand;
 public sealed record QuitCommand : ScriptCommand;
 
 /// <summary>A script line that cannot be understood.</summary>
@@ -50,7 +51,7 @@ public static class ScriptParser
     public static readonly IReadOnlyList<string> Commands = new[]
     {
         "click", "click-at", "drag", "wheel", "key", "type", "drop", "wait", "wait-for",
-        "expect-screen", "expect-text", "screenshot", "dump-ui", "log", "quit",
+        "expect-screen", "expect-text", "screenshot", "dump-ui", "log", "memory", "quit",
     };
 
     /// <summary>Parses the whole script; every bad line is reported, and nothing runs when there is one.</summary>
@@ -143,6 +144,9 @@ public static class ScriptParser
                 return new DumpUiCommand(args[0]);
             case "log":
                 return new LogCommand(Unquote(rest));
+            case "memory":
+                Count(name, args, 0, 0, "memory");
+                return new MemoryCommand();
             case "quit":
                 Count(name, args, 0, 0, "quit");
                 return new QuitCommand();

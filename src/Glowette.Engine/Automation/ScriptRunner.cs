@@ -313,6 +313,10 @@ public sealed class ScriptRunner
             case LogCommand l:
                 Log.Info("script: " + l.Message);
                 break;
+            case MemoryCommand:
+                Log.Info("memory: " + Core.MemoryReport.Describe());
+                Log.Info("memory: largest textures: " + Core.MemoryReport.DescribeTextures());
+                break;
             case QuitCommand:
                 throw new QuitRequested();
         }

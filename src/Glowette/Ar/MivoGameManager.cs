@@ -310,6 +310,7 @@ public sealed class MivoGameManager : Component
         Masks.ResetFaceMeshMaterials();
         ResetARObjects();
         Painter.Clear();
+        Tracker.Forget();
         backgroundGreenScreenTexture = null;
         applyGreenScreenRemoval = false;
         Log.Info("+--+  " + m);
