@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Glowette.App;
 using Glowette.Engine.Host;
+using Glowette.Engine;
 
 namespace App.Bench;
 

@@ -3,6 +3,7 @@ using Glowette.App.Messages;
 using Glowette.Engine;
 using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
+using Glowette.Engine.Pages;
 
 namespace Glowette.App.Tests;
 
@@ -14,8 +15,11 @@ public class RecordingPage : ScreenController
     public override void RemovedFromStack() => Calls.Add("Removed");
     protected override void ShowReady() => Calls.Add("ShowReady");
     protected override void HideReady() => Calls.Add("HideReady");
-    protected override void AttachListeners() => Calls.Add("Attach");
-    protected override void DetachListeners() => Calls.Add("Detach");
+    protected override void Attach(Subscriptions subscriptions)
+    {
+        Calls.Add("Attach");
+        subscriptions.OnClear(() => Calls.Add("Detach"));
+    }
     public float X => SceneObject.LocalPosition.X;
     public bool Active => SceneObject.ActiveSelf;
 }
@@ -99,6 +103,8 @@ public class ScreenTransitionTests : ShellTest
     public void HideSlidesOutThenDeactivates(TransitionStyle style, float endX)
     {
         var page = AddPage<RecordingPage>("A");
+        page.Show(TransitionStyle.NONE, null);
+        page.Calls.Clear();
         page.Hide(style, () => page.Calls.Add("callback"));
         Assert.Equal(new[] { "Detach" }, page.Calls);
         Run(0.51f);
@@ -117,7 +123,7 @@ public class ScreenTransitionTests : ShellTest
         Run(1f);
         Assert.True(page.Active);
         Assert.Equal(0f, page.X);
-        Assert.Equal(new[] { "Detach", "ShowReady", "Attach" }, page.Calls);
+        Assert.Equal(new[] { "ShowReady", "Attach" }, page.Calls);
     }
 }
 
@@ -158,14 +164,14 @@ public class ApplicationControllerTests : ShellTest
         Assert.Equal("HomeScreenController", Names(app.ScreenStack));
         foreach (var page in new[] { p.A, p.B, p.C })
         {
-            Assert.Equal(new[] { "Init", "Detach", "HideReady" }, page.Calls);
+            Assert.Equal(new[] { "Init", "HideReady" }, page.Calls);
             Assert.False(page.Active);
         }
         Assert.True(p.Home.SceneObject.ActiveSelf);
         // The layout-studio start screen leaves with a slide to the left.
-        Assert.Equal(new[] { "Init", "Detach" }, studio.Calls);
+        Assert.Equal(new[] { "Init" }, studio.Calls);
         Run(0.6f);
-        Assert.Equal(new[] { "Init", "Detach", "HideReady" }, studio.Calls);
+        Assert.Equal(new[] { "Init", "HideReady" }, studio.Calls);
         Assert.False(studio.Active);
     }
 

@@ -71,8 +71,8 @@ public class ManagerTests : DataTestBase
         var order = new List<string>();
         Action<MagazineOpenedMessage> o = _ => order.Add("opened");
         Action<MagazineUnloadedMessage> u = _ => order.Add("unloaded");
-        App.Message.AddListener(o);
-        App.Message.AddListener(u);
+        Glowette.Engine.Message.AddListener(o);
+        Glowette.Engine.Message.AddListener(u);
         try
         {
             var first = new Magazine { Name = "a", Render = Fixtures.Picture(2, 2), Composite = Fixtures.Picture(2, 2) };
@@ -95,8 +95,8 @@ public class ManagerTests : DataTestBase
         }
         finally
         {
-            App.Message.RemoveListener(o);
-            App.Message.RemoveListener(u);
+            Glowette.Engine.Message.RemoveListener(o);
+            Glowette.Engine.Message.RemoveListener(u);
         }
     }
 

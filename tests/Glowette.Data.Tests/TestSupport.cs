@@ -94,7 +94,7 @@ public static class Fixtures
 }
 
 /// <summary>Collects the messages of one class while alive.</summary>
-public sealed class MessageRecorder<T> : IDisposable where T : App.Message
+public sealed class MessageRecorder<T> : IDisposable where T : Glowette.Engine.Message
 {
     public readonly List<T> Received = new();
     private readonly Action<T> _listener;
@@ -102,8 +102,8 @@ public sealed class MessageRecorder<T> : IDisposable where T : App.Message
     public MessageRecorder()
     {
         _listener = m => Received.Add(m);
-        App.Message.AddListener(_listener);
+        Glowette.Engine.Message.AddListener(_listener);
     }
 
-    public void Dispose() => App.Message.RemoveListener(_listener);
+    public void Dispose() => Glowette.Engine.Message.RemoveListener(_listener);
 }

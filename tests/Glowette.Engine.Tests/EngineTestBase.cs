@@ -36,3 +36,17 @@ public abstract class EngineTestBase : IDisposable
     /// <summary>Runs n headless frames.</summary>
     protected static void Frames(int n) => EngineHost.RunFrames(n);
 }
+
+/// <summary>Collects log lines while alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+
+    public LogCapture() { Log.LineWritten += OnLine; }
+
+    private void OnLine(LogLevel level, string text) { lock (Lines) Lines.Add((level, text)); }
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void Dispose() => Log.LineWritten -= OnLine;
+}

@@ -1,3 +1,4 @@
+using Glowette.Engine;
 namespace Glowette.App;
 
 /// <summary>Show the modal alert: a text with confirm and cancel buttons, or one centred button.</summary>

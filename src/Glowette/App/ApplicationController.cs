@@ -5,6 +5,7 @@ using Glowette.Data;
 using Glowette.Services;
 using Glowette.Engine;
 using Glowette.Engine.Input;
+using Glowette.Engine.Pages;
 
 namespace Glowette.App;
 
@@ -15,12 +16,12 @@ namespace Glowette.App;
 /// </summary>
 public class ApplicationController : Component
 {
-    public readonly List<ScreenController> ScreenStack = new();
+    public readonly ScreenStack ScreenStack = new();
 
     private bool _started;
 
     /// <summary>The page on top of the stack, or null before start-up.</summary>
-    public ScreenController? TopScreen => ScreenStack.Count > 0 ? ScreenStack[^1] : null;
+    public ScreenController? TopScreen => ScreenStack.Top;
 
     protected override void Start() => StartUp();
 
@@ -56,8 +57,7 @@ public class ApplicationController : Component
             page.Init();
             if (page is HomeScreenController)
             {
-                page.Show(TransitionStyle.NONE, null);
-                ScreenStack.Add(page);
+                ScreenStack.Start(page);
             }
             else if (page.GetType().Name == "LayoutStudioStartScreenController")
             {
@@ -104,37 +104,12 @@ public class ApplicationController : Component
         return false;
     }
 
-    private void OnScreenBecomesVisibleMessage(ScreenBecomesVisibleMessage message)
-    {
-        if (ScreenStack.Count > 0) ScreenStack[^1].Hide(TransitionStyle.LEFT, null);
-        ScreenStack.Add(message.sender);
-        message.sender.Show(message.style, null);
-    }
+    private void OnScreenBecomesVisibleMessage(ScreenBecomesVisibleMessage message) =>
+        ScreenStack.Push(message.sender, message.style);
 
-    private void OnBackButtonClickedMessage(BackButtonClickedMessage message)
-    {
-        if (ScreenStack.Count < 2) return;
-        var top = ScreenStack[^1];
-        top.Hide(TransitionStyle.RIGHT, top.RemovedFromStack);
-        ScreenStack.RemoveAt(ScreenStack.Count - 1);
-        if (ScreenStack.Count > 0) ScreenStack[^1].Show(TransitionStyle.RIGHT, null);
-    }
+    private void OnBackButtonClickedMessage(BackButtonClickedMessage message) => ScreenStack.Back();
 
-    private void OnBackToHomeScreenMessage(BackToHomeScreenMessage message)
-    {
-        if (ScreenStack.Count == 0) return;
-        var active = ScreenStack[^1];
-        for (int i = ScreenStack.Count - 1; i >= 1; i--)
-        {
-            var page = ScreenStack[i];
-            if (page != active) page.RemovedFromStack();
-            ScreenStack.RemoveAt(i);
-        }
-        // With only the home screen on the stack there is nothing to slide away.
-        if (active == ScreenStack[0]) return;
-        active.Hide(TransitionStyle.RIGHT, active.RemovedFromStack);
-        ScreenStack[0].Show(TransitionStyle.RIGHT, null);
-    }
+    private void OnBackToHomeScreenMessage(BackToHomeScreenMessage message) => ScreenStack.BackToFirst();
 
     private void OnUnloadMagazineMessage(MagazineUnloadedMessage message)
     {

@@ -6,6 +6,7 @@ using Glowette.Engine;
 using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
 using Texture2D = Glowette.Engine.Graphics.Texture2D;
+using Glowette.Engine.Pages;
 
 namespace Glowette.App;
 
@@ -26,13 +27,11 @@ public class HomeScreenController : ScreenController
     /// <summary>The picture of the doll chosen last, on the camera card.</summary>
     public Image? DollAvatar;
     private bool _firstTimeShown = true;
-    private bool _coinsRegistered;
     private readonly Dictionary<DollTypes, Texture2D?> _avatars = new();
 
     public override void Init()
     {
-        Message.AddListener<CoinsUpdatedMessage>(OnCoinsUpdatedMessage);
-        _coinsRegistered = true;
+        Lifetime.Listen<CoinsUpdatedMessage>(OnCoinsUpdatedMessage);
         CoinLabel.Text = Coins.GetCoinsAmount().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -56,27 +55,13 @@ public class HomeScreenController : ScreenController
         _firstTimeShown = false;
     }
 
-    protected override void HideReady() { }
-
-    protected override void AttachListeners()
-    {
-        CameraButton.Clicked += OnCameraButtonClicked;
-        ProjectLibraryButton.Clicked += OnProjectLibraryButtonClicked;
-        StoreButton.Clicked += OnStoreButtonClicked;
-        StarCountButton.Clicked += OnStoreButtonClicked;
-        MeetTheDivasButton.Clicked += OnMeetTheDivasButtonClicked;
-        TutorialButton.Clicked += OnTutorialButtonClicked;
-    }
-
-    protected override void DetachListeners()
-    {
-        CameraButton.Clicked -= OnCameraButtonClicked;
-        ProjectLibraryButton.Clicked -= OnProjectLibraryButtonClicked;
-        StoreButton.Clicked -= OnStoreButtonClicked;
-        StarCountButton.Clicked -= OnStoreButtonClicked;
-        MeetTheDivasButton.Clicked -= OnMeetTheDivasButtonClicked;
-        TutorialButton.Clicked -= OnTutorialButtonClicked;
-    }
+    protected override void Attach(Subscriptions subscriptions) => subscriptions
+        .Click(CameraButton, OnCameraButtonClicked)
+        .Click(ProjectLibraryButton, OnProjectLibraryButtonClicked)
+        .Click(StoreButton, OnStoreButtonClicked)
+        .Click(StarCountButton, OnStoreButtonClicked)
+        .Click(MeetTheDivasButton, OnMeetTheDivasButtonClicked)
+        .Click(TutorialButton, OnTutorialButtonClicked);
 
     /// <summary>Esc on the home screen: there is nothing to go back to.</summary>
     public override void OnBackKey() { }
@@ -108,7 +93,7 @@ public class HomeScreenController : ScreenController
 
     protected override void OnDestroy()
     {
-        if (_coinsRegistered) Message.RemoveListener<CoinsUpdatedMessage>(OnCoinsUpdatedMessage);
+        base.OnDestroy();
         foreach (var t in _avatars.Values) t?.Dispose();
         _avatars.Clear();
     }

@@ -4,6 +4,7 @@ using Glowette.Engine.Automation;
 using Glowette.Engine.Host;
 using Glowette.Engine.UI;
 using Glowette.Services;
+using Glowette.Engine.Pages;
 
 namespace Glowette.App;
 

@@ -9,6 +9,7 @@ using Glowette.Engine;
 using Glowette.Engine.Graphics;
 using Glowette.Engine.Host;
 using Glowette.Engine.Input;
+using Glowette.Engine.Pages;
 
 namespace Glowette.Ar;
 

@@ -5,6 +5,7 @@ using Glowette.Engine.Graphics;
 using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
 using Glowette.Services;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 
@@ -34,32 +35,20 @@ public sealed class ChooseBackgroundScreenController : ScreenController
     /// <summary>The file the last share wrote, if any.</summary>
     public string? LastSharedFile { get; private set; }
 
-    public override void Init() => Message.AddListener<ShowBackgroundScreenMessage>(OnShow);
+    public override void Init() => Lifetime.Listen<ShowBackgroundScreenMessage>(OnShow);
 
     protected override void OnDestroy()
     {
-        Message.RemoveListener<ShowBackgroundScreenMessage>(OnShow);
+        base.OnDestroy();
         SelectedBackground = null;
     }
 
     private void OnShow(ShowBackgroundScreenMessage m) => MakeScreenVisible();
 
-    protected override void ShowReady() { }
-    protected override void HideReady() { }
-
-    protected override void AttachListeners()
-    {
-        BackButton.Clicked += OnBack;
-        ShareButton.Clicked += OnShare;
-        CameraRollButton.Clicked += OnCameraRoll;
-    }
-
-    protected override void DetachListeners()
-    {
-        BackButton.Clicked -= OnBack;
-        ShareButton.Clicked -= OnShare;
-        CameraRollButton.Clicked -= OnCameraRoll;
-    }
+    protected override void Attach(Subscriptions subscriptions) => subscriptions
+        .Click(BackButton, OnBack)
+        .Click(ShareButton, OnShare)
+        .Click(CameraRollButton, OnCameraRoll);
 
     private void OnBack() => Message.BroadCast(new BackButtonClickedMessage());
 

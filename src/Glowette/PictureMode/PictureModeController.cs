@@ -3,6 +3,7 @@ using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 

@@ -6,6 +6,7 @@ using Glowette.Engine.Graphics;
 using Glowette.Engine.UI;
 using Glowette.Services;
 using EngineInput = Glowette.Engine.Input.Input;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 

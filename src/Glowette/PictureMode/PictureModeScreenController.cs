@@ -10,6 +10,7 @@ using Glowette.Engine.UI;
 using Glowette.Services;
 using Color = Raylib_cs.Color;
 using EngineResources = Glowette.Engine.Storage.Resources;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 
@@ -70,19 +71,12 @@ public sealed class PictureModeScreenController : ScreenController
     public override void Init()
     {
         _stateController = SceneObject.GetComponent<PictureModeController>()!;
-        Message.AddListener<ShowCameraScreenMessage>(OnShowCameraScreenMessage);
-        Message.AddListener<ResetPictureModeState>(OnResetPictureModeState);
-        PhotoCameraController.CameraFailed += OnCameraFailed;
+        Lifetime.Listen<ShowCameraScreenMessage>(OnShowCameraScreenMessage)
+            .Listen<ResetPictureModeState>(OnResetPictureModeState)
+            .On(() => PhotoCameraController.CameraFailed += OnCameraFailed, () => PhotoCameraController.CameraFailed -= OnCameraFailed);
         // The AR view behind the page: made here when the scene has none yet (tests bring their own).
         if (!EngineHost.IsHeadless && MivoGameManager.Instance == null)
             Scene.FindOrCreate<MivoGameManager>(MivoGameManager.ObjectName);
-    }
-
-    protected override void OnDestroy()
-    {
-        Message.RemoveListener<ShowCameraScreenMessage>(OnShowCameraScreenMessage);
-        Message.RemoveListener<ResetPictureModeState>(OnResetPictureModeState);
-        PhotoCameraController.CameraFailed -= OnCameraFailed;
     }
 
     private void OnShowCameraScreenMessage(ShowCameraScreenMessage m) => MakeScreenVisible();
@@ -111,10 +105,6 @@ public sealed class PictureModeScreenController : ScreenController
         _stateController.CurrentState?.OnBackKey();
     }
 
-    protected override void ShowReady() { }
-    protected override void HideReady() { }
-    protected override void AttachListeners() { }
-    protected override void DetachListeners() { }
 
     /// <summary>A camera that fails or goes away while the page is up: say so, and wait for one when none is left.</summary>
     private void OnCameraFailed(string message)

@@ -7,6 +7,7 @@ using Glowette.Engine.Graphics;
 using Glowette.Engine.UI;
 using Glowette.Services;
 using EngineResources = Glowette.Engine.Storage.Resources;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 

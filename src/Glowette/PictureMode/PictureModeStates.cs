@@ -1,3 +1,4 @@
+using Glowette.Engine.Pages;
 namespace Glowette.PictureMode;
 
 public enum PictureModeStateTypes

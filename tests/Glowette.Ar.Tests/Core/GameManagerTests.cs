@@ -7,6 +7,7 @@ using Glowette.Data;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
 using Glowette.Engine.Vision;
+using Glowette.Engine.Pages;
 
 namespace Glowette.Ar.Tests.Core;
 

@@ -3,6 +3,7 @@ using Glowette.App.Messages;
 using Glowette.Engine.UI;
 using Glowette.PictureMode;
 using Glowette.Services;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode.Tests.PictureMode;
 

@@ -12,6 +12,7 @@ using Glowette.Engine.Storage;
 using Glowette.Engine.UI;
 using Glowette.PictureMode;
 using Glowette.Services;
+using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode.Tests.PictureMode;
 

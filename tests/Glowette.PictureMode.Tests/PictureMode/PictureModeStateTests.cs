@@ -4,6 +4,7 @@ using Glowette.App.Messages;
 using Glowette.Data;
 using Glowette.PictureMode;
 using Glowette.Services;
+using Glowette.Engine;
 
 namespace Glowette.PictureMode.Tests.PictureMode;
 

@@ -4,7 +4,11 @@ using Texture2D = Glowette.Engine.Graphics.Texture2D;
 
 namespace Glowette.Engine.UI;
 
-/// <summary>Placing an element in its parent (chainable).</summary>
+/// <summary>
+/// Placing an element in its parent (chainable). One rule for all of them: placing never moves the
+/// pivot (the centre unless set); the rectangle lands where it is asked whatever the pivot, and the
+/// pivot is only where the element scales and turns about (press feedback, pop-ins, spinners).
+/// </summary>
 public static class Placement
 {
     /// <summary>A fixed rectangle measured from the parent's top-left (pivot stays where it is, usually the centre).</summary>
@@ -81,6 +85,47 @@ public static class Placement
 public static class Ui
 {
     public static UIElement Element(UIElement parent, string name) => parent.Add(new UIElement(name)).Stretch();
+
+    /// <summary>An element that only groups others: fills its parent and lets touches through to what is under it.</summary>
+    public static UIElement Group(UIElement parent, string name)
+    {
+        var g = Element(parent, name);
+        g.RaycastTarget = false;
+        return g;
+    }
+
+    /// <summary>A panel over its whole parent that starts transparent and lets touches through (pop-ups fade it in).</summary>
+    public static UIElement Overlay(UIElement parent, string name)
+    {
+        var root = Element(parent, name);
+        var group = root.GetOrAddCanvasGroup();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return root;
+    }
+
+    /// <summary>A picture covering the whole parent (cropped to fill), behind the rest of a page.</summary>
+    public static Image PictureBackground(UIElement parent, string name, Texture2D texture)
+    {
+        var bg = parent.Add(new Image(name)).Stretch();
+        bg.Texture = texture;
+        bg.ScaleMode = ImageScaleMode.Fill;
+        bg.RaycastTarget = false;
+        bg.IgnoreLayout = true;
+        return bg;
+    }
+
+    /// <summary>A tinted icon picture of a fixed size, centred in its parent; touches go through it.</summary>
+    public static Image Icon(UIElement parent, string name, Texture2D? texture, Color tint, float size)
+    {
+        var i = parent.Add(new Image(name)).Centered(size, size);
+        i.Texture = texture;
+        i.Color = texture == null ? Color.Blank : tint;
+        i.ScaleMode = ImageScaleMode.PreserveAspect;
+        i.RaycastTarget = false;
+        return i;
+    }
 
     /// <summary>The page background: the pink-to-lilac gradient over the whole parent.</summary>
     public static Image Background(UIElement parent, string name = "Background")

@@ -1,4 +1,5 @@
 using Glowette.Data;
+using Glowette.Engine;
 
 namespace Glowette.App.Messages.DesignStudioMode;
 

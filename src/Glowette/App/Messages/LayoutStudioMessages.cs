@@ -1,4 +1,5 @@
 using Glowette.Engine.Graphics;
+using Glowette.Engine;
 
 namespace Glowette.App.Messages.LayoutStudio;
 

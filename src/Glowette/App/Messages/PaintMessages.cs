@@ -1,4 +1,5 @@
 using Glowette.Engine.UI;
+using Glowette.Engine;
 
 namespace Glowette.App.Messages;
 

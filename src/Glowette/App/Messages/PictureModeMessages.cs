@@ -1,5 +1,6 @@
 using Glowette.Data;
 using Glowette.Engine.Graphics;
+using Glowette.Engine;
 
 namespace Glowette.App.Messages.PictureMode;
 

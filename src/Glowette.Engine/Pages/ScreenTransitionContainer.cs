@@ -1,6 +1,6 @@
 using Glowette.Engine;
 
-namespace Glowette.App;
+namespace Glowette.Engine.Pages;
 
 /// <summary>The slide timing of every page of the app.</summary>
 public class ScreenTransitionContainer : Component

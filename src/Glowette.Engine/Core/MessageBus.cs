@@ -1,4 +1,4 @@
-namespace Glowette.App;
+namespace Glowette.Engine;
 
 /// <summary>Untyped base so that broadcasters of every message class share one table.</summary>
 public abstract class MessageBroadCasterBase
@@ -27,7 +27,7 @@ public sealed class MessageBroadCaster<T> : MessageBroadCasterBase where T : Mes
     {
         if (IsRegistered(callback))
         {
-            Engine.Log.Error("MessageBroadCaster<" + typeof(T).Name + "> -> already contains callback ["
+            Log.Error("MessageBroadCaster<" + typeof(T).Name + "> -> already contains callback ["
                 + callback?.Target + "." + callback?.Method.Name + "]");
             return;
         }
@@ -60,7 +60,7 @@ public sealed class MessageBroadCaster<T> : MessageBroadCasterBase where T : Mes
                 var callback = list[i];
                 if (callback == null)
                 {
-                    Engine.Log.Error("MessageBroadCaster<" + typeof(T).Name + "> -> callback == null");
+                    Log.Error("MessageBroadCaster<" + typeof(T).Name + "> -> callback == null");
                     continue;
                 }
                 callback(message);

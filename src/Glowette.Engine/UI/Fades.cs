@@ -1,7 +1,5 @@
-using Glowette.Engine;
-using Glowette.Engine.UI;
 
-namespace Glowette.App;
+namespace Glowette.Engine.UI;
 
 /// <summary>
 /// Fades a panel in and out, with input tied to its opacity: interactable only when fully opaque,

@@ -1,6 +1,6 @@
 using Glowette.Engine;
 
-namespace Glowette.App.Tests;
+namespace Glowette.Engine.Tests;
 
 public class PingMessage : Message
 {

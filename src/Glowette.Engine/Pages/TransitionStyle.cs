@@ -1,4 +1,4 @@
-namespace Glowette.App;
+namespace Glowette.Engine.Pages;
 
 /// <summary>
 /// Direction of a page slide. LEFT moves towards negative x (shown: enters from the right;

@@ -1,32 +1,45 @@
 using System.Numerics;
-using Glowette.App.Messages;
-using Glowette.Engine;
 
-namespace Glowette.App;
+namespace Glowette.Engine.Pages;
 
 /// <summary>
-/// A full-screen page, driven by the application controller's screen stack. Show activates the
-/// page, puts it over its sibling pages and, when its slide has ended, calls the callback, then
-/// ShowReady, then AttachListeners. Hide calls DetachListeners first and, when its slide has
-/// ended, calls the callback, deactivates the page and calls HideReady. With NONE both finish
-/// inside the call. Starting either stops a running slide without its completion.
+/// A full-screen page, driven by the screen stack. Show activates the page, puts it over its
+/// sibling pages and, when its slide has ended, calls the callback, then ShowReady, then Attach.
+/// Hide detaches what Attach attached first and, when its slide has ended, calls the callback,
+/// deactivates the page and calls HideReady. With NONE both finish inside the call. Starting
+/// either stops a running slide without its completion. Every hook is a no-op by default.
 /// </summary>
 public abstract class ScreenController : Component
 {
     private readonly List<Tween> _transitionTweens = new();
+    private readonly Subscriptions _listeners = new();
+    private readonly Subscriptions _lifetime = new();
     protected SceneObject _rectTransform = null!;
 
-    /// <summary>Set-up once at start-up, before the first Show or Hide: register show-message listeners here.</summary>
-    public abstract void Init();
+    /// <summary>
+    /// Handlers that live as long as the page (the message that shows it): fill it in <see cref="Init"/>;
+    /// it is cleared when the page is destroyed.
+    /// </summary>
+    protected Subscriptions Lifetime => _lifetime;
+
+    /// <summary>Handlers attached while the page is shown (the bag <see cref="Attach"/> fills).</summary>
+    protected Subscriptions Listeners => _listeners;
+
+    /// <summary>Set-up once at start-up, before the first Show or Hide: listen for the page's show message here.</summary>
+    public virtual void Init() { }
 
     /// <summary>The page has left the screen stack: release what this visit holds.</summary>
     public virtual void RemovedFromStack() { }
 
-    protected abstract void ShowReady();
-    protected abstract void HideReady();
-    protected abstract void AttachListeners();
-    protected abstract void DetachListeners();
-    protected virtual void TransitionUpdate() { }
+    /// <summary>The page is fully shown (its slide has ended); Attach follows.</summary>
+    protected virtual void ShowReady() { }
+
+    /// <summary>The page is fully hidden and inactive.</summary>
+    protected virtual void HideReady() { }
+
+    /// <summary>Fill the bag with the page's handlers (clicks, listeners, shortcuts); they are detached when it hides.</summary>
+    protected virtual void Attach(Subscriptions subscriptions) { }
+
     protected virtual void OnAwake() { }
     protected virtual void OnStart() { }
 
@@ -48,6 +61,12 @@ public abstract class ScreenController : Component
 
     protected sealed override void Start() => OnStart();
 
+    protected override void OnDestroy()
+    {
+        _listeners.Clear();
+        _lifetime.Clear();
+    }
+
     /// <summary>The slide distance: the width of the page's own rectangle.</summary>
     protected virtual float PageWidth => ScreenSlide.Width(_rectTransform);
 
@@ -60,8 +79,7 @@ public abstract class ScreenController : Component
         {
             callback?.Invoke();
             SetSlideX(0);
-            ShowReady();
-            AttachListeners();
+            Shown();
             return;
         }
         float w = PageWidth;
@@ -72,8 +90,7 @@ public abstract class ScreenController : Component
             .OnComplete(() =>
             {
                 callback?.Invoke();
-                ShowReady();
-                AttachListeners();
+                Shown();
             });
         _transitionTweens.Add(tween);
     }
@@ -81,7 +98,7 @@ public abstract class ScreenController : Component
     public virtual void Hide(TransitionStyle transitionStyle, Action? callback)
     {
         StopTransitions();
-        DetachListeners();
+        _listeners.Clear();
         _rectTransform.SetActive(true);
         if (transitionStyle == TransitionStyle.NONE)
         {
@@ -102,6 +119,14 @@ public abstract class ScreenController : Component
                 HideReady();
             });
         _transitionTweens.Add(tween);
+    }
+
+    private void Shown()
+    {
+        ShowReady();
+        // A second show without a hide in between attaches once.
+        _listeners.Clear();
+        Attach(_listeners);
     }
 
     /// <summary>Asks the screen stack to push this page with a forward slide.</summary>
@@ -129,7 +154,7 @@ internal static class ScreenSlide
     public const float DefaultWidth = 1080f;
 
     public static float Width(SceneObject page) =>
-        page is Glowette.Engine.UI.UIElement e && e.Width > 0 ? e.Width : DefaultWidth;
+        page is UI.UIElement e && e.Width > 0 ? e.Width : DefaultWidth;
 
     public static float GetX(SceneObject page) => page.LocalPosition.X;
 
