@@ -56,13 +56,14 @@ public sealed class Texture2D : IDisposable
     public Span<byte> Row(int y) => _pixels.AsSpan(y * Width * 4, Width * 4);
 
     /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
-    public void Apply() => _gpuDirty = true;
+    public void Apply() { _gpuDirty = true; Redraw.Request(); }
 
     public void SetPixels(byte[] rgba)
     {
         if (rgba.Length != _pixels.Length) throw new ArgumentException("pixel count differs");
         Buffer.BlockCopy(rgba, 0, _pixels, 0, rgba.Length);
         _gpuDirty = true;
+        Redraw.Request();
     }
 
     /// <summary>Resizes the texture, dropping its content.</summary>
@@ -75,6 +76,7 @@ public sealed class Texture2D : IDisposable
         _pixels = new byte[checked(width * height * 4)];
         ReleaseGpu();
         _gpuDirty = true;
+        Redraw.Request();
     }
 
     /// <summary>RGBA of one pixel; (0, 0) is the top-left.</summary>
@@ -89,6 +91,7 @@ public sealed class Texture2D : IDisposable
         int i = (y * Width + x) * 4;
         _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
         _gpuDirty = true;
+        Redraw.Request();
     }
 
     public Texture2D Clone()

@@ -237,14 +237,23 @@ public static class EngineHost
     private static int Loop(int? benchFrames, Stopwatch startClock)
     {
         IsRunning = true;
+        // scripts and benchmarks step and draw every frame, as fast as they can
+        bool everyFrame = Script != null || benchFrames != null;
+        Redraw.Trace = Environment.GetEnvironmentVariable("GLOWETTE_TRACE_REDRAW") == "1";
+        Redraw.Request();
         var times = benchFrames != null ? new List<double>(benchFrames.Value) : null;
         var sw = new Stopwatch();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
         bool first = true;
         while (!_quit)
         {
             if (Raylib.WindowShouldClose()) { Log.Info("EngineHost -> window closed"); break; }
             sw.Restart();
-            Frame(first ? 1f / 60 : Raylib.GetFrameTime());
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = first ? 1f / 60 : (float)(now - last);
+            last = now;
+            bool drawn = Frame(delta, everyFrame);
             if (first)
             {
                 first = false;
@@ -256,9 +265,26 @@ public static class EngineHost
                 if (times.Count >= benchFrames!.Value) { PrintBench(times); break; }
             }
             if (Script != null && Script.IsFinished) break;
+            if (!drawn) IdleUntilNextFrame(now, clock);
         }
         return Finish();
     }
+
+    /// <summary>
+    /// A frame that drew nothing: sleep out the rest of the frame's 1/60 s, then take the window's
+    /// events (presenting does both otherwise). The scene keeps ticking at 60 frames a second, so
+    /// timers, workers' results and the first click are seen within a frame.
+    /// </summary>
+    private static void IdleUntilNextFrame(double frameStart, Stopwatch clock)
+    {
+        double left = frameStart + 1.0 / 60 - clock.Elapsed.TotalSeconds;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Frames drawn and frames skipped since the window opened (nothing changed).</summary>
+    public static long FramesDrawn { get; private set; }
+    public static long FramesSkipped { get; private set; }
 
     private static int Finish()
     {
@@ -287,26 +313,46 @@ public static class EngineHost
         return (median, s[Math.Clamp(rank, 0, s.Length - 1)]);
     }
 
-    private static void Frame(float realDelta)
+    private static bool _wasFocused = true, _wasMinimized;
+    private static int _extraFrames;
+
+    /// <summary>One frame; drawn and presented when <paramref name="always"/> or something changed. Returns whether it was drawn.</summary>
+    private static bool Frame(float realDelta, bool always)
     {
-        if (Raylib.IsWindowResized()) UpdateLetterbox();
+        if (Raylib.IsWindowResized()) { UpdateLetterbox(); Redraw.Request(); }
+        WatchWindowState();
         var box = Letterbox;
         if (Script != null)
         {
-            if (!Script.NextFrame(_input)) return; // under a script its input replaces the devices
+            if (!Script.NextFrame(_input)) return true; // under a script its input replaces the devices
         }
-        else RaylibInput.Poll(_input, box.ToDesign, box.Contains);
+        else
+        {
+            var before = _input.PointerPosition;
+            bool wasHeld = _input.PointerHeld, wasInside = _input.PointerInside;
+            RaylibInput.Poll(_input, box.ToDesign, box.Contains);
+            if (HasInput(_input, before, wasHeld, wasInside)) Redraw.Request();
+        }
         Time.Advance(realDelta);
         Update(_input);
 
-        foreach (var pass in OffscreenPasses.ToArray())
+        // one more frame after a change catches what settles a frame late
+        bool changed = Redraw.Take();
+        bool draw = always || changed || _extraFrames > 0;
+        _extraFrames = changed ? 1 : Math.Max(0, _extraFrames - 1);
+        if (draw)
         {
-            try { pass(); }
-            catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
-        }
+            foreach (var pass in OffscreenPasses.ToArray())
+            {
+                try { pass(); }
+                catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
+            }
 
-        DrawVirtualScreen(null);
-        Present(box);
+            DrawVirtualScreen(null);
+            Present(box);
+            FramesDrawn++;
+        }
+        else FramesSkipped++;
         Scene.EndOfFrame();
         GpuReleaseQueue.Drain();
         // Preferences are written soon after they change, so a crash or a killed process loses none.
@@ -315,7 +361,22 @@ public static class EngineHost
             _lastPrefsSave = Time.RealTimeSinceStart;
             PreferenceStore.Save();
         }
+        return draw;
     }
+
+    /// <summary>The window came back (focus, restored from the task bar): what it shows may be gone.</summary>
+    private static void WatchWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+        if (focused != _wasFocused || minimized != _wasMinimized) Redraw.Request();
+        _wasFocused = focused;
+        _wasMinimized = minimized;
+    }
+
+    /// <summary>True when the user did anything this frame: moved or pressed the pointer, turned the wheel, typed, dropped a file.</summary>
+    internal static bool HasInput(InputFrame f, Vector2 pointerBefore, bool heldBefore, bool insideBefore) =>
+        f.PointerPosition != pointerBefore || f.PointerHeld || f.PointerHeld != heldBefore || f.PointerInside != insideBefore
+        || f.Wheel != 0 || f.KeysPressed.Count > 0 || f.Typed.Count > 0 || f.Touches.Count > 0 || f.DroppedFiles.Count > 0;
 
     private static double _lastPrefsSave = double.NegativeInfinity;
 
