@@ -241,6 +241,7 @@ public static class EngineHost
         bool everyFrame = Script != null || benchFrames != null;
         Redraw.Trace = Environment.GetEnvironmentVariable("GLOWETTE_TRACE_REDRAW") == "1";
         Redraw.Request();
+        FramesDrawn = FramesSkipped = 0;
         var times = benchFrames != null ? new List<double>(benchFrames.Value) : null;
         var sw = new Stopwatch();
         var clock = Stopwatch.StartNew();
@@ -406,13 +407,50 @@ public static class EngineHost
         Raylib.EndTextureMode();
     }
 
+    // Well below full size, one bilinear sample per window pixel skips texels and text turns
+    // jagged. A shader takes four bilinear samples spread over the pixel's footprint instead (a
+    // box of up to 4 x 4 texels, enough down to the smallest window): no mipmaps to build each frame.
+    private const string DownscaleShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 footprint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 d = footprint * 0.25;
+            vec4 c = texture(texture0, fragTexCoord + vec2(-d.x, -d.y)) + texture(texture0, fragTexCoord + vec2(d.x, -d.y))
+                   + texture(texture0, fragTexCoord + vec2(-d.x, d.y)) + texture(texture0, fragTexCoord + vec2(d.x, d.y));
+            finalColor = c * 0.25 * colDiffuse * fragColor;
+        }
+        """;
+
+    private static Shader? _downscale;
+    private static int _footprintLoc = -1;
     private static bool _mipmapped;
+
+    /// <summary>The downscale shader, or null when it cannot be built (mipmaps then).</summary>
+    private static Shader? Downscale()
+    {
+        if (_downscale != null) return _downscale.Value.Id == 0 ? null : _downscale;
+        var shader = Raylib.LoadShaderFromMemory(null, DownscaleShader);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("EngineHost -> the downscale shader cannot be built; a small window samples mipmaps");
+            _downscale = new Shader { Id = 0 };
+            return null;
+        }
+        _footprintLoc = Raylib.GetShaderLocation(shader, "footprint");
+        _downscale = shader;
+        return shader;
+    }
 
     private static void Present(Letterbox box)
     {
-        // Well below full size, plain bilinear sampling skips texels and text turns jagged:
-        // sample from mipmaps of the screen then.
-        if (box.Scale < 0.75f)
+        Shader? shader = box.Scale < 0.75f ? Downscale() : null;
+        if (box.Scale < 0.75f && shader == null)
         {
             var tex = _screen.Texture;
             Raylib.GenTextureMipmaps(ref tex);
@@ -430,8 +468,16 @@ public static class EngineHost
         // The screen is opaque: copy it as it is, whatever alpha the UI left in the target.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (shader is { } sh)
+        {
+            // one window pixel spans 1 / scale texels of the screen, in texture coordinates
+            var footprint = new Vector2(1f / (box.Scale * VirtualScreen.Width), 1f / (box.Scale * VirtualScreen.Height));
+            Raylib.BeginShaderMode(sh);
+            Raylib.SetShaderValue(sh, _footprintLoc, footprint, ShaderUniformDataType.Vec2);
+        }
         Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
             new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
+        if (shader != null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
@@ -557,12 +603,15 @@ public static class EngineHost
             GpuReleaseQueue.Drain();
             if (_screenValid) Raylib.UnloadRenderTexture(_screen);
             _screenValid = false;
+            if (_downscale is { Id: not 0 } ds) Raylib.UnloadShader(ds);
+            _downscale = null;
+            _mipmapped = false;
             GpuReleaseQueue.DropAll();
             UI.UiRenderer.DropGpuCaches();
             Raylib.CloseWindow();
             IsHeadless = true;
         }
-        Log.Info("EngineHost -> stopped");
+        Log.Info($"EngineHost -> stopped; {FramesDrawn} frames drawn, {FramesSkipped} skipped with nothing changed");
         Log.CloseFile();
     }
 }
