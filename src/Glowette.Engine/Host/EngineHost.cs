@@ -144,6 +144,7 @@ public static class EngineHost
         IsRunning = true;
         int? bench = Options.BenchFrames;
         var times = bench != null ? new List<double>(bench.Value) : null;
+        _benchCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         // with neither a script nor a frame count there is nothing to end the run but Quit
         while (!_quit && (Script == null || !Script.IsFinished))
         {
@@ -243,6 +244,7 @@ public static class EngineHost
         Redraw.Request();
         FramesDrawn = FramesSkipped = 0;
         var times = benchFrames != null ? new List<double>(benchFrames.Value) : null;
+        _benchCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = new Stopwatch();
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -301,8 +303,12 @@ public static class EngineHost
     public static void PrintBench(IReadOnlyList<double> milliseconds)
     {
         var (median, p95) = FrameStats(milliseconds);
-        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.000} ms, p95 {p95:0.000} ms");
+        // CPU time of every thread (the software renderer's too) is steadier than the wall clock on a busy machine
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _benchCpuStart).TotalMilliseconds / Math.Max(1, milliseconds.Count);
+        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.000} ms, p95 {p95:0.000} ms, cpu {cpu:0.0} ms a frame");
     }
+
+    private static TimeSpan _benchCpuStart;
 
     /// <summary>Median and 95th percentile (nearest rank) of frame times.</summary>
     public static (double Median, double P95) FrameStats(IReadOnlyList<double> ms)
