@@ -1,5 +1,6 @@
 // Timing and accuracy harness for the face tracker.
-//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|fixtures|boxmap|all] [--faces DIR] [--out DIR]
+//   dotnet run -c Release --project bench/Tracker.Bench -- [load|landmarks|detect|accuracy|fixtures|boxmap|lipgrid|lipfit|lipsense|all] [--faces DIR] [--out DIR]
+//   lipfit [--configs] [--no-variants]: the lipstick against the reference lips, the photo tracked as a copy and as itself
 using System.Diagnostics;
 using System.Text.Json;
 using Glowette.Engine;
@@ -34,6 +35,8 @@ if (mode == "boxmap") BoxMap();
 if (mode == "lipgrid") LipGrid();
 if (mode == "smallest") Smallest();
 if (mode == "grid") Grid();
+if (mode is "lipfit" or "lipsense") LipFitMode();
+if (mode is "photo" or "all") BenchPhoto();
 return 0;
 
 LandmarkModel? BenchLoad()
@@ -282,6 +285,135 @@ void LipGrid()
     }
 }
 
+void LipFitMode()
+{
+    string? root = FindRoot();
+    string lips = Path.Combine(root ?? ".", "assets", "Resources", "Makeup", "BELSA", "LIPSTICK_01.png");
+    var loader = LandmarkModelLoader.Start(modelPath, cache);
+    if (mode == "lipsense") { LipFit.Sensitivity(loader, faces, lips, reference); CropCheck(); return; }
+    var configs = new List<(string, Action<FaceLandmarker>)> { ("as built", _ => { }) };
+    if (args.Contains("--configs"))
+    {
+        configs.Add(("lip refit over 6 moved boxes", l => l.LipRefitMoves = 6));
+        configs.Add(("no lip refit", l => l.LipRefit = false));
+        configs.Add(("face and lips over boxes moved by 5 %", l => { l.LipRefitMoves = 6; l.Jitter = 0.05; }));
+    }
+    LipFit.Run(loader, faces, lips, reference, configs, new[] { "copy", "photo" }, !args.Contains("--no-variants"));
+}
+
+void BenchPhoto()
+{
+    // the tracker handed a camera-sized photo itself, against the 1024-px nearest-pixel copy
+    var loader = LandmarkModelLoader.Start(modelPath, cache);
+    foreach (var (w, h) in new[] { (1024, 768), (4032, 3024) })
+    {
+        using var bgr = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color);
+        using var big = new Mat();
+        Cv2.Resize(bgr, big, new Size(h * bgr.Cols / bgr.Rows, h), 0, 0, InterpolationFlags.Linear);
+        using var canvas = new Mat(h, w, MatType.CV_8UC3, Scalar.All(120));
+        big.CopyTo(new Mat(canvas, new Rect((w - big.Cols) / 2, 0, big.Cols, big.Rows)));
+        using var rgba = new Mat();
+        Cv2.CvtColor(canvas, rgba, ColorConversionCodes.BGR2RGBA);
+        var bytes = new byte[w * h * 4];
+        System.Runtime.InteropServices.Marshal.Copy(rgba.Data, bytes, 0, bytes.Length);
+        var photo = new Glowette.Engine.Graphics.Texture2D(w, h, bytes);
+        var tracker = new Glowette.Ar.MivoVisage();
+        tracker.UseLoader(loader);
+        tracker.Create();
+        var itself = new List<double>(); var again = new List<double>(); var copy = new List<double>();
+        for (int i = 0; i < 12; i++)
+        {
+            tracker.Create(); // forgets the last picture
+            long t0 = Stopwatch.GetTimestamp();
+            tracker.TrackPicture(photo);
+            itself.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            t0 = Stopwatch.GetTimestamp();
+            tracker.TrackPicture(photo);
+            again.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            tracker.Create();
+            t0 = Stopwatch.GetTimestamp();
+            var c = Glowette.Ar.ArPipeline.TrackingCopy(photo, 1024);
+            byte[]? px = null;
+            Glowette.Ar.MivoUtils.GetTexturePixels(ref px, c, true);
+            tracker.Track(c.Width, c.Height, px, Glowette.Ar.FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
+            copy.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        var detect = new List<double>();
+        for (int i = 0; i < 8; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            detector.Detect(new PixelSource(bytes, w, h, PixelLayout.Rgba32));
+            detect.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Console.WriteLine($"  detection alone {Median(detect):F1} ms");
+        if (args.Contains("--resize"))
+        {
+            var a = new List<double>(); var b2 = new List<double>(); var c3 = new List<double>();
+            for (int i = 0; i < 8; i++)
+            {
+                using var o1 = new Mat(); using var o2 = new Mat(); using var o3 = new Mat(); using var o4 = new Mat();
+                long t0 = Stopwatch.GetTimestamp();
+                Cv2.Resize(rgba, o1, new Size(256, 192), 0, 0, InterpolationFlags.Area);
+                a.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                t0 = Stopwatch.GetTimestamp();
+                int k = Math.Max(1, w / 512);
+                Cv2.Resize(rgba, o2, new Size(w / k, h / k), 0, 0, InterpolationFlags.Area);
+                Cv2.Resize(o2, o3, new Size(256, 192), 0, 0, InterpolationFlags.Area);
+                b2.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                t0 = Stopwatch.GetTimestamp();
+                Cv2.CvtColor(rgba, o4, ColorConversionCodes.RGBA2RGB);
+                c3.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            Console.WriteLine($"  area to 256 {Median(a):F1} ms; integer factor first {Median(b2):F1} ms; colour conversion of the whole {Median(c3):F1} ms");
+        }
+        foreach (var l in new[] { itself, again, copy }) l.RemoveRange(0, 2);
+        Console.WriteLine($"{w} x {h} photo: tracked as itself median {Median(itself):F1} ms (the same picture again {Median(again):F1} ms); via the 1024-px copy {Median(copy):F1} ms");
+    }
+}
+
+void CropCheck()
+{
+    // obama_partial_face.jpg is obama.jpg cut: where does it lie in it, and how do the two references' lips agree?
+    using var a = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Grayscale);
+    using var b = Cv2.ImRead(Path.Combine(faces, "obama_partial_face.jpg"), ImreadModes.Grayscale);
+    double best = double.MaxValue; int bx = 0, by = 0;
+    int aCols = a.Cols, aRows = a.Rows, bCols = b.Cols;
+    for (int dy = -3; dy <= 3; dy++)
+    for (int dx = 0; dx <= aCols - bCols; dx++)
+    {
+        double sum = 0; int n = 0;
+        for (int y = 200; y < 500; y += 3)
+            for (int x = 0; x < bCols; x += 3)
+            {
+                int ya = y + dy; if (ya < 0 || ya >= aRows) continue;
+                sum += Math.Abs(a.At<byte>(ya, x + dx) - b.At<byte>(y, x)); n++;
+            }
+        if (sum / n < best) { best = sum / n; bx = dx; by = dy; }
+    }
+    Console.WriteLine($"partial = obama shifted by ({bx}, {by}), mean abs difference {best:F2}");
+    var ra = reference.First(r => r.image == "obama.jpg"); var rb = reference.First(r => r.image == "obama_partial_face.jpg");
+    Console.WriteLine($"obama ref box {ra.boxes[0]} -> in the partial's pixels left {ra.boxes[0].Left - bx}, top {ra.boxes[0].Top - by}; partial ref box {rb.boxes[0]}");
+    double e = 0; for (int j = 48; j < 68; j++) e += Math.Sqrt(Math.Pow(ra.points[0][j][0] - bx - rb.points[0][j][0], 2) + Math.Pow(ra.points[0][j][1] - by - rb.points[0][j][1], 2));
+    Console.WriteLine($"the two references' lips (rounded) differ by {e / 20:F2} px on average");
+    string root = FindRoot() ?? ".";
+    var lips = Glowette.Engine.Graphics.Texture2D.Load(Path.Combine(root, "assets", "Resources", "Makeup", "BELSA", "LIPSTICK_01.png"))!;
+    var loader = LandmarkModelLoader.Start(modelPath, cache);
+    var m = loader.Wait()!;
+    using var bgrB = Cv2.ImRead(Path.Combine(faces, "obama_partial_face.jpg"), ImreadModes.Color); using var rgbaB = new Mat(); Cv2.CvtColor(bgrB, rgbaB, ColorConversionCodes.BGR2RGBA);
+    using var bgrA = Cv2.ImRead(Path.Combine(faces, "obama.jpg"), ImreadModes.Color); using var rgbaA = new Mat(); Cv2.CvtColor(bgrA, rgbaA, ColorConversionCodes.BGR2RGBA);
+    var refB = LipFit.UnroundedReference(m, rgbaB, rb.boxes[0], rb.points[0]);
+    var refA = LipFit.UnroundedReference(m, rgbaA, ra.boxes[0], ra.points[0]).Select(p => new System.Numerics.Vector2(p.X - bx, p.Y - by)).ToArray();
+    var c1 = LipFit.Paint(lips, refA, rgbaB.Cols, rgbaB.Rows, refB);
+    Console.WriteLine($"the uncut face's reference, carried onto the cut one, against the cut face's reference: {c1.Covered:P1} covered, {c1.Outside:P1} outside");
+    var c2 = LipFit.Paint(lips, refB, rgbaB.Cols, rgbaB.Rows, refA);
+    Console.WriteLine($"the cut face's reference against the uncut face's, carried over: {c2.Covered:P1} covered, {c2.Outside:P1} outside");
+    var tracker = new Glowette.Ar.MivoVisage(); tracker.UseLoader(loader); tracker.Create();
+    var ours = LipFit.Track(tracker, rgbaB, "photo")!;
+    var c3 = LipFit.Paint(lips, ours, rgbaB.Cols, rgbaB.Rows, refA);
+    var c4 = LipFit.Paint(lips, ours, rgbaB.Cols, rgbaB.Rows, refB);
+    Console.WriteLine($"our fit on the cut face against the uncut face's reference carried over: {c3.Covered:P1} / {c3.Outside:P1}; against the cut face's own: {c4.Covered:P1} / {c4.Outside:P1}");
+}
+
 void BoxMap()
 {
     // how the reference box relates to BlazeFace's key points: each face at several scales and mirrored
@@ -412,6 +544,13 @@ string? ArgValue(string name)
 {
     int i = Array.IndexOf(args, name);
     return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static string? FindRoot()
+{
+    for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "Glowette.slnx"))) return d.FullName;
+    return null;
 }
 
 static string? FindFaces()

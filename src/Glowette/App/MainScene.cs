@@ -24,6 +24,8 @@ public static class MainScene
         HomeScreenController.Build,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        LayoutStudio.ProjectSelectScreenController.Build,
+        LayoutStudio.ViewProjectScreenController.Build,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>

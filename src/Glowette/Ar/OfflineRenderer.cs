@@ -88,19 +88,15 @@ public static class OfflineRenderer
             _visage ??= new MivoVisage();
             if (_visage.Loader == null) _visage.Create();
             _visage.Loader?.Wait();
-            var copy = ArPipeline.TrackingCopy(photo, 1024);
-            byte[]? pixels = null;
-            MivoUtils.GetTexturePixels(ref pixels, copy, true);
-            found = _visage.Track(copy.Width, copy.Height, pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) == TrackStatus.Ok
-                    && _visage.Landmarks68 != null;
+            // the photo itself: its landmarks are fitted on its own pixels
+            found = _visage.TrackPicture(photo) == TrackStatus.Ok && _visage.Landmarks68 != null;
             if (found)
             {
-                landmarkPoints = ArPipeline.LandmarksToImagePoints(_visage.Landmarks68!, copy.Width, copy.Height, rect, H);
-                landmarksPhoto = _visage.Landmarks68!.Select(p => (p + new Vector2(0.5f)) * new Vector2((float)W / copy.Width, (float)H / copy.Height)).ToArray();
+                landmarkPoints = ArPipeline.LandmarksToImagePoints(_visage.Landmarks68!, W, H, rect, H);
+                landmarksPhoto = _visage.Landmarks68!.Select(p => p + new Vector2(0.5f)).ToArray();
                 imagePoints = ArPipeline.UsedPointsFromLandmarks(landmarkPoints);
             }
             else imagePoints = Array.Empty<Vector2>();
-            copy.Dispose();
         }
         double trackMs = watch.Elapsed.TotalMilliseconds;
 

@@ -28,16 +28,13 @@ public sealed class PhotoTrack
 }
 
 /// <summary>
-/// Face tracking on a taken picture: makes the tracker's copy of the picture and tracks it once.
+/// Face tracking on a taken picture: tracks the picture at its own size, once.
 /// The tracker is deterministic (the same pixels give the same face), so the result is kept for that picture: the face check after the
 /// shutter and the pose fit at calibration share one tracking call. Whoever changes the picture's
 /// pixels calls <see cref="Forget"/>.
 /// </summary>
 public sealed class PhotoTracker
 {
-    /// <summary>Longer side of the copy handed to the tracker, pixels.</summary>
-    public int WantedTrackImageMaxSide { get; init; } = 1024;
-
     public MivoVisage Visage { get; } = new();
 
     /// <summary>True while a caller waits for the landmark model to finish loading.</summary>
@@ -49,7 +46,6 @@ public sealed class PhotoTracker
     /// <summary>Calls of the tracker so far (for tests and benchmarks).</summary>
     public int TrackCalls { get; private set; }
 
-    private Texture2D? _copy;
     private Texture2D? _picture;
     private PhotoTrack? _result;
 
@@ -83,12 +79,12 @@ public sealed class PhotoTracker
         }
         if (ReferenceEquals(picture, _picture) && _result != null) return _result;
         Forget();
-        _copy = ArPipeline.TrackingCopy(picture, WantedTrackImageMaxSide, _copy);
-        Log.Info("+--+  Resize photo for tracking: " + _copy.Width + "x" + _copy.Height);
+        Log.Info("+--+  Track photo: " + picture.Width + "x" + picture.Height);
         var result = PhotoTrack.None;
         TrackCalls++;
-        // the copy's rows are top first, as the tracker reads them
-        if (Visage.Track(_copy.Width, _copy.Height, _copy.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) == TrackStatus.Ok)
+        // the picture itself, not a reduced copy: the landmarks are fitted on its own pixels,
+        // which keeps the detail of small and thin lips (docs/FACE-DETECTION.md)
+        if (Visage.TrackPicture(picture) == TrackStatus.Ok)
         {
             Log.Info("+--+  Face has been tracked");
             Vector2[]? points = null;
@@ -117,7 +113,5 @@ public sealed class PhotoTracker
     {
         Forget();
         Visage.Destroy();
-        _copy?.Dispose();
-        _copy = null;
     }
 }

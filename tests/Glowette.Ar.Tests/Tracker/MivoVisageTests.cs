@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowette.Ar.Tests.Core;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
@@ -50,6 +51,26 @@ public class MivoVisageTests
         var norm = v.GetLandmarks68Normalized()!;
         Assert.Equal((v.Landmarks68[30].X + 0.5f) / w, norm[30].X, 5);
         Assert.Equal(1 - (v.Landmarks68[30].Y + 0.5f) / h, norm[30].Y, 5);
+    }
+
+    [SkippableFact]
+    public void A_missing_or_disposed_picture_finds_no_face_and_drops_the_last_one()
+    {
+        var v = TrackerTestData.Tracker(out string why);
+        Skip.If(v == null, why);
+        var (rgba, w, h) = TrackerTestData.Rgba("obama-240p.jpg");
+        var photo = new Glowette.Engine.Graphics.Texture2D(w, h, rgba);
+        Assert.Equal(TrackStatus.Ok, v!.TrackPicture(photo));
+        Assert.Equal((w, h), (v.imageWidth, v.imageHeight));
+        Assert.Equal(new Vector2(w, h), v.LandmarksImageSize);
+
+        photo.Dispose();
+        foreach (var gone in new[] { photo, null })
+        {
+            var lines = ArTestSupport.Logged(() => Assert.Equal(TrackStatus.Off, v.TrackPicture(gone)));
+            Assert.Contains(lines, l => l.Contains("TrackPicture()"));
+            Assert.False(v.GetFaceFeaturePoints2D(null));
+        }
     }
 
     [SkippableTheory]

@@ -60,6 +60,40 @@ public static class TrackerTestData
         throw new KeyNotFoundException(name);
     }
 
+    /// <summary>The reference's box of the first face of a photo (inclusive edges).</summary>
+    public static FaceBox ReferenceBox(string name)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(FacesDir!, "landmarks-reference.json")));
+        foreach (var img in doc.RootElement.GetProperty("images").EnumerateArray())
+            if (img.GetProperty("image").GetString() == name)
+            {
+                var b = img.GetProperty("faces")[0].GetProperty("box");
+                return new FaceBox(b.GetProperty("left").GetInt32(), b.GetProperty("top").GetInt32(), b.GetProperty("right").GetInt32(), b.GetProperty("bottom").GetInt32());
+            }
+        throw new KeyNotFoundException(name);
+    }
+
+    /// <summary>
+    /// The reference's 68 points before rounding: the landmark model on the reference's box.
+    /// Fails when a point does not round to the reference's own, so it is the reference's fit.
+    /// </summary>
+    public static System.Numerics.Vector2[] UnroundedReference(string name)
+    {
+        var model = Loader(out var why)?.Result ?? throw new InvalidOperationException(why);
+        var (rgba, w, h) = Rgba(name);
+        var pts = new float[136];
+        model.Predict(new PixelSource(rgba, w, h, PixelLayout.Rgba32), ReferenceBox(name), pts);
+        var rounded = ReferencePoints(name);
+        var result = new System.Numerics.Vector2[68];
+        for (int i = 0; i < 68; i++)
+        {
+            result[i] = new(pts[2 * i], pts[2 * i + 1]);
+            if (Math.Floor(pts[2 * i] + 0.5) != rounded[2 * i] || Math.Floor(pts[2 * i + 1] + 0.5) != rounded[2 * i + 1])
+                throw new InvalidDataException($"{name}: point {i} ({pts[2 * i]}, {pts[2 * i + 1]}) does not round to the reference's");
+        }
+        return result;
+    }
+
     /// <summary>Collects the log lines written on this thread while it is alive.</summary>
     public sealed class LogCapture : IDisposable
     {

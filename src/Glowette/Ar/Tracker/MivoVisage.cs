@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glowette.Engine;
+using Glowette.Engine.Graphics;
 using Glowette.Engine.Vision;
 
 namespace Glowette.Ar;
@@ -61,6 +62,9 @@ public class MivoVisage
     // each picture several times) reuses the last result
     private (int w, int h, FrameGrabbers f, ulong hash, FaceLandmarker? by) _lastPicture;
     private List<FaceFit>? _lastFits;
+
+    /// <summary>Settings applied to the landmark fitter when it is made (benchmarks try alternatives).</summary>
+    public Action<FaceLandmarker>? Configure { get; set; }
 
     private LandmarkModelLoader? _loader;
     private FaceLandmarker? _landmarker;
@@ -235,6 +239,26 @@ public class MivoVisage
         return trackerStatus;
     }
 
+    /// <summary>
+    /// Tracks a picture at its own resolution: the detector reduces it as it needs, and the
+    /// landmarks are fitted on the picture's own pixels. A reduced copy loses the detail of
+    /// small or thin lips (and a copy enlarged by nearest pixel is blocky), which moves the lip
+    /// outline by a pixel or more; the landmark fit costs the same at any size.
+    /// <see cref="Landmarks68"/> are then in the picture's pixels.
+    /// </summary>
+    public TrackStatus TrackPicture(Texture2D? picture)
+    {
+        if (picture == null || picture.IsDisposed)
+        {
+            Log.Error("****  TrackPicture()  no picture");
+            imageWidth = imageHeight = 0;
+            trackerStatus = TrackStatus.Off;
+            return trackerStatus;
+        }
+        // the texture keeps its pixels top row first, as the tracker reads them: no copy
+        return Track(picture.Width, picture.Height, picture.Pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA);
+    }
+
     private TrackStatus TrackCore(int width, int height, byte[]? pixels, FrameGrabbers format)
     {
         PixelLayout layout = format switch
@@ -310,7 +334,10 @@ public class MivoVisage
             return null;
         }
         if (_landmarker == null || _landmarker.Model != model)
+        {
             _landmarker = new FaceLandmarker(model, detector, createDetector: false);
+            Configure?.Invoke(_landmarker);
+        }
         return _landmarker;
     }
 
