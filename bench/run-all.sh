@@ -56,6 +56,8 @@ dotnet "$(bin Tracker.Bench)" landmarks > "$out/tracker-landmarks.txt" 2>&1
 if [[ $quick == 0 ]]; then
     step "document stores"
     dotnet "$(bin Data.Bench)" > "$out/data.txt" 2>&1
+    step "library with 500 and 5,000 documents"
+    dotnet "$(bin LayoutStudio.Bench)" > "$out/library.txt" 2>&1
 fi
 
 python3 bench/scripts/table.py "$out"

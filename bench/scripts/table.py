@@ -19,7 +19,7 @@ num = r"([0-9]+(?:\.[0-9]+)?)"
 
 # screens and stalls
 screens = read("screens.txt")
-for m in re.finditer(r"frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num, screens):
+for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num, screens, re.M):
     label, _, med, p95, mx, cpu = m.groups()
     med, p95, mx = float(med), float(p95), float(mx)
     if label in ("shutter", "camera-opening"):
@@ -49,7 +49,7 @@ if fit and small:
         rows.append(("empty UI, 540x960 window vs fitted", f"{s:.1f} vs {f:.1f} ms", "", "small <= full", met(s <= f * 1.05)))
 
 # shutter and download, wall time of the user's waits
-for m in re.finditer(r"^(shutter to review|download to disk): median " + num + r" ms, range (\S+) ms", read("capture.txt"), re.M):
+for m in re.finditer(r"^(shutter to review panel|download to file on disk): median " + num + r" ms, range (\S+) ms", read("capture.txt"), re.M):
     rows.append((m.group(1), f"{m.group(2)} ms", f"range {m.group(3)} ms", "(no goal)", "—"))
 
 # tracker
@@ -64,6 +64,17 @@ if lm:
 for m in re.finditer(r"^(\S[^\n]*?): median " + num + r" ms, min " + num + r" ms, max " + num + r" ms over \d+ runs \(goal: < " + num + r" ms\)", read("data.txt"), re.M):
     what, med, lo, hi, goal = m.groups()
     rows.append((what, f"{med} ms", f"{lo}-{hi} ms", f"< {goal} ms", met(float(med) < float(goal))))
+
+# the library: each run names its documents, then its still and scrolling frames
+lib = None
+for l in read("library.txt").splitlines():
+    m = re.match(r"library of (\d+) projects, (\d+) magazines, (\d+) collages", l)
+    if m:
+        lib = sum(map(int, m.groups()))
+    m = re.match(r"\s+(standing still|scrolling)[^:]*: median " + num + r" ms, p95 " + num + r" ms", l)
+    if m and lib is not None:
+        p95 = float(m.group(3))
+        rows.append((f"frame, library of {lib} documents, {m.group(1)}", f"{m.group(2)} ms", f"p95 {p95:.1f} ms", "p95 < 16.7 ms", met(p95 < 16.7)))
 
 rows.append(("peak memory over a picture loop", "—", "—", "—", "no benchmark yet"))
 
