@@ -53,16 +53,16 @@ Run("dense screen (tiles with pictures and captions)", root =>
         var badge = img.Add(new Glowette.Engine.UI.Image("Badge")).AnchorAt(new Vector2(1, 0), new Vector2(1, 0), 44, 44, -8, 8);
         badge.Circle = true;
         badge.Color = Palette.Gold;
-        badge.Shadow = Theme.KnobShadow;
+        badge.Shadow = UiStyle.KnobShadow;
         var cap = Ui.Label(tile, "Caption", $"Look {i + 1}", TextStyle.Caption).DockBottom(8, 44, 12, 12);
         cap.Color = Palette.Ink;
         var lockIcon = tile.Add(new Glowette.Engine.UI.Image("Outline")).Stretch();
         lockIcon.Color = Color.Blank;
-        lockIcon.CornerRadius = Theme.TileRadius;
+        lockIcon.CornerRadius = UiStyle.TileRadius;
         lockIcon.OutlineColor = Palette.GlowPink;
         lockIcon.OutlineWidth = i % 5 == 0 ? 6 : 0;
         var price = tile.Add(new Label("Price", "120")).AnchorAt(Vector2.Zero, Vector2.Zero, 80, 36, 20, 20);
-        Theme.Apply(price, TextStyle.Caption);
+        UiStyle.Apply(price, TextStyle.Caption);
     }
     Ui.Title(page, "Title", "Store").DockTop(32, 110, 48, 48);
 });

@@ -1,6 +1,7 @@
 using Glowette.App;
 using Glowette.Ar;
 using Glowette.Engine.Host;
+using Glowette.Engine.Storage;
 using Glowette.Services;
 
 namespace Glowette;
@@ -29,6 +30,9 @@ public static class Program
         foreach (var unknown in options.Extra)
             Console.Error.WriteLine($"glowette: unknown option {unknown} (ignored)");
 
+        options.Title = Theme.AppName;
+        options.LogFileName = "glowette.log";
+        DataFolder.AppFolderName = Theme.AppName;
         if (options.GalleryDir != null) GalleryService.AlbumOverride = options.GalleryDir;
         if (options.CameraImage != null) CameraDevices.VirtualCameraPath = options.CameraImage;
 

@@ -56,7 +56,7 @@ public class HomeScreenTests : ShellTest
     public HomeScreenTests()
     {
         Coins.Reload();
-        _home = HomeScreenController.Build(UiSystem.Root);
+        _home = HomeScreenController.Create(UiSystem.Root);
         _other = AddPage<RecordingPage>("Other");
         Listen<ResetPictureModeState>();
         Listen<ShowCameraScreenMessage>();
@@ -104,11 +104,11 @@ public class HomeScreenTests : ShellTest
     [Fact]
     public void CoinLabelFollowsTheBalance()
     {
-        Assert.Equal("0", _home.CoinLabel.Text);
+        Assert.Equal("0", _home.View.CoinLabel.Text);
         Coins.AddCoins(125);
-        Assert.Equal("125", _home.CoinLabel.Text);
+        Assert.Equal("125", _home.View.CoinLabel.Text);
         Coins.RemoveCoins(25);
-        Assert.Equal("100", _home.CoinLabel.Text);
+        Assert.Equal("100", _home.View.CoinLabel.Text);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public class HomeScreenTests : ShellTest
         Assert.Equal(new[] { "StopCameraMessage" }, _heard);
         Run(0.5f);
         Assert.Equal(new[] { "StopCameraMessage", "CleanMemoryMessage" }, _heard);
-        Assert.True(_home.CameraButton.IsInteractableInHierarchy);
+        Assert.True(_home.View.CameraButton.IsInteractableInHierarchy);
     }
 
     [Fact]
@@ -164,8 +164,8 @@ public class HomeScreenTests : ShellTest
         _other.MakeScreenVisible();
         Run(0.5f);
         _heard.Clear();
-        Assert.False(_home.CameraButton.ActiveInHierarchy);
-        var at = _home.CameraButton.Center;
+        Assert.False(_home.View.CameraButton.ActiveInHierarchy);
+        var at = _home.View.CameraButton.Center;
         Glowette.Engine.Host.EngineHost.Step(new Glowette.Engine.Input.InputFrame { PointerPosition = at, PointerHeld = true });
         Glowette.Engine.Host.EngineHost.Step(new Glowette.Engine.Input.InputFrame { PointerPosition = at });
         Assert.Empty(_heard);

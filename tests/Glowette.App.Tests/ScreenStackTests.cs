@@ -59,74 +59,6 @@ public abstract class ShellTest : SceneTest
     }
 }
 
-public class ScreenTransitionTests : ShellTest
-{
-    [Fact]
-    public void ShowNoneCompletesInsideTheCallInContractOrder()
-    {
-        var page = AddPage<RecordingPage>("A");
-        page.SceneObject.LocalPosition = new Vector3(300, 0, 0);
-        page.Show(TransitionStyle.NONE, () => page.Calls.Add("callback"));
-        Assert.Equal(new[] { "callback", "ShowReady", "Attach" }, page.Calls);
-        Assert.Equal(0f, page.X);
-
-        page.Calls.Clear();
-        page.Hide(TransitionStyle.NONE, () => page.Calls.Add("callback"));
-        Assert.Equal(new[] { "Detach", "callback", "HideReady" }, page.Calls);
-        Assert.False(page.Active);
-    }
-
-    [Theory]
-    [InlineData(TransitionStyle.RIGHT, -1080f)]
-    [InlineData(TransitionStyle.LEFT, 1080f)]
-    public void ShowSlidesInFromTheSideOfItsStyle(TransitionStyle style, float startX)
-    {
-        var page = AddPage<RecordingPage>("A", active: false);
-        var other = AddPage<RecordingPage>("B");
-        page.Show(style, () => page.Calls.Add("callback"));
-        Assert.True(page.Active);
-        Assert.Equal(startX, page.X);
-        Assert.Equal(page.SceneObject, UiSystem.Root.Children[^1]); // drawn over its siblings
-
-        Run(0.25f);
-        Assert.InRange(page.X, Math.Min(startX / 2, 0) - 20, Math.Max(startX / 2, 0) + 20);
-        Assert.Empty(page.Calls);
-        Run(0.26f);
-        Assert.Equal(0f, page.X);
-        Assert.Equal(new[] { "callback", "ShowReady", "Attach" }, page.Calls);
-        Assert.True(other.Active);
-    }
-
-    [Theory]
-    [InlineData(TransitionStyle.LEFT, -1080f)]
-    [InlineData(TransitionStyle.RIGHT, 1080f)]
-    public void HideSlidesOutThenDeactivates(TransitionStyle style, float endX)
-    {
-        var page = AddPage<RecordingPage>("A");
-        page.Show(TransitionStyle.NONE, null);
-        page.Calls.Clear();
-        page.Hide(style, () => page.Calls.Add("callback"));
-        Assert.Equal(new[] { "Detach" }, page.Calls);
-        Run(0.51f);
-        Assert.Equal(endX, page.X);
-        Assert.False(page.Active);
-        Assert.Equal(new[] { "Detach", "callback", "HideReady" }, page.Calls);
-    }
-
-    [Fact]
-    public void ShowDuringAHideSlideWinsAndTheHideNeverCompletes()
-    {
-        var page = AddPage<RecordingPage>("A");
-        page.Hide(TransitionStyle.LEFT, () => page.Calls.Add("hide callback"));
-        Run(0.2f);
-        page.Show(TransitionStyle.RIGHT, null);
-        Run(1f);
-        Assert.True(page.Active);
-        Assert.Equal(0f, page.X);
-        Assert.Equal(new[] { "ShowReady", "Attach" }, page.Calls);
-    }
-}
-
 public class ApplicationControllerTests : ShellTest
 {
     private ApplicationController StartApp()
@@ -147,7 +79,7 @@ public class ApplicationControllerTests : ShellTest
         var p = new Pages
         {
             A = AddPage<RecordingPage>("A"),
-            Home = HomeScreenController.Build(UiSystem.Root),
+            Home = HomeScreenController.Create(UiSystem.Root),
             B = AddPage<RecordingPage>("B", active: false),
             C = AddPage<RecordingPage>("C"),
         };

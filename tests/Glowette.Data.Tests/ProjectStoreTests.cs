@@ -124,13 +124,17 @@ public class ProjectStoreTests : DataTestBase
     }
 
     [Fact]
-    public void SaveCountsTheSaveAchievements()
+    public void EachProjectCountsTowardsTheSaveAchievementsOnceAtItsFirstSave()
     {
         using var unlocked = new MessageRecorder<AchievementUnlockedMessage>();
         for (int i = 1; i <= 10; i++)
         {
-            Assert.True(Projects.SaveWithoutPictures(new Project { Name = Name })); // counts nothing
-            Assert.True(Projects.SaveWithPictures(Fixtures.Project(Name)));
+            string name = "202601020304" + (10 + i);
+            Assert.True(Projects.SaveWithoutPictures(new Project { Name = "20260102030400" })); // counts nothing
+            Assert.True(Projects.SaveWithPictures(Fixtures.Project(name)));
+            Assert.True(Projects.SaveWithPictures(Fixtures.Project(name)));                     // the same project again
+            // saved again under a new name, replacing its record: still the same project
+            Assert.True(Projects.SaveWithPictures(Fixtures.Project("202601020305" + (10 + i)), replacing: name));
             var five = Achievements.GetAchievementProgress(AchievementTypes.SAVE_5_PROJECTS);
             Assert.Equal(i >= 5, five.Achieved);
             var ten = Achievements.GetAchievementProgress(AchievementTypes.SAVE_10_PROJECTS);
@@ -139,6 +143,22 @@ public class ProjectStoreTests : DataTestBase
         Assert.Equal(new[] { AchievementTypes.SAVE_1_PROJECT, AchievementTypes.SAVE_5_PROJECTS, AchievementTypes.SAVE_10_PROJECTS },
             unlocked.Received.Select(m => m.Achievement.Type));
         Assert.Equal(1f, Achievements.GetAchievementProgress(AchievementTypes.SAVE_10_PROJECTS).Progress);
+    }
+
+    [Fact]
+    public void ASaveUnderANewNameReplacesTheOldRecordAndItsPicturesOnceStored()
+    {
+        const string old = "20260102030405", renamed = "20260102030999";
+        Assert.True(Projects.SaveWithPictures(Fixtures.Project(old)));
+        Assert.True(Projects.SaveWithPictures(Fixtures.Project(renamed), replacing: old));
+        Assert.Equal(new[] { renamed }, Projects.GetAll().Select(p => p.Name));
+        Assert.False(File.Exists(Projects.PicturePath(old, Projects.PhotoSuffix)));
+        Assert.True(File.Exists(Projects.PicturePath(renamed, Projects.CompositeSuffix)));
+        // A save that fails leaves the old record alone.
+        var broken = Fixtures.Project("20260102031111");
+        broken.PhotoTexture = null;
+        Assert.False(Projects.SaveWithPictures(broken, replacing: renamed));
+        Assert.Equal(new[] { renamed }, Projects.GetAll().Select(p => p.Name));
     }
 
     [Fact]

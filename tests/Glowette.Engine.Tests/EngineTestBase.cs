@@ -35,6 +35,11 @@ public abstract class EngineTestBase : IDisposable
 
     /// <summary>Runs n headless frames.</summary>
     protected static void Frames(int n) => EngineHost.RunFrames(n);
+
+    protected static void Step() => Frames(1);
+
+    /// <summary>Runs frames for about <paramref name="seconds"/> of time.</summary>
+    protected static void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / Frame - 1e-3f));
 }
 
 /// <summary>Collects log lines while alive.</summary>

@@ -7,7 +7,7 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine log: every line goes to the console and, once a data folder is known,
-/// to "glowette.log" there. Thread-safe; listeners are called on the thread that logged.
+/// to the log file there (the app names it). Thread-safe; listeners are called on the thread that logged.
 /// </summary>
 public static class Log
 {

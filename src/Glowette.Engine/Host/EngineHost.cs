@@ -87,7 +87,7 @@ public static class EngineHost
             Console.Error.WriteLine($"cannot create the data folder {DataFolder.DefaultPath()}: {e.Message} (choose another with --data-dir DIR)");
             return 1;
         }
-        Log.OpenFile(System.IO.Path.Combine(dataFolder, "glowette.log"));
+        Log.OpenFile(System.IO.Path.Combine(dataFolder, options.LogFileName));
         Log.Info($"EngineHost -> starting; data folder {DataFolder.Path}");
 
         Script = null;
@@ -168,7 +168,7 @@ public static class EngineHost
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var (w, h) = options.Window ?? (540, 960);
-        Raylib.InitWindow(w, h, "Glowette");
+        Raylib.InitWindow(w, h, options.Title);
         if (!Raylib.IsWindowReady())
         {
             string why = "cannot open a window" + (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))

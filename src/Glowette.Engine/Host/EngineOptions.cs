@@ -23,6 +23,10 @@ public sealed class EngineOptions
     /// <summary>No window at all: frames are stepped by code (tests).</summary>
     public bool Headless { get; set; }
     public List<string> Extra { get; } = new();
+    /// <summary>The window's title (the app sets its name).</summary>
+    public string Title { get; set; } = "App";
+    /// <summary>The log file's name in the data folder.</summary>
+    public string LogFileName { get; set; } = "app.log";
 
     public const string Usage =
         "options: --data-dir DIR  --gallery-dir DIR  --camera-image PATH  --window WxH  --debug\n" +

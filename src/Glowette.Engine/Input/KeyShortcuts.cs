@@ -6,7 +6,7 @@ namespace Glowette.Engine.Input;
 /// The app-wide keyboard shortcuts: Esc is back, Ctrl+Z undo, Ctrl+Y (or Ctrl+Shift+Z) redo.
 /// The host checks them once per frame after the UI has seen the input (so a focused text field
 /// can consume a key first) and before the scene updates; a shortcut that fires consumes its key.
-/// Pages subscribe while they are on top (in AttachListeners) and unsubscribe in DetachListeners.
+/// Pages and states subscribe through their Subscriptions bag (Key), which detaches them when they leave.
 /// </summary>
 public static class KeyShortcuts
 {

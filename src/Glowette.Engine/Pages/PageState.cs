@@ -45,7 +45,11 @@ public abstract class PageState
     /// <summary>Esc while this state is on top; true when the state took it.</summary>
     public virtual bool OnBackKey() => false;
 
-    internal Subscriptions Subscriptions => _subscriptions;
+    /// <summary>
+    /// The state's handlers: filled by <see cref="Attach"/> (or later, once its panel is up); cleared when the
+    /// state is suspended or exits. A state may clear it itself to take its controls away while it waits.
+    /// </summary>
+    protected internal Subscriptions Subscriptions => _subscriptions;
 
     // The machine calls the hooks through these (the hooks stay protected for the states' own classes).
     internal void RunEnter() => Enter();

@@ -27,23 +27,17 @@ public sealed class StateMachine
     public event Action<PageState?>? Changed;
 
     /// <summary>Ends the top state (if any) and enters <paramref name="next"/> in its place.</summary>
-    public void Change(PageState next)
-    {
-        Check(next);
-        if (Defer(() => Change(next))) return;
-        if (_stack.Count > 0) Leave(_stack[^1], exit: true);
-        Log.Info(Name + " -> changing state to : " + next.Name);
-        EnterState(next);
-        RunPending();
-    }
+    public void Change(PageState next) => EnterOver(next, exitTop: true);
 
     /// <summary>Suspends the top state (if any) and enters <paramref name="next"/> over it.</summary>
-    public void Push(PageState next)
+    public void Push(PageState next) => EnterOver(next, exitTop: false);
+
+    private void EnterOver(PageState next, bool exitTop)
     {
         Check(next);
-        if (Defer(() => Push(next))) return;
-        if (_stack.Count > 0) Leave(_stack[^1], exit: false);
-        Log.Info(Name + " -> pushing state : " + next.Name);
+        if (Defer(() => EnterOver(next, exitTop))) return;
+        if (_stack.Count > 0) Leave(_stack[^1], exitTop);
+        Log.Info(Name + (exitTop ? " -> changing state to : " : " -> pushing state : ") + next.Name);
         EnterState(next);
         RunPending();
     }

@@ -1,12 +1,15 @@
 namespace Glowette.Engine.Storage;
 
 /// <summary>
-/// The persistent data folder: $XDG_DATA_HOME/Glowette (default ~/.local/share/Glowette),
-/// or the folder given with --data-dir. Created on first use.
+/// The persistent data folder: $XDG_DATA_HOME/NAME (default ~/.local/share/NAME, NAME being
+/// <see cref="AppFolderName"/>), or the folder given with --data-dir. Created on first use.
 /// </summary>
 public static class DataFolder
 {
     private static string? _path;
+
+    /// <summary>The name of the app's folder under the user's data folder (the app sets it at start-up).</summary>
+    public static string AppFolderName { get; set; } = "App";
 
     public static string Path
     {
@@ -23,7 +26,7 @@ public static class DataFolder
         string baseDir = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
             ? xdg
             : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(baseDir, "Glowette");
+        return System.IO.Path.Combine(baseDir, AppFolderName);
     }
 
     /// <summary>Points the data folder somewhere else (tests, --data-dir).</summary>

@@ -1,3 +1,4 @@
+using Glowette.Engine.Pages;
 using System.Numerics;
 using Glowette.Engine;
 using Glowette.Engine.UI;
@@ -31,24 +32,23 @@ public class AlertController : Component
     /// <summary>The alert of the running app, if it has one.</summary>
     public static AlertController? Current { get; private set; }
 
+    private readonly Subscriptions _handlers = new();
+
     public bool IsShown => Canvas.IsShown;
 
     protected override void Awake()
     {
         Current = this;
         Canvas.Hide(0f, null);
-        ConfirmButton.Clicked += OnConfirmClicked;
-        CancelButton.Clicked += OnCancelClicked;
-        SingleCenteredButton.Clicked += OnSingleCenteredButtonClicked;
-        Message.AddListener<AlertMessage>(OnAlertMessage);
+        _handlers.Click(ConfirmButton, OnConfirmClicked)
+            .Click(CancelButton, OnCancelClicked)
+            .Click(SingleCenteredButton, OnSingleCenteredButtonClicked)
+            .Listen<AlertMessage>(OnAlertMessage);
     }
 
     protected override void OnDestroy()
     {
-        Message.RemoveListener<AlertMessage>(OnAlertMessage);
-        ConfirmButton.Clicked -= OnConfirmClicked;
-        CancelButton.Clicked -= OnCancelClicked;
-        SingleCenteredButton.Clicked -= OnSingleCenteredButtonClicked;
+        _handlers.Clear();
         _pop?.Kill();
         if (Current == this) Current = null;
     }
@@ -108,55 +108,19 @@ public class AlertController : Component
     /// <summary>Builds the alert panel under <paramref name="parent"/> (an overlay over every page).</summary>
     public static AlertController Build(UIElement parent)
     {
-        var root = ShellUi.OverlayRoot("AlertPanel");
-        parent.Add(root);
-        root.Add(ShellUi.Fill(new Image("Scrim") { Color = Palette.Scrim }));
-
-        var card = ShellUi.Centre(new Image("AlertCard")
-        {
-            Color = Palette.White,
-            CornerRadius = Theme.PanelRadius,
-            Shadow = Theme.PanelShadow,
-        }, 888, 600, 0, 40);
-        root.Add(card);
-        var badge = ShellUi.Place(new Image("AlertBadge")
-        {
-            Circle = true,
-            Color = Palette.GlowPink,
-            GradientTo = Palette.Berry,
-            Shadow = Theme.ButtonShadow,
-            RaycastTarget = false,
-        }, 444 - 72, -72, 144, 144);
-        card.Add(badge);
-        badge.Add(ShellUi.Centre(new ShellIcon("Icon", ShellIconKind.Sparkle, Palette.White, 80), 80, 80));
-
-        var text = ShellUi.Place(ShellUi.Text("DialogLabel", "", TextStyle.Body), 72, 104, 744, 272);
-        text.FontSize = 42;
-        text.AutoShrink = true;
-        text.MinFontSize = 26;
-        text.LineSpacing = 1.3f;
-        card.Add(text);
-
-        var cancel = ShellUi.Place(ShellUi.SecondaryButton("CancelButton", "Cancel", "CancelLabel"), 72, 416, 360, Theme.ButtonHeight);
-        var confirm = ShellUi.Place(ShellUi.PrimaryButton("ConfirmButton", "Ok", "ConfirmLabel"), 456, 416, 360, Theme.ButtonHeight);
-        var single = ShellUi.Place(ShellUi.PrimaryButton("SingleCenteredButton", "Ok", "SingleCenteredButtonLabel"), 224, 416, 440, Theme.ButtonHeight);
-        card.Add(cancel);
-        card.Add(confirm);
-        card.Add(single);
-
+        var v = AlertView.Build(parent);
         var alert = new AlertController
         {
-            ConfirmButton = confirm,
-            CancelButton = cancel,
-            SingleCenteredButton = single,
-            DialogLabel = text,
-            ConfirmLabel = confirm.Label!,
-            CancelLabel = cancel.Label!,
-            SingleCenteredButtonLabel = single.Label!,
-            Card = card,
+            ConfirmButton = v.ConfirmButton,
+            CancelButton = v.CancelButton,
+            SingleCenteredButton = v.SingleCenteredButton,
+            DialogLabel = v.DialogLabel,
+            ConfirmLabel = v.ConfirmButton.Label!,
+            CancelLabel = v.CancelButton.Label!,
+            SingleCenteredButtonLabel = v.SingleCenteredButton.Label!,
+            Card = v.Card,
         };
-        alert.Canvas = root.AddComponent<CanvasGroupController>();
-        root.AddComponent(alert);
-        return alert;
+        alert.Canvas = v.Root.AddComponent<CanvasGroupController>();
+        return v.Root.AddComponent(alert);
     }
 }

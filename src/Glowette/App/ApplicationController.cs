@@ -19,6 +19,7 @@ public class ApplicationController : Component
     public readonly ScreenStack ScreenStack = new();
 
     private bool _started;
+    private readonly Subscriptions _handlers = new();
 
     /// <summary>The page on top of the stack, or null before start-up.</summary>
     public ScreenController? TopScreen => ScreenStack.Top;
@@ -40,13 +41,12 @@ public class ApplicationController : Component
         Analytics.LogLogin();
         // A desktop display has no sleep time-out of the app's own to switch off.
 
-        Message.AddListener<ScreenBecomesVisibleMessage>(OnScreenBecomesVisibleMessage);
-        Message.AddListener<BackButtonClickedMessage>(OnBackButtonClickedMessage);
-        Message.AddListener<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
-        Message.AddListener<MagazineUnloadedMessage>(OnUnloadMagazineMessage);
-        Message.AddListener<CleanMemoryMessage>(OnCleanMemoryMessage);
-        // Esc is "back" for the whole app; pages say what it means for them in OnBackKey.
-        KeyShortcuts.Back += OnBackKey;
+        _handlers.Listen<ScreenBecomesVisibleMessage>(OnScreenBecomesVisibleMessage)
+            .Listen<BackButtonClickedMessage>(OnBackButtonClickedMessage)
+            .Listen<BackToHomeScreenMessage>(OnBackToHomeScreenMessage)
+            .Listen<CleanMemoryMessage>(OnCleanMemoryMessage)
+            // Esc is "back" for the whole app; pages say what it means for them in OnBackKey.
+            .Key(Shortcut.Back, OnBackKey);
 
         var pages = new List<ScreenController>();
         foreach (var root in Scene.Roots.ToArray())
@@ -71,16 +71,7 @@ public class ApplicationController : Component
         if (ScreenStack.Count == 0) Log.Error("ApplicationController -> no home screen in the scene");
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_started) return;
-        Message.RemoveListener<ScreenBecomesVisibleMessage>(OnScreenBecomesVisibleMessage);
-        Message.RemoveListener<BackButtonClickedMessage>(OnBackButtonClickedMessage);
-        Message.RemoveListener<BackToHomeScreenMessage>(OnBackToHomeScreenMessage);
-        Message.RemoveListener<MagazineUnloadedMessage>(OnUnloadMagazineMessage);
-        Message.RemoveListener<CleanMemoryMessage>(OnCleanMemoryMessage);
-        KeyShortcuts.Back -= OnBackKey;
-    }
+    protected override void OnDestroy() => _handlers.Clear();
 
     /// <summary>Esc: an open alert takes it first, the saving dialog swallows it, else the top page decides.</summary>
     public void OnBackKey()
@@ -111,24 +102,19 @@ public class ApplicationController : Component
 
     private void OnBackToHomeScreenMessage(BackToHomeScreenMessage message) => ScreenStack.BackToFirst();
 
-    private void OnUnloadMagazineMessage(MagazineUnloadedMessage message)
-    {
-    }
-
     private void OnCleanMemoryMessage(CleanMemoryMessage message)
     {
         Log.Info("ApplicationController -> OnCleanMemoryMessage");
         StartRoutine(CleanMemory(message.Callback));
     }
 
+    /// <summary>One collection per clean-up; what it finds is released on the main thread at the end of the frame.</summary>
     private static IEnumerator CleanMemory(Action? callback)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        // Textures let go of are released on the main thread at the end of the frame.
         yield return WaitForEndOfFrame.Instance;
         yield return null;
-        GC.Collect();
         callback?.Invoke();
     }
 }

@@ -21,9 +21,10 @@ public static class MainScene
     /// </summary>
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
-        HomeScreenController.Build,
+        HomeScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
+        DesignStudio.DesignStudioScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
         LayoutStudio.ViewProjectScreenController.Build,
     };
@@ -56,14 +57,11 @@ public static class MainScene
         transitions.InEaseDuration = transitions.OutEaseDuration = Theme.PageSlideSeconds;
         transitions.InEaseType = transitions.OutEaseType = Ease.OutCubic;
 
-        var main = ShellUi.Fill(new UIElement("MainScene"));
-        UiSystem.Root.Add(main);
+        var main = Ui.Element(UiSystem.Root, "MainScene");
         // Keep anything already on screen (the splash) above the main scene.
         main.SetAsFirstSibling();
-        var pages = ShellUi.Fill(new UIElement("Pages"));
-        main.Add(pages);
-        var overlays = ShellUi.Fill(new UIElement("Overlays"));
-        main.Add(overlays);
+        var pages = Ui.Element(main, "Pages");
+        var overlays = Ui.Element(main, "Overlays");
         PagesRoot = pages;
         OverlaysRoot = overlays;
 

@@ -1,3 +1,4 @@
+using Glowette.Engine.Pages;
 using System.Collections;
 using Glowette.App.Messages;
 using Glowette.Engine;
@@ -36,20 +37,21 @@ public class SavingLoadingDialog : Component
 
     public static SavingLoadingDialog? Current { get; private set; }
 
+    private readonly Subscriptions _handlers = new();
+
     /// <summary>Up or on its way up (not yet asked to go).</summary>
     public bool IsShown => _shown;
 
     protected override void Awake()
     {
         Current = this;
-        Message.AddListener<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage);
-        Message.AddListener<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
+        _handlers.Listen<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage)
+            .Listen<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
     }
 
     protected override void OnDestroy()
     {
-        Message.RemoveListener<ShowSavingLoadingDialogMessage>(OnShowSavingLoadingDialogMessage);
-        Message.RemoveListener<HideSavedLoadedDialogMessage>(OnHideSavedLoadedDialogMessage);
+        _handlers.Clear();
         if (Current == this) Current = null;
     }
 
@@ -162,8 +164,8 @@ public class SavingLoadingDialog : Component
         action?.Invoke();
     }
 
-    private const float LabelSize = 52;
-    private const float CardWidth = 560;
+    private const float LabelSize = SavingLoadingDialogView.LabelSize;
+    private const float CardWidth = SavingLoadingDialogView.CardWidth;
 
     /// <summary>
     /// The label is left-aligned in a box placed so that the word (without its changing dots, or
@@ -171,9 +173,8 @@ public class SavingLoadingDialog : Component
     /// </summary>
     private void PlaceLabel(string visible, float leading)
     {
-        float w = TextLayout.Measure(visible, FontFace.QuicksandBold, LabelSize);
-        var p = Label.AnchoredPosition;
-        Label.AnchoredPosition = new System.Numerics.Vector2((CardWidth - w) / 2 - leading, p.Y);
+        float w = TextLayout.Measure(visible, AppFonts.QuicksandBold, LabelSize);
+        Label.Place((CardWidth - w) / 2 - leading, SavingLoadingDialogView.LabelTop, CardWidth, SavingLoadingDialogView.LabelHeight);
     }
 
     private void LayoutForType()
@@ -181,7 +182,6 @@ public class SavingLoadingDialog : Component
         Label.FontSize = LabelSize;
         Label.Wrap = false;
         Label.Alignment = Alignment.Left;
-        Label.SizeDelta = new System.Numerics.Vector2(CardWidth, 96);
         PlaceLabel(_type == SavingLoadingDialogTypes.LOADING ? "Loading" : "Saving", 0);
     }
 
@@ -190,79 +190,30 @@ public class SavingLoadingDialog : Component
     {
         const float margin = 40;
         float width = CardWidth - 2 * margin;
-        float size = TextLayout.Measure(reason, FontFace.QuicksandBold, LabelSize) <= width ? LabelSize : 30;
+        float size = TextLayout.Measure(reason, AppFonts.QuicksandBold, LabelSize) <= width ? LabelSize : 30;
         Label.Text = reason;
         Label.FontSize = size;
         Label.Wrap = size < LabelSize;
         Label.Alignment = Alignment.Center;
-        Label.SizeDelta = new System.Numerics.Vector2(width, 130);
-        Label.AnchoredPosition = new System.Numerics.Vector2(margin, Label.AnchoredPosition.Y);
+        Label.Place(margin, SavingLoadingDialogView.LabelTop, width, 130);
     }
 
     private void LayoutForError()
     {
         string word = ErrorText.TrimStart();
-        float leading = TextLayout.Measure(ErrorText, FontFace.QuicksandBold, LabelSize) - TextLayout.Measure(word, FontFace.QuicksandBold, LabelSize);
+        float leading = TextLayout.Measure(ErrorText, AppFonts.QuicksandBold, LabelSize) - TextLayout.Measure(word, AppFonts.QuicksandBold, LabelSize);
         PlaceLabel(word, leading);
     }
 
     /// <summary>Builds the dialog panel under <paramref name="parent"/> (an overlay over every page).</summary>
     public static SavingLoadingDialog Build(UIElement parent)
     {
-        var root = ShellUi.OverlayRoot("SavingLoadingDialog");
-        parent.Add(root);
-        root.Add(ShellUi.Fill(new Image("Scrim") { Color = Palette.WithAlpha(Palette.Ink, 0.30f) }));
-        var card = ShellUi.Centre(new Image("DialogCard")
-        {
-            Color = Palette.White,
-            CornerRadius = Theme.PanelRadius,
-            Shadow = Theme.PanelShadow,
-        }, CardWidth, 400);
-        root.Add(card);
-
-        const float iconSize = 150;
-        var iconBox = new Rect((CardWidth - iconSize) / 2, 56, iconSize, iconSize);
-        UIElement spinner = ShellUi.TryLoad("App/dialog_saving") is { } turning
-            ? new SpinningImage("Spinner") { Texture = turning, ScaleMode = ImageScaleMode.PreserveAspect, RaycastTarget = false }
-            : new Spinner("Spinner") { Color = Palette.GlowPink };
-        card.Add(PlaceCentred(spinner, iconBox));
-        var icon = PlaceCentred(Picture("Icon", "App/dialog_success", Palette.Mint, ShellIconKind.Check), iconBox);
-        card.Add(icon);
-        var errorIcon = PlaceCentred(Picture("ErrorIcon", "App/dialog_error", Palette.Coral, ShellIconKind.Error), iconBox);
-        card.Add(errorIcon);
-        icon.SetActive(false);
-        errorIcon.SetActive(false);
-
-        var label = ShellUi.Place(ShellUi.Text("Label", "Saving", TextStyle.Button, Alignment.Left), 0, 248, CardWidth, 96);
-        label.FontSize = LabelSize;
-        label.Wrap = false;
-        card.Add(label);
-
-        var dialog = new SavingLoadingDialog { Label = label, Icon = icon, ErrorIcon = errorIcon, Spinner = spinner };
-        dialog.Canvas = root.AddComponent<CanvasGroupController>();
-        root.AddComponent(dialog);
+        var v = SavingLoadingDialogView.Build(parent);
+        var dialog = new SavingLoadingDialog { Label = v.Label, Icon = v.Icon, ErrorIcon = v.ErrorIcon, Spinner = v.Spinner };
+        dialog.Canvas = v.Root.AddComponent<CanvasGroupController>();
+        v.Root.AddComponent(dialog);
         dialog.LayoutForType();
         return dialog;
-    }
-
-    private static T PlaceCentred<T>(T e, Rect box) where T : UIElement
-    {
-        // Pivot in the middle so a turning picture turns about its centre.
-        e.AnchorMin = e.AnchorMax = System.Numerics.Vector2.Zero;
-        e.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
-        e.AnchoredPosition = box.Center;
-        e.SizeDelta = box.Size;
-        return e;
-    }
-
-    /// <summary>A picture, or a coloured disc with a vector mark when the picture is missing.</summary>
-    private static UIElement Picture(string name, string path, Raylib_cs.Color disc, ShellIconKind mark)
-    {
-        if (ShellUi.TryLoad(path) is { } tex)
-            return new Image(name) { Texture = tex, ScaleMode = ImageScaleMode.PreserveAspect, RaycastTarget = false };
-        var e = new Image(name) { Circle = true, Color = disc, RaycastTarget = false };
-        e.Add(ShellUi.Centre(new ShellIcon("Mark", mark, Palette.White, 90), 90, 90));
-        return e;
     }
 }
 

@@ -32,6 +32,13 @@ public sealed class GradientBackground : UIElement
         Blob(ctx, new Vector2(w * 0.10f, h * 0.95f), w * 0.36f, Palette.WithAlpha(Palette.White, 0.40f));
     }
 
+    /// <summary>A full-screen picture background from the resources, or this gradient when the picture is missing.</summary>
+    public static UIElement OrPicture(UIElement parent, string name, string path)
+    {
+        var tex = Resources.HasTexture(path) ? Resources.LoadTexture(path) : null;
+        return tex != null ? Ui.PictureBackground(parent, name, tex) : parent.Add(new GradientBackground(name));
+    }
+
     private static void Blob(in DrawContext ctx, Vector2 c, float radius, Color color)
     {
         var rect = new Rect(c.X - radius, c.Y - radius, radius * 2, radius * 2);
@@ -55,6 +62,17 @@ public sealed class ShellIcon : UIElement
         Kind = kind;
         Color = color;
         SizeDelta = new Vector2(size, size);
+    }
+
+    /// <summary>
+    /// A tinted line icon from the resources ("UI/..." or another picture) centred in its parent,
+    /// or this vector icon when the picture is missing.
+    /// </summary>
+    public static UIElement OrPicture(UIElement parent, string name, string path, ShellIconKind fallback, Color color, float size)
+    {
+        var tex = Resources.HasTexture(path) ? Resources.LoadTexture(path) : null;
+        if (tex != null) return Ui.Icon(parent, name, tex, color, size);
+        return parent.Add(new ShellIcon(name, fallback, color, size) { RaycastTarget = false }).Centered(size, size);
     }
 
     protected override void OnDraw(DrawContext ctx)
@@ -201,116 +219,5 @@ public sealed class ShellIcon : UIElement
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-}
-
-/// <summary>Small helpers that build the shell's elements at fixed design-pixel places.</summary>
-public static class ShellUi
-{
-    /// <summary>Places an element at (x, y) with a size, measured from its parent's top-left.</summary>
-    public static T Place<T>(T e, float x, float y, float w, float h) where T : UIElement
-    {
-        e.AnchorMin = Vector2.Zero;
-        e.AnchorMax = Vector2.Zero;
-        e.Pivot = Vector2.Zero;
-        e.AnchoredPosition = new Vector2(x, y);
-        e.SizeDelta = new Vector2(w, h);
-        return e;
-    }
-
-    /// <summary>Centres an element in its parent, offset by (dx, dy).</summary>
-    public static T Centre<T>(T e, float w, float h, float dx = 0, float dy = 0) where T : UIElement
-    {
-        e.AnchorMin = e.AnchorMax = e.Pivot = new Vector2(0.5f, 0.5f);
-        e.AnchoredPosition = new Vector2(dx, dy);
-        e.SizeDelta = new Vector2(w, h);
-        return e;
-    }
-
-    /// <summary>Stretches an element over its whole parent.</summary>
-    public static T Fill<T>(T e) where T : UIElement
-    {
-        e.AnchorMin = Vector2.Zero;
-        e.AnchorMax = Vector2.One;
-        e.Pivot = new Vector2(0.5f, 0.5f);
-        e.AnchoredPosition = Vector2.Zero;
-        e.SizeDelta = Vector2.Zero;
-        return e;
-    }
-
-    public static Label Text(string name, string text, TextStyle style, Alignment alignment = Alignment.Center)
-    {
-        var l = Theme.Apply(new Label(name, text), style);
-        l.Alignment = alignment;
-        return l;
-    }
-
-    /// <summary>A primary pill: Glow pink to Berry, white bold text, the soft pink shadow.</summary>
-    public static Button PrimaryButton(string name, string text, string labelName = "Label")
-    {
-        var b = new Button(name)
-        {
-            Color = Palette.GlowPink,
-            GradientTo = Palette.Berry,
-            CornerRadius = Theme.ButtonHeight / 2,
-            Shadow = Theme.ButtonShadow,
-        };
-        var label = Fill(Text(labelName, text, TextStyle.Button));
-        label.Color = Palette.White;
-        label.AutoShrink = true;
-        label.Wrap = false;
-        b.Add(label);
-        b.Label = label;
-        return b;
-    }
-
-    /// <summary>A secondary pill: white with a Glow pink outline and pink text.</summary>
-    public static Button SecondaryButton(string name, string text, string labelName = "Label")
-    {
-        var b = new Button(name)
-        {
-            Color = Palette.White,
-            CornerRadius = Theme.ButtonHeight / 2,
-            OutlineColor = Palette.GlowPink,
-            OutlineWidth = Theme.OutlineWidth,
-            Shadow = Theme.TileShadow,
-        };
-        var label = Fill(Text(labelName, text, TextStyle.Button));
-        label.Color = Palette.GlowPink;
-        label.AutoShrink = true;
-        label.Wrap = false;
-        b.Add(label);
-        b.Label = label;
-        return b;
-    }
-
-    /// <summary>A picture from the resources, or null when it is not there.</summary>
-    public static Texture2D? TryLoad(string path) => Resources.HasTexture(path) ? Resources.LoadTexture(path) : null;
-
-    /// <summary>A tinted line icon from "UI/..." (or another picture), falling back to the vector icon.</summary>
-    public static UIElement Icon(string name, string path, ShellIconKind fallback, Color color, float size)
-    {
-        var tex = TryLoad(path);
-        if (tex == null) return new ShellIcon(name, fallback, color, size);
-        return new Image(name) { Texture = tex, Color = color, ScaleMode = ImageScaleMode.PreserveAspect, RaycastTarget = false, SizeDelta = new Vector2(size, size) };
-    }
-
-    /// <summary>A full-screen picture background, or the gradient when the picture is missing.</summary>
-    public static UIElement Background(string name, string path)
-    {
-        var tex = TryLoad(path);
-        if (tex == null) return new GradientBackground(name);
-        return Fill(new Image(name) { Texture = tex, ScaleMode = ImageScaleMode.Fill, RaycastTarget = false, IgnoreLayout = true });
-    }
-
-    /// <summary>An overlay panel over the whole screen, starting transparent and letting touches through.</summary>
-    public static UIElement OverlayRoot(string name)
-    {
-        var root = Fill(new UIElement(name));
-        var group = root.GetOrAddCanvasGroup();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-        return root;
     }
 }

@@ -427,6 +427,8 @@ public sealed class MivoGameManager : Component
                 PlaceDefaultPose();
             }
             Solve();
+            // The landmarks stored with the points bend the mask as closely as right after tracking.
+            if (project.FacePoints is { Count: > 0 }) _landmarkImagePoints = LandmarksFromProject(project.Landmarks, W, H);
         }
         ResetFFPObjects();
 
@@ -675,6 +677,8 @@ public sealed class MivoGameManager : Component
         Log.Info("+--+  " + m);
         Calibration.Stop();
         gameState = GameState.DesignStudio;
+        // The open project keeps the landmarks the points came with, to fit the mask when it is reopened.
+        if (ProjectManager.Project is { } project) project.Landmarks = CurrentLandmarks();
         Message.BroadCast(new UpdateFacePointsMessage(CurrentFacePoints()));
         Masks.SetDollTypeMasksMakeupMaterial();
         ResetFFPObjects();
@@ -685,6 +689,28 @@ public sealed class MivoGameManager : Component
     {
         var norm = CurrentFaceData?.imagePointsNorm ?? Array.Empty<Vector2>();
         return norm.Select(p => new Vector3(p.X, p.Y, 0)).ToList();
+    }
+
+    /// <summary>The 68 landmarks of the picture normalised as the face points are, or null when there are none.</summary>
+    public List<Vector3>? CurrentLandmarks()
+    {
+        if (_landmarkImagePoints is not { Length: 68 } lm) return null;
+        var (W, H) = Composite.Size;
+        return lm.Select(p => new Vector3(p.X / W, p.Y / H, 0)).ToList();
+    }
+
+    /// <summary>Landmarks stored with a project, back as image points; null unless there are 68 usable ones.</summary>
+    public static Vector2[]? LandmarksFromProject(List<Vector3>? stored, int W, int H)
+    {
+        if (stored is not { Count: 68 }) return null;
+        var pts = new Vector2[68];
+        for (int i = 0; i < 68; i++)
+        {
+            var p = stored[i];
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return null;
+            pts[i] = new Vector2(p.X * W, p.Y * H);
+        }
+        return pts;
     }
 
     // ---- touches: point drags while calibrating, strokes while painting ----

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Glowette.App;
-using Glowette.App.Messages;
 using Glowette.Engine;
 using Glowette.Engine.Storage;
 

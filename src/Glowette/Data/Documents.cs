@@ -21,6 +21,12 @@ public class Project : ICloneable<Project>
     [JsonInclude] private Texture2D? _greenscreenTexture;
     [JsonInclude] private float _greenScreenIntensity = 0.5f;
     public bool UsesGreenScreen;
+    /// <summary>
+    /// The 68 tracked landmarks, normalised like <see cref="FacePoints"/>; the mask is fitted to them when the
+    /// project is opened again. Older files have none: the 15 face points fit the mask then. Last, after the
+    /// members older readers know.
+    /// </summary>
+    public List<Vector3>? Landmarks;
 
     // The record owns its textures: replacing one destroys the one it held before.
     [JsonIgnore] public Texture2D? CompositeTexture { get => _compositeTexture; set => Replace(ref _compositeTexture, value); }
@@ -48,6 +54,7 @@ public class Project : ICloneable<Project>
             UsesGreenScreen = UsesGreenScreen,
             _greenScreenIntensity = _greenScreenIntensity,
             FacePoints = FacePoints == null ? null : new List<Vector3>(FacePoints),
+            Landmarks = Landmarks == null ? null : new List<Vector3>(Landmarks),
             SelectedItems = SelectedItems.Select(s => s.Clone()).ToList(),
             SelectedStickers = SelectedStickers.Select(s => s.Clone()).ToList(),
             _compositeTexture = _compositeTexture,

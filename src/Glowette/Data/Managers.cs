@@ -1,6 +1,3 @@
-using Glowette.App;
-using Glowette.App.Messages.DesignStudioMode;
-using Glowette.App.Messages.LayoutStudio;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
 

@@ -25,9 +25,29 @@ public static class Projects
     /// <summary>The texture-loader address of one of the pictures; null for a bad name.</summary>
     public static string? PictureUrl(string name, string suffix) => Store.PictureUrl(name, suffix);
 
-    /// <summary>The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures, all or none.</summary>
-    public static bool SaveWithPictures(Project project) =>
-        Store.Save(project, (record, _) => TakeOver(record, project, withGreenScreen: true), _ => Pictures(project), Missing);
+    /// <summary>
+    /// The normal save: the description, the thumbnail and the photo, thumbnail, composite and background pictures, all or none.
+    /// <paramref name="replacing"/> names the record this one supersedes (the same project saved before under another
+    /// name): it and its pictures are removed once the new record is stored. A project counts towards the save
+    /// achievements once, at its first save.
+    /// </summary>
+    public static bool SaveWithPictures(Project project, string? replacing = null)
+    {
+        bool replaces = replacing != null && project != null && replacing != project.Name && IsStored(replacing);
+        bool first = false;
+        if (!Store.Save(project, (record, isNew) => { first = isNew && !replaces; TakeOver(record, project!, withGreenScreen: true); },
+                _ => Pictures(project!, first), Missing))
+            return false;
+        if (replaces)
+        {
+            Glowette.Engine.Log.Info($"Projects -> {project!.Name} replaces {replacing}");
+            Store.Delete(replacing!, _ => AllSuffixes);
+        }
+        return true;
+    }
+
+    /// <summary>Whether a project of that name has been saved with its pictures.</summary>
+    private static bool IsStored(string name) => PicturePath(name, PhotoSuffix) is { } photo && File.Exists(photo);
 
     private static string? Missing(Project p)
     {
@@ -36,14 +56,17 @@ public static class Projects
         return null;
     }
 
-    /// <summary>The thumbnail (it becomes the project's), the save achievements, then the pictures encoded.</summary>
-    private static List<(string, byte[])> Pictures(Project project)
+    /// <summary>The thumbnail (it becomes the project's), the save achievements of a first save, then the pictures encoded.</summary>
+    private static List<(string, byte[])> Pictures(Project project, bool firstSave)
     {
         project.ThumbNailTexture = DocumentFiles.MakeThumbnail(project.CompositeTexture!, "ProjectIO");
 
-        Achievements.AddAchievementProgress(AchievementTypes.SAVE_1_PROJECT, 1f);
-        Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
-        Achievements.AddAchievementProgress(AchievementTypes.SAVE_10_PROJECTS, 0.1f);
+        if (firstSave)
+        {
+            Achievements.AddAchievementProgress(AchievementTypes.SAVE_1_PROJECT, 1f);
+            Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
+            Achievements.AddAchievementProgress(AchievementTypes.SAVE_10_PROJECTS, 0.1f);
+        }
 
         var files = new List<(string, byte[])>
         {
@@ -67,6 +90,7 @@ public static class Projects
         record.SelectedItems = project.SelectedItems;
         record.DollType = project.DollType;
         record.FacePoints = project.FacePoints;
+        record.Landmarks = project.Landmarks;
         record.PresetSelected = project.PresetSelected;
         record.PresetIndex = project.PresetIndex;
         record.Version = project.Version;

@@ -1,6 +1,4 @@
 using System.Text.Json.Serialization;
-using Glowette.App;
-using Glowette.App.Messages;
 using Glowette.Engine;
 using Glowette.Engine.Storage;
 

@@ -25,14 +25,14 @@ public static class LibraryViews
             Shadow = Theme.TileShadow,
             SizeDelta = new Vector2(TileWidth, TileHeight),
         });
-        var missing = frame.Add(ShellUi.Place(new Image("MissingPicture") { Color = Palette.Track, CornerRadius = 20, RaycastTarget = false }, 12, 12, TileWidth - 24, PictureHeight));
-        var missingText = missing.Add(ShellUi.Fill(ShellUi.Text("Label", "No picture", TextStyle.Body)));
+        var missing = frame.Add(new Image("MissingPicture") { Color = Palette.Track, CornerRadius = 20, RaycastTarget = false }.Place(12, 12, TileWidth - 24, PictureHeight));
+        var missingText = missing.Add(UiStyle.Apply(new Label("Label", "No picture"), TextStyle.Body).Stretch());
         missingText.Color = Palette.InkSoft;
         missingText.RaycastTarget = false;
         missing.SetActive(false);
-        var picture = frame.Add(ShellUi.Place(new Image("Thumbnail") { ScaleMode = ImageScaleMode.Fill, CornerRadius = 20, RaycastTarget = false }, 12, 12, TileWidth - 24, PictureHeight));
+        var picture = frame.Add(new Image("Thumbnail") { ScaleMode = ImageScaleMode.Fill, CornerRadius = 20, RaycastTarget = false }.Place(12, 12, TileWidth - 24, PictureHeight));
         picture.SetActive(false);
-        var caption = frame.Add(ShellUi.Place(ShellUi.Text("Caption", "", TextStyle.Caption), 24, PictureHeight + 16, TileWidth - 48, TileHeight - PictureHeight - 28));
+        var caption = frame.Add(UiStyle.Apply(new Label("Caption", ""), TextStyle.Caption).Place(24, PictureHeight + 16, TileWidth - 48, TileHeight - PictureHeight - 28));
         caption.Wrap = false;
         caption.AutoShrink = true;
         caption.RaycastTarget = false;
@@ -76,7 +76,7 @@ public static class LibraryViews
             CornerRadius = 36,
             SizeDelta = new Vector2(TileWidth * 2 + RowSpacing, 104),
         };
-        var label = head.Add(ShellUi.Place(ShellUi.Text("Text", title, TextStyle.Heading, Alignment.Left), 36, 0, 760, 104));
+        var label = head.Add(UiStyle.Apply(new Label("Text", title) { Alignment = Alignment.Left }, TextStyle.Heading).Place(36, 0, 760, 104));
         label.Color = Palette.Berry;
         label.Wrap = false;
         label.AutoShrink = true;
@@ -91,9 +91,9 @@ public static class LibraryViews
             AnchoredPosition = new Vector2(-64, 0),
             SizeDelta = new Vector2(80, 80),
         });
-        var disc = arrow.Add(ShellUi.Fill(new Image("Disc") { Circle = true, Color = Palette.GlowPink, RaycastTarget = false }));
+        var disc = arrow.Add(new Image("Disc") { Circle = true, Color = Palette.GlowPink, RaycastTarget = false }.Stretch());
         // The chevron points up at 0° (folded out: tap to collapse) and down at 180°.
-        var chevron = disc.Add(ShellUi.Centre(new ShellIcon("Chevron", ShellIconKind.Back, Color.White, 52), 52, 52));
+        var chevron = disc.Add(new ShellIcon("Chevron", ShellIconKind.Back, Color.White, 52).Centered(52, 52));
         chevron.RotationDegrees = 90;
         chevron.RaycastTarget = false;
         var foldout = new ProjectSelectFoldOutButton { FoldoutImage = arrow };
@@ -104,14 +104,14 @@ public static class LibraryViews
     /// <summary>The top bar: a round back button and the page title.</summary>
     public static (Button back, Label title) TopBar(UIElement root, string title)
     {
-        var back = root.Add(ShellUi.Place(new Button("BackButton")
+        var back = root.Add(new Button("BackButton")
         {
             Circle = true,
             Color = Color.White,
             Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.16f), new Vector2(0, 8), 20),
-        }, 48, 48, 120, 120));
-        back.Add(ShellUi.Centre(new ShellIcon("Icon", ShellIconKind.Back, Palette.GlowPink, 64) { RaycastTarget = false }, 64, 64));
-        var label = root.Add(ShellUi.Place(ShellUi.Text("Title", title, TextStyle.Title), 192, 48, 696, 120));
+        }.Place(48, 48, 120, 120));
+        back.Add(new ShellIcon("Icon", ShellIconKind.Back, Palette.GlowPink, 64) { RaycastTarget = false }.Centered(64, 64));
+        var label = root.Add(UiStyle.Apply(new Label("Title", title), TextStyle.Title).Place(192, 48, 696, 120));
         label.Wrap = false;
         label.AutoShrink = true;
         label.RaycastTarget = false;

@@ -12,12 +12,12 @@ public static class ProjectSelectScreenView
 
     public static ProjectSelectScreenController Build(UIElement parent)
     {
-        var root = ShellUi.Fill(new UIElement(nameof(ProjectSelectScreenController)));
+        var root = new UIElement(nameof(ProjectSelectScreenController)).Stretch();
         parent.Add(root);
-        root.Add(ShellUi.Fill(new GradientBackground("Background")));
+        root.Add(new GradientBackground("Background").Stretch());
         var (back, _) = LibraryViews.TopBar(root, "My Library");
 
-        var scroll = root.Add(ShellUi.Place(new ScrollView("ScrollRect"), 0, ListTop, 1080, 1920 - ListTop));
+        var scroll = root.Add(new ScrollView("ScrollRect").Place(0, ListTop, 1080, 1920 - ListTop));
         scroll.Movement = ScrollMovement.Elastic;
         var column = scroll.Content.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 28;
@@ -35,21 +35,21 @@ public static class ProjectSelectScreenView
         }
 
         // The empty library: a friendly card and the way to a first picture.
-        var empty = root.Add(ShellUi.Place(new Image("NoProjectsText")
+        var empty = root.Add(new Image("NoProjectsText")
         {
             Color = Palette.WithAlpha(Color.White, 0.8f),
             CornerRadius = Theme.PanelRadius,
             Shadow = Theme.PanelShadow,
             RaycastTarget = false,
-        }, 96, 560, 888, 420));
-        empty.Add(ShellUi.Centre(new ShellIcon("Icon", ShellIconKind.Library, Palette.Lilac, 120), 120, 120, 0, -110));
-        var emptyTitle = empty.Add(ShellUi.Place(ShellUi.Text("Title", "Nothing saved yet", TextStyle.Heading), 48, 200, 792, 70));
+        }.Place(96, 560, 888, 420));
+        empty.Add(new ShellIcon("Icon", ShellIconKind.Library, Palette.Lilac, 120).Centered(120, 120, 0, -110));
+        var emptyTitle = empty.Add(UiStyle.Apply(new Label("Title", "Nothing saved yet"), TextStyle.Heading).Place(48, 200, 792, 70));
         emptyTitle.Color = Palette.Berry;
-        var emptyText = empty.Add(ShellUi.Place(ShellUi.Text("Text", "Take a picture, try on a look and save it: it will wait for you here.", TextStyle.Body), 48, 270, 792, 120));
+        var emptyText = empty.Add(UiStyle.Apply(new Label("Text", "Take a picture, try on a look and save it: it will wait for you here."), TextStyle.Body).Place(48, 270, 792, 120));
         emptyText.Color = Palette.InkSoft;
         emptyText.Wrap = true;
         empty.SetActive(false);
-        var camera = root.Add(ShellUi.Place(ShellUi.PrimaryButton("CameraButton", "Take a Picture"), 220, 1040, 640, Theme.ButtonHeight));
+        var camera = Ui.PrimaryButton(root, "CameraButton", "Take a Picture").Place(220, 1040, 640, Theme.ButtonHeight);
         camera.SetActive(false);
 
         var page = new ProjectSelectScreenController

@@ -10,33 +10,33 @@ public static class ViewProjectScreenView
 {
     public static ViewProjectScreenController Build(UIElement parent)
     {
-        var root = ShellUi.Fill(new UIElement(nameof(ViewProjectScreenController)));
+        var root = new UIElement(nameof(ViewProjectScreenController)).Stretch();
         parent.Add(root);
-        root.Add(ShellUi.Fill(new GradientBackground("Background")));
+        root.Add(new GradientBackground("Background").Stretch());
 
-        var pictureGroup = root.Add(ShellUi.Fill(new UIElement("PictureGroup") { RaycastTarget = false }));
-        var card = pictureGroup.Add(ShellUi.Place(new Image("PictureCard")
+        var pictureGroup = root.Add(new UIElement("PictureGroup") { RaycastTarget = false }.Stretch());
+        var card = pictureGroup.Add(new Image("PictureCard")
         {
             Color = Color.White,
             CornerRadius = Theme.PanelRadius,
             Shadow = Theme.PanelShadow,
             RaycastTarget = false,
-        }, 108, 200, 864, 1440));
-        var render = card.Add(ShellUi.Place(new RawImage("CompositeRender") { ScaleMode = ImageScaleMode.PreserveAspect, CornerRadius = 28, RaycastTarget = false }, 16, 16, 832, 1408));
+        }.Place(108, 200, 864, 1440));
+        var render = card.Add(new RawImage("CompositeRender") { ScaleMode = ImageScaleMode.PreserveAspect, CornerRadius = 28, RaycastTarget = false }.Place(16, 16, 832, 1408));
 
         var (back, _) = LibraryViews.TopBar(root, "My Project");
 
-        var actions = root.Add(ShellUi.Fill(new UIElement("ActionGroup") { RaycastTarget = false }));
-        var delete = actions.Add(ShellUi.Place(new Button("DeleteButton")
+        var actions = root.Add(new UIElement("ActionGroup") { RaycastTarget = false }.Stretch());
+        var delete = actions.Add(new Button("DeleteButton")
         {
             Circle = true,
             Color = Palette.Coral,
             GradientTo = Palette.Shade(Palette.Coral, -0.2f),
             Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Coral, 0.3f), new Vector2(0, 10), 24),
-        }, 48, 1720, 120, 120));
-        delete.Add(ShellUi.Centre(ShellUi.Icon("Icon", "UI/trash", ShellIconKind.Error, Color.White, 64), 64, 64));
-        var story = actions.Add(ShellUi.Place(ShellUi.SecondaryButton("CreateStory", "Make a Cover"), 192, 1720, 400, Theme.ButtonHeight));
-        var edit = actions.Add(ShellUi.Place(ShellUi.PrimaryButton("EditButton", "Edit Look"), 616, 1720, 416, Theme.ButtonHeight));
+        }.Place(48, 1720, 120, 120));
+        ShellIcon.OrPicture(delete, "Icon", "UI/trash", ShellIconKind.Error, Color.White, 64);
+        var story = Ui.SecondaryButton(actions, "CreateStory", "Make a Cover").Place(192, 1720, 400, Theme.ButtonHeight);
+        var edit = Ui.PrimaryButton(actions, "EditButton", "Edit Look").Place(616, 1720, 416, Theme.ButtonHeight);
 
         var page = new ViewProjectScreenController
         {

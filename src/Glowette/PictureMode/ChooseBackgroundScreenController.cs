@@ -14,11 +14,9 @@ namespace Glowette.PictureMode;
 /// </summary>
 public sealed class ChooseBackgroundScreenController : ScreenController
 {
-    public Button ShareButton = null!;
-    public Button CameraRollButton = null!;
-    public Button BackButton = null!;
-    public RawImage BackgroundPreview = null!;
     private Texture2D? _selectedBackground;
+
+    public ChooseBackgroundScreenView View { get; private set; } = null!;
 
     /// <summary>The background shown and shared; the page owns it.</summary>
     public Texture2D? SelectedBackground
@@ -28,7 +26,7 @@ public sealed class ChooseBackgroundScreenController : ScreenController
         {
             if (_selectedBackground != null && !ReferenceEquals(_selectedBackground, value)) _selectedBackground.Dispose();
             _selectedBackground = value;
-            BackgroundPreview.Texture = value;
+            View.BackgroundPreview.Texture = value;
         }
     }
 
@@ -46,9 +44,9 @@ public sealed class ChooseBackgroundScreenController : ScreenController
     private void OnShow(ShowBackgroundScreenMessage m) => MakeScreenVisible();
 
     protected override void Attach(Subscriptions subscriptions) => subscriptions
-        .Click(BackButton, OnBack)
-        .Click(ShareButton, OnShare)
-        .Click(CameraRollButton, OnCameraRoll);
+        .Click(View.BackButton, OnBack)
+        .Click(View.ShareButton, OnShare)
+        .Click(View.CameraRollButton, OnCameraRoll);
 
     private void OnBack() => Message.BroadCast(new BackButtonClickedMessage());
 
@@ -73,15 +71,7 @@ public sealed class ChooseBackgroundScreenController : ScreenController
 
     public static ChooseBackgroundScreenController Create(UIElement parent)
     {
-        var root = parent.Add(W.Stretch(new UIElement(nameof(ChooseBackgroundScreenController)) { RaycastTarget = false }));
-        W.PageBackground(root, "ChooseBackgroundBackground").RaycastTarget = true;
-        var page = root.AddComponent<ChooseBackgroundScreenController>();
-        page.BackButton = W.Round(root, nameof(BackButton), "back", 48, 56);
-        W.Text(root, "ChooseBackgroundTitle", "Your background", TextStyle.Title, 180, 48, 720, 120);
-        var frame = W.Card(root, "BackgroundFrame", 150, 220, 780, 1386);
-        page.BackgroundPreview = frame.Add(W.Stretch(new RawImage(nameof(BackgroundPreview)) { RaycastTarget = false, ScaleMode = ImageScaleMode.Fill }, 16));
-        page.CameraRollButton = W.Secondary(root, nameof(CameraRollButton), "Photos", 150, 1680, 366);
-        page.ShareButton = W.Primary(root, nameof(ShareButton), "Share", 564, 1680, 366);
-        return page;
+        var view = ChooseBackgroundScreenView.Build(parent);
+        return view.Root.AddComponent(new ChooseBackgroundScreenController { View = view });
     }
 }

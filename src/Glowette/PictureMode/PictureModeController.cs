@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
@@ -7,21 +6,22 @@ using Glowette.Engine.Pages;
 
 namespace Glowette.PictureMode;
 
-/// <summary>The state machine of the camera page: one state object per visit to a step.</summary>
+/// <summary>The steps of the camera page: one state object per visit to a step, run by a <see cref="StateMachine"/>.</summary>
 public sealed class PictureModeController : Component
 {
-    public PictureModeScreenController ScreenController = null!;
+    public PictureModeScreenView View = null!;
+    private readonly StateMachine _states = new(nameof(PictureModeController));
+    private readonly Subscriptions _listeners = new();
     private List<Vector3> _facePoints = new();
-    private PictureModeBaseState? _currentState;
     private Texture2D? _greenScreenTexture;
     public bool FaceDetected;
     public bool ThrowNoFaceDetectedWarning;
     public bool NeedsSaving;
-    public PictureModeStateTypes LastState = PictureModeStateTypes.UNKNOWN;
 
     public List<Vector3> FacePoints => _facePoints;
-    public PictureModeBaseState? CurrentState => _currentState;
-    public PictureModeStateTypes CurrentPictureModeType => _currentState?.Type ?? PictureModeStateTypes.UNKNOWN;
+    public StateMachine States => _states;
+    /// <summary>The step shown, or null before the page is first shown.</summary>
+    public PictureModeBaseState? CurrentState => _states.Current as PictureModeBaseState;
 
     /// <summary>
     /// The background chosen in picture mode. Setting a new one destroys the one held before; a texture
@@ -42,40 +42,18 @@ public sealed class PictureModeController : Component
         }
     }
 
-    protected override void Awake()
-    {
-        ChangeState(PictureModeStateTypes.IDLE);
-        Message.AddListener<UpdateFacePointsMessage>(OnUpdateFacePointsMessage);
-    }
+    protected override void Awake() => _listeners.Listen<UpdateFacePointsMessage>(OnUpdateFacePointsMessage);
 
     protected override void OnDestroy()
     {
-        Message.RemoveListener<UpdateFacePointsMessage>(OnUpdateFacePointsMessage);
+        _states.Clear();
+        _listeners.Clear();
     }
 
     private void OnUpdateFacePointsMessage(UpdateFacePointsMessage message) => _facePoints = message.FacePoints;
 
-    public void ChangeState(PictureModeStateTypes type)
-    {
-        var next = CreateState(type, this);   // an unknown type fails before anything changes
-        _currentState?.Finish();
-        Log.Info("PictureModeController -> changing state to : " + type);
-        _currentState = next;
-        LastState = type;
-        next.Init();
-    }
+    /// <summary>Ends the shown step and starts <paramref name="next"/>.</summary>
+    public void ChangeState(PictureModeBaseState next) => _states.Change(next);
 
-    public static PictureModeBaseState CreateState(PictureModeStateTypes type, PictureModeController controller) => type switch
-    {
-        PictureModeStateTypes.IDLE => new PictureModeIdleState(type, controller),
-        PictureModeStateTypes.START => new PictureModeStartState(type, controller),
-        PictureModeStateTypes.TAKEPICTURE => new PictureModeTakePictureState(type, controller),
-        PictureModeStateTypes.GREENSCREEN => new PictureModeGreenScreenState(type, controller),
-        PictureModeStateTypes.BACKGROUNDSELECT => new PictureModeBackgroundSelectState(type, controller),
-        PictureModeStateTypes.PICTURETAKEN => new PictureModePictureTakenState(type, controller),
-        PictureModeStateTypes.NOPERMISSION => new PictureModeNoPermissionsState(type, controller),
-        _ => throw new NotImplementedException("PictureModeController -> no state for " + type),
-    };
-
-    protected override void Update() => _currentState?.Update();
+    protected override void Update() => _states.Update(Time.DeltaTime);
 }

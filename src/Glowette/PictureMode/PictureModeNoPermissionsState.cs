@@ -16,70 +16,57 @@ namespace Glowette.PictureMode;
 /// </summary>
 public sealed class PictureModeNoPermissionsState : PictureModeBaseState
 {
-    private bool _attached;
     private bool _busy;
 
-    public PictureModeNoPermissionsState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
+    public PictureModeNoPermissionsState(PictureModeController controller) : base(controller) { }
 
-    public override void Init()
+    protected override void Enter()
     {
-        PanelFade.HideNow(Screen.PictureCanvas);
-        PanelFade.HideNow(Screen.WelcomeCanvas);
-        PanelFade.Show(Screen.NoPermissionCanvas, PanelFade.Duration, null);
+        PanelFade.HideNow(View.PictureCanvas);
+        PanelFade.HideNow(View.WelcomeCanvas);
+        PanelFade.Show(View.NoPermissionCanvas, PanelFade.Duration, null);
         ShowWhyNoCamera();
-        AttachListeners();
     }
+
+    // The buttons answer at once, while the panel fades in.
+    protected override void Attach(Subscriptions subscriptions) => ArmControls();
 
     /// <summary>A camera picture that was given but cannot be used is named with the reason; otherwise no camera was found.</summary>
     private void ShowWhyNoCamera()
     {
         string? problem = CameraDevices.VirtualCameraProblem;
-        var panel = Screen.NoPermissionCanvas.SceneObject;
-        if (panel.FindDescendant("NoPermissionTitle") is Label title)
-            title.Text = problem == null ? PictureModeTexts.NoCameraTitle : PictureModeTexts.BadCameraPictureTitle;
-        if (panel.FindDescendant("NoPermissionText") is Label body)
-            body.Text = problem == null ? PictureModeTexts.NoCameraBody : problem + " " + PictureModeTexts.BadCameraPictureHint;
+        View.NoPermissionTitle.Text = problem == null ? PictureModeTexts.NoCameraTitle : PictureModeTexts.BadCameraPictureTitle;
+        View.NoPermissionText.Text = problem == null ? PictureModeTexts.NoCameraBody : problem + " " + PictureModeTexts.BadCameraPictureHint;
     }
 
-    private void AttachListeners()
-    {
-        if (_attached) return;
-        _attached = true;
-        Screen.NoPermissionOpenSystemSettingsButton.Clicked += OnOpenPhoto;
-        Screen.NoPermissionButton.Clicked += OnClose;
-    }
+    protected override void AttachControls(Subscriptions controls) => controls
+        .Click(View.NoPermissionOpenSystemSettingsButton, OnOpenPhoto)
+        .Click(View.NoPermissionButton, OnClose);
 
-    private void DetachListeners()
+    protected override void Update(float deltaTime)
     {
-        _attached = false;
-        Screen.NoPermissionOpenSystemSettingsButton.Clicked -= OnOpenPhoto;
-        Screen.NoPermissionButton.ClearClickHandlers();
-    }
-
-    public override void Update()
-    {
-        if (_attached) ShowWhyNoCamera();   // the camera is looked for again while the panel is up
-        if (_attached && !_busy && !ImagePicker.IsOpen && EngineInput.DroppedFiles.Count > 0)
+        if (ControlsLive) ShowWhyNoCamera();   // the camera is looked for again while the panel is up
+        if (ControlsLive && !_busy && !ImagePicker.IsOpen && EngineInput.DroppedFiles.Count > 0)
         {
             string? path = ImagePickerFiles.PickDropped(EngineInput.DroppedFiles);
             if (path != null) UsePhoto(path);
         }
     }
 
-    public override void OnBackKey() { if (_attached && !_busy) OnClose(); }
-
-    public override void Finish()
+    public override bool OnBackKey()
     {
-        DetachListeners();
-        PanelFade.Hide(Screen.NoPermissionCanvas, PanelFade.Duration, null);
+        if (ControlsLive && !_busy) OnClose();
+        return true;
     }
+
+    protected override void Exit() => PanelFade.Hide(View.NoPermissionCanvas, PanelFade.Duration, null);
 
     /// <summary>Called when a camera has become available: on to the doll choice.</summary>
     public void CameraFound()
     {
         if (!IsCurrent || _busy) return;
         Log.Info("PictureModeNoPermissionsState -> a camera is available now");
-        Controller.ChangeState(PictureModeStateTypes.START);
+        Controller.ChangeState(new PictureModeStartState(Controller));
     }
 
     private void OnOpenPhoto()
@@ -108,14 +95,14 @@ public sealed class PictureModeNoPermissionsState : PictureModeBaseState
             }
             CameraDevices.VirtualCameraPath = path;
             PhotoCameraController.RefreshCameras();
-            Controller.ChangeState(PictureModeStateTypes.START);
+            Controller.ChangeState(new PictureModeStartState(Controller));
         });
     }
 
     private void OnClose()
     {
-        DetachListeners();
-        PanelFade.Hide(Screen.NoPermissionCanvas, PanelFade.Duration, () => Message.BroadCast(new BackToHomeScreenMessage()));
+        DisarmControls();
+        PanelFade.Hide(View.NoPermissionCanvas, PanelFade.Duration, () => Message.BroadCast(new BackToHomeScreenMessage()));
     }
 }
 

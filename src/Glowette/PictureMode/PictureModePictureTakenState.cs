@@ -6,6 +6,8 @@ using Glowette.Data;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
 using Glowette.Services;
+using Glowette.Engine.Pages;
+using System.Collections;
 
 namespace Glowette.PictureMode;
 
@@ -14,23 +16,20 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
 {
     public const int JpegQuality = 75;
 
-    private bool _attached;
-
-    public PictureModePictureTakenState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
+    public PictureModePictureTakenState(PictureModeController controller) : base(controller) { }
 
     /// <summary>The gallery file of the last successful download of this visit.</summary>
     public string? LastSavedPath { get; private set; }
 
-    public override void Init()
+    protected override void Enter()
     {
         _unsaved = null;
-        Message.AddListener<UpdateFacePointsMessage>(OnUpdateFacePoints);
         Message.BroadCast(new StartCalibrationMessage { doTracking = true });
-        Screen.SaveModeTitle.Text = Controller.FaceDetected ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace;
-        PanelFade.Show(Screen.SaveModeCanvas, PanelFade.Duration, () =>
+        View.SaveModeTitle.Text = Controller.FaceDetected ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace;
+        PanelFade.Show(View.SaveModeCanvas, PanelFade.Duration, () =>
         {
             if (!IsCurrent) return;
-            AttachListeners();
+            ArmControls();
             if (Controller.FaceDetected || !Controller.ThrowNoFaceDetectedWarning)
             {
                 Analytics.LogEvent("PictureTaken", "FaceDetected", "true");
@@ -39,13 +38,18 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
             {
                 Analytics.LogEvent("PictureTaken", "FaceDetected", "false");
                 Message.BroadCast(new AlertMessage(PictureModeTexts.NoFace, "Retake", "No",
-                    () => { if (IsCurrent && _attached) OnRetake(); }, null, true));
+                    () => { if (IsCurrent && ControlsLive) OnRetake(); }, null, true));
             }
             Controller.ThrowNoFaceDetectedWarning = false;
         });
     }
 
-    private void OnUpdateFacePoints(UpdateFacePointsMessage message) { }
+    protected override void AttachControls(Subscriptions controls) => controls
+        .Click(View.SaveModeDownloadToDiskButton, OnDownloadButton)
+        .Click(View.SaveModeRetakeButton, OnRetake)
+        .Click(View.SaveModeFunFactoryButton, OnMagazine)
+        .Click(View.SaveModeSaveButton, OnSave)
+        .Click(View.SaveModeEditButton, OnEdit);
 
     private void OpenDesignStudio(bool needsSaving)
     {
@@ -68,32 +72,6 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         }
     }
 
-    private void AttachListeners()
-    {
-        if (_attached) return;
-        _attached = true;
-        Screen.SaveModeDownloadToDiskButton.Clicked += OnDownloadButton;
-        Screen.SaveModeRetakeButton.Clicked += OnRetake;
-        Screen.SaveModeFunFactoryButton.Clicked += OnMagazine;
-        Screen.SaveModeSaveButton.Clicked += OnSave;
-        Screen.SaveModeEditButton.Clicked += OnEdit;
-    }
-
-    private void DetachListeners()
-    {
-        _attached = false;
-        Screen.SaveModeDownloadToDiskButton.Clicked -= OnDownloadButton;
-        Screen.SaveModeRetakeButton.Clicked -= OnRetake;
-        Screen.SaveModeFunFactoryButton.Clicked -= OnMagazine;
-        Screen.SaveModeSaveButton.Clicked -= OnSave;
-        Screen.SaveModeEditButton.Clicked -= OnEdit;
-        Message.RemoveListener<UpdateFacePointsMessage>(OnUpdateFacePoints);
-    }
-
-    public override void Update() { }
-
-    public override void Finish() => DetachListeners();
-
     /// <summary>Ends tracking so the face points are published, and puts them into the open project.</summary>
     private void Commit()
     {
@@ -101,6 +79,15 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         var project = ProjectManager.Project;
         if (project != null) project.FacePoints = Controller.FacePoints;
         Message.BroadCast(new ProjectItemsChangedMessage());
+    }
+
+    /// <summary>Commits the face points and the background into the open project, if there is one, and returns it.</summary>
+    private Project? CommitWithBackground()
+    {
+        Commit();
+        var project = ProjectManager.Project;
+        if (project != null) BackgroundIntoProject(project);
+        return project;
     }
 
     /// <summary>The open project takes the picture-mode background (its own copy) or none.</summary>
@@ -122,110 +109,108 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     private void ComeBack()
     {
         if (!IsCurrent) return;
-        PanelFade.Show(Screen.SaveModeCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
+        PanelFade.Show(View.SaveModeCanvas, PanelFade.Duration, ArmControls);
     }
 
     private void OnRetake()
     {
         Analytics.LogEvent("PictureTaken", "ButtonClicked", "RetakePicture");
-        DetachListeners();
+        DisarmControls();
         Message.BroadCast(new FinishCalibrationMessage());
-        PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, () =>
+        PanelFade.Hide(View.SaveModeCanvas, PanelFade.Duration, () =>
         {
-            if (IsCurrent) Controller.ChangeState(PictureModeStateTypes.TAKEPICTURE);
+            if (IsCurrent) Controller.ChangeState(new PictureModeTakePictureState(Controller));
         });
     }
 
     private void OnSave()
     {
-        DetachListeners();
-        Message.BroadCast(new CleanMemoryMessage(() =>
-        {
-            Commit();
-            PictureModeCapture.RenderLook(capture =>
-            {
-                var project = ProjectManager.Project;
-                if (project == null) { capture.Dispose(); ComeBack(); return; }
-                capture.Name = "Rendered Texture";
-                project.CompositeTexture = capture;
-                BackgroundIntoProject(project);
-                Message.BroadCast(new CleanMemoryMessage(() =>
-                {
-                    DetachListeners();
-                    PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, null);
-                    Message.BroadCast(new CleanMemoryMessage(() => OpenDesignStudio(true)));
-                }));
-            });
-        }));
+        DisarmControls();
+        Run(SaveFlow());
+    }
+
+    /// <summary>Save: the picture as it looks now becomes the project's composite, then on to the studio.</summary>
+    private IEnumerator SaveFlow()
+    {
+        yield return CleanMemory();
+        Commit();
+        Texture2D? capture = null;
+        PictureModeCapture.RenderLook(c => capture = c);
+        while (capture == null) yield return null;
+        var project = ProjectManager.Project;
+        if (project == null) { capture.Dispose(); ComeBack(); yield break; }
+        capture.Name = "Rendered Texture";
+        project.CompositeTexture = capture;
+        BackgroundIntoProject(project);
+        yield return CleanMemory();
+        PanelFade.Hide(View.SaveModeCanvas, PanelFade.Duration, null);
+        OpenDesignStudio(true);
     }
 
     private void OnEdit()
     {
-        DetachListeners();
+        DisarmControls();
         Analytics.LogEvent("PictureTaken", "ButtonClicked", "MakeUpSelected");
-        Message.BroadCast(new CleanMemoryMessage(() =>
+        Run(EditFlow());
+    }
+
+    /// <summary>Edit: into the studio, saving the picture into the album first when it is new.</summary>
+    private IEnumerator EditFlow()
+    {
+        yield return CleanMemory();
+        CommitWithBackground();
+        yield return CleanMemory();
+        bool hidden = false;
+        PanelFade.Hide(View.SaveModeCanvas, PanelFade.Duration, () => hidden = true);
+        while (!hidden) yield return null;
+        if (!Controller.NeedsSaving)
         {
-            Commit();
-            var project = ProjectManager.Project;
-            if (project != null) BackgroundIntoProject(project);
-            Message.BroadCast(new CleanMemoryMessage(() =>
-            {
-                PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, () =>
-                {
-                    if (Controller.NeedsSaving)
-                    {
-                        // A refused or failed save brings the panel back, so the user can go on.
-                        DownloadToGallery(() =>
-                        {
-                            Controller.NeedsSaving = false;
-                            OpenDesignStudio(true);
-                        }, ComeBack);
-                    }
-                    else
-                    {
-                        OpenDesignStudio(false);
-                    }
-                });
-            }));
-        }));
+            OpenDesignStudio(false);
+            yield break;
+        }
+        // A refused or failed save brings the panel back, so the user can go on.
+        DownloadToGallery(() =>
+        {
+            Controller.NeedsSaving = false;
+            OpenDesignStudio(true);
+        }, ComeBack);
     }
 
     private void OnMagazine()
     {
         Analytics.LogEvent("PictureTaken", "ButtonClicked", "FunFactorySelected");
-        DetachListeners();
-        Message.BroadCast(new CleanMemoryMessage(() =>
+        DisarmControls();
+        Run(MagazineFlow());
+    }
+
+    /// <summary>Magazine: a new cover with this picture, then on to the layout studio.</summary>
+    private IEnumerator MagazineFlow()
+    {
+        yield return CleanMemory();
+        var composite = CommitWithBackground()?.CompositeTexture;
+        var magazine = new Magazine
         {
-            Commit();
-            var project = ProjectManager.Project;
-            if (project != null) BackgroundIntoProject(project);
-            var composite = project?.CompositeTexture;
-            var magazine = new Magazine
-            {
-                Name = Utils.GetDateTimeString(),
-                Composite = composite == null ? null : Utils.CopyTexture2D(composite),
-                TextFieldOne = "BESTIES FOREVER!!",
-                Render = null,
-            };
-            MagazineManager.LoadMagazine(magazine);
-            Message.BroadCast(new CleanMemoryMessage(() =>
-            {
-                PanelFade.Hide(Screen.SaveModeCanvas, PanelFade.Duration, null);
-                HandOn(new ShowLayoutStudioStartScreenMessage());
-            }));
-        }));
+            Name = Utils.GetDateTimeString(),
+            Composite = composite == null ? null : Utils.CopyTexture2D(composite),
+            TextFieldOne = "BESTIES FOREVER!!",
+            Render = null,
+        };
+        MagazineManager.LoadMagazine(magazine);
+        yield return CleanMemory();
+        PanelFade.Hide(View.SaveModeCanvas, PanelFade.Duration, null);
+        HandOn(new ShowLayoutStudioStartScreenMessage());
     }
 
     private void OnDownloadButton()
     {
         // The buttons wait while the picture is saved, so one tap saves one picture.
-        DetachListeners();
+        DisarmControls();
         DownloadToGallery(() =>
         {
             // Saved: editing afterwards does not put a second copy into the album.
             Controller.NeedsSaving = false;
-            if (IsCurrent) AttachListeners();
-        }, () => { if (IsCurrent) AttachListeners(); });
+            ArmControls();
+        }, ArmControls);
     }
 
     /// <summary>The album picture of a save that failed, kept so that trying again writes it.</summary>

@@ -1,58 +1,46 @@
+using System.Collections;
+using Glowette.Engine;
 using Glowette.Engine.Pages;
+
 namespace Glowette.PictureMode;
 
-public enum PictureModeStateTypes
+/// <summary>
+/// One visit to a step of picture mode. The step's controls go live with <see cref="ArmControls"/> once
+/// its panel is up and are disarmed while it waits (a fade, a save), so one tap does one thing; the state
+/// machine disarms them for good when the step ends.
+/// </summary>
+public abstract class PictureModeBaseState : PageState
 {
-    IDLE = 0,
-    START = 1,
-    TAKEPICTURE = 2,
-    GREENSCREEN = 3,
-    BACKGROUNDSELECT = 4,
-    PICTURETAKEN = 5,
-    CALIBRATION = 6,
-    NOPERMISSION = 7,
-    UNKNOWN = 8,
-}
+    protected PictureModeBaseState(PictureModeController controller) => Controller = controller;
 
-/// <summary>One visit to a step of picture mode: entered with Init, ticked with Update, left with Finish.</summary>
-public abstract class PictureModeBaseState
-{
-    private readonly PictureModeStateTypes _type;
-    private readonly PictureModeController _controller;
+    public PictureModeController Controller { get; }
 
-    protected PictureModeBaseState(PictureModeStateTypes type, PictureModeController controller)
+    /// <summary>The panels and controls of the page.</summary>
+    protected PictureModeScreenView View => Controller.View;
+
+    /// <summary>The step's controls answer taps (and Esc).</summary>
+    protected bool ControlsLive => Subscriptions.Count > 0;
+
+    /// <summary>Attaches the step's controls, once, while the step is on top.</summary>
+    protected void ArmControls()
     {
-        _type = type;
-        _controller = controller;
+        if (IsCurrent && !ControlsLive) AttachControls(Subscriptions);
     }
 
-    public PictureModeStateTypes Type => _type;
-    public PictureModeController Controller => _controller;
-    protected PictureModeScreenController Screen => _controller.ScreenController;
+    /// <summary>Detaches the step's controls while it waits for something.</summary>
+    protected void DisarmControls() => Subscriptions.Clear();
 
-    /// <summary>False once the controller has moved on to another state; late callbacks check it.</summary>
-    protected bool IsCurrent => ReferenceEquals(_controller.CurrentState, this);
+    /// <summary>The step's buttons, sliders and toggles.</summary>
+    protected abstract void AttachControls(Subscriptions controls);
 
-    public abstract void Init();
-    public abstract void Update();
-    public abstract void Finish();
+    /// <summary>Runs a step-by-step flow on the page (it stops with the page); a flow checks IsCurrent after each wait.</summary>
+    protected Routine Run(IEnumerator flow) => Controller.StartRoutine(flow);
 
-    /// <summary>Esc while this step is shown: what its back or close control does, when that control is live.</summary>
-    public virtual void OnBackKey() { }
-}
-
-public sealed class PictureModeIdleState : PictureModeBaseState
-{
-    public PictureModeIdleState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
-    public override void Init() { }
-    public override void Update() { }
-    public override void Finish() { }
-}
-
-public sealed class PictureModeBackgroundSelectState : PictureModeBaseState
-{
-    public PictureModeBackgroundSelectState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
-    public override void Init() { }
-    public override void Update() { }
-    public override void Finish() { }
+    /// <summary>Asks the app to free what nothing holds any more; the flow goes on when that is done.</summary>
+    protected static IEnumerator CleanMemory()
+    {
+        bool done = false;
+        Message.BroadCast(new App.Messages.CleanMemoryMessage(() => done = true));
+        while (!done) yield return null;
+    }
 }

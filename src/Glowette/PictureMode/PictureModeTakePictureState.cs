@@ -20,84 +20,69 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     public const float LivePhotoTimeoutSeconds = 30f;
 
     private bool _showGreenScreenSlider;
-    private bool _attached;
     private Texture2D? _avatar;
     private Routine? _photoTimeout;
 
-    public PictureModeTakePictureState(PictureModeStateTypes type, PictureModeController controller) : base(type, controller) { }
+    public PictureModeTakePictureState(PictureModeController controller) : base(controller) { }
 
     public bool ShowGreenScreenSlider => _showGreenScreenSlider;
 
-    public override void Init()
+    protected override void Enter()
     {
         if (Controller.GreenScreenTexture != null)
         {
             _showGreenScreenSlider = true;
-            Screen.PictureGreenScreenSliderToggle.SetActive(true);
-            PanelFade.Show(Screen.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
+            View.PictureGreenScreenSliderToggle.SetActive(true);
+            PanelFade.Show(View.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
         }
         else
         {
             _showGreenScreenSlider = false;
-            Screen.PictureGreenScreenSliderToggle.SetActive(false);
-            PanelFade.HideNow(Screen.GreenScreenSliderCanvasGroup);
+            View.PictureGreenScreenSliderToggle.SetActive(false);
+            PanelFade.HideNow(View.GreenScreenSliderCanvasGroup);
         }
-        Screen.PictureFeedback.Alpha = 0f;
-        PanelFade.Show(Screen.PictureCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
-        Screen.ZoomSlider.SetValueWithoutNotify(0f);
+        View.PictureFeedback.Alpha = 0f;
+        PanelFade.Show(View.PictureCanvas, PanelFade.Duration, ArmControls);
+        View.ZoomSlider.SetValueWithoutNotify(0f);
         PhotoCameraController.SetZoomRatio(0f);
         var doll = Globals.Instance.LastSelectedDoll;
-        Screen.PictureDollLabel.Text = doll == DollTypes.UNKOWN ? "" : "Trying on " + Utils.GetDollNameByType(doll) + "'s look";
+        View.PictureDollLabel.Text = doll == DollTypes.UNKOWN ? "" : "Trying on " + Utils.GetDollNameByType(doll) + "'s look";
         Message.BroadCast(new ActivateCameraMessage(doll));
-        Screen.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
+        View.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
         // Switching needs a second camera to switch to.
-        Screen.PictureCameraSwitchToggle.SetActive(PhotoCameraController.CameraCount() > 1);
-        Screen.LayoutCameraTools();
+        View.PictureCameraSwitchToggle.SetActive(PhotoCameraController.CameraCount() > 1);
+        View.LayoutCameraTools();
         _avatar = LoadResource(doll);
-        Screen.PictureBackButtonImage.Texture = _avatar;
+        View.PictureBackButtonImage.Texture = _avatar;
     }
 
     public static Texture2D? LoadResource(DollTypes doll) =>
         doll == DollTypes.UNKOWN ? null : EngineResources.LoadTexture("illustrations/" + doll.ToString().ToUpperInvariant() + "_avatar");
 
-    private void AttachListeners()
+    protected override void AttachControls(Subscriptions controls)
     {
-        if (_attached) return;
-        _attached = true;
-        Screen.PictureCameraButton.Clicked += OnCameraButton;
-        Screen.PictureGreenscreenSelectToggle.Clicked += OnGreenScreenButton;
-        Screen.PictureGreenScreenSliderToggle.Clicked += OnSliderToggle;
-        Screen.PictureFlashToggle.ValueChanged += OnFlashToggle;
-        Screen.GreenScreenSlider.ValueChanged += OnStrength;
-        Screen.ZoomSlider.ValueChanged += OnZoom;
-        Screen.PictureBackButton.Clicked += OnBack;
-        Screen.PictureCameraSwitchToggle.Clicked += OnCameraSwitch;
-        Screen.PictureModeCloseButton.Clicked += OnClose;
+        var v = View;
+        controls.Click(v.PictureCameraButton, OnCameraButton)
+            .Click(v.PictureGreenscreenSelectToggle, OnGreenScreenButton)
+            .Click(v.PictureGreenScreenSliderToggle, OnSliderToggle)
+            .On(() => v.PictureFlashToggle.ValueChanged += OnFlashToggle, () => v.PictureFlashToggle.ValueChanged -= OnFlashToggle)
+            .On(() => v.GreenScreenSlider.ValueChanged += OnStrength, () => v.GreenScreenSlider.ValueChanged -= OnStrength)
+            .On(() => v.ZoomSlider.ValueChanged += OnZoom, () => v.ZoomSlider.ValueChanged -= OnZoom)
+            .Click(v.PictureBackButton, OnBack)
+            .Click(v.PictureCameraSwitchToggle, OnCameraSwitch)
+            .Click(v.PictureModeCloseButton, OnClose);
     }
 
-    private void DetachListeners()
+    public override bool OnBackKey()
     {
-        _attached = false;
-        Screen.PictureCameraButton.Clicked -= OnCameraButton;
-        Screen.PictureGreenscreenSelectToggle.Clicked -= OnGreenScreenButton;
-        Screen.PictureGreenScreenSliderToggle.Clicked -= OnSliderToggle;
-        Screen.PictureFlashToggle.ValueChanged -= OnFlashToggle;
-        Screen.GreenScreenSlider.ValueChanged -= OnStrength;
-        Screen.ZoomSlider.ValueChanged -= OnZoom;
-        Screen.PictureBackButton.Clicked -= OnBack;
-        Screen.PictureCameraSwitchToggle.Clicked -= OnCameraSwitch;
-        Screen.PictureModeCloseButton.Clicked -= OnClose;
+        if (ControlsLive) OnBack();
+        return true;
     }
 
-    public override void Update() { }
-
-    public override void OnBackKey() { if (_attached) OnBack(); }
-
-    public override void Finish()
+    protected override void Exit()
     {
-        DetachListeners();
         _photoTimeout?.Stop();
-        Screen.PictureBackButtonImage.Texture = null;
+        View.PictureBackButtonImage.Texture = null;
         _avatar?.Dispose();
         _avatar = null;
     }
@@ -107,8 +92,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     private void OnSliderToggle()
     {
         _showGreenScreenSlider = !_showGreenScreenSlider;
-        if (_showGreenScreenSlider) PanelFade.Show(Screen.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
-        else PanelFade.Hide(Screen.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
+        if (_showGreenScreenSlider) PanelFade.Show(View.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
+        else PanelFade.Hide(View.GreenScreenSliderCanvasGroup, PanelFade.Duration, null);
     }
 
     private void OnZoom(float v) => PhotoCameraController.SetZoomRatio(v);
@@ -124,37 +109,37 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         Message.BroadCast(new StopCameraMessage());
         PhotoCameraController.SwitchCamera();
         Message.BroadCast(new ActivateCameraMessage(Globals.Instance.LastSelectedDoll));
-        Screen.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
-        Screen.LayoutCameraTools();
+        View.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
+        View.LayoutCameraTools();
     }
 
     private void OnBack()
     {
-        DetachListeners();
-        PanelFade.Hide(Screen.PictureCanvas, PanelFade.Duration, null);
-        Controller.ChangeState(PictureModeStateTypes.START);
+        DisarmControls();
+        PanelFade.Hide(View.PictureCanvas, PanelFade.Duration, null);
+        Controller.ChangeState(new PictureModeStartState(Controller));
     }
 
     private void OnClose()
     {
-        PanelFade.Hide(Screen.PictureCanvas, PanelFade.Duration, null);
+        PanelFade.Hide(View.PictureCanvas, PanelFade.Duration, null);
         Message.BroadCast(new BackToHomeScreenMessage());
     }
 
     private void OnGreenScreenButton()
     {
         // The current background stays until another one replaces it: cancelling keeps it.
-        DetachListeners();
+        DisarmControls();
         Analytics.LogEvent("Camera", "ButtonClicked", "GreenScreen");
-        PanelFade.Hide(Screen.PictureCanvas, PanelFade.Duration, null);
-        Controller.ChangeState(PictureModeStateTypes.GREENSCREEN);
+        PanelFade.Hide(View.PictureCanvas, PanelFade.Duration, null);
+        Controller.ChangeState(new PictureModeGreenScreenState(Controller));
     }
 
     private void OnCameraButton()
     {
-        DetachListeners();
-        PanelFade.Hide(Screen.PictureCanvas, 0.1f, null);
-        PanelFade.FadeGroup(Screen.PictureFeedback, 1f, 0.25f, null);
+        DisarmControls();
+        PanelFade.Hide(View.PictureCanvas, 0.1f, null);
+        PanelFade.FadeGroup(View.PictureFeedback, 1f, 0.25f, null);
         Message.BroadCast(new CleanMemoryMessage());
         bool answered = false;
         // A camera that never sends the photo must not leave the user without controls.
@@ -162,8 +147,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         {
             answered = true;
             Log.Warning("PictureModeTakePictureState -> no photo from the camera");
-            PanelFade.FadeGroup(Screen.PictureFeedback, 0f, 0.1f, null);
-            PanelFade.Show(Screen.PictureCanvas, PanelFade.Duration, () => { if (IsCurrent) AttachListeners(); });
+            PanelFade.FadeGroup(View.PictureFeedback, 0f, 0.1f, null);
+            PanelFade.Show(View.PictureCanvas, PanelFade.Duration, ArmControls);
             Message.BroadCast(new AlertMessage(PictureModeTexts.NoPhotoFromCamera, "Ok", "", null, null, false));
         }));
         Message.BroadCast(new TakePictureMessage((photo, face) =>
@@ -199,8 +184,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
 
     private void OnPictureTaken(Texture2D photo, bool faceFound)
     {
-        DetachListeners();
-        PanelFade.FadeGroup(Screen.PictureFeedback, 0f, 0.1f, () =>
+        DisarmControls();
+        PanelFade.FadeGroup(View.PictureFeedback, 0f, 0.1f, () =>
         {
             if (!IsCurrent) return;
             Message.BroadCast(new CleanMemoryMessage());
@@ -213,7 +198,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
                 // The project owns its pictures: it gets its own copy of the background.
                 GreenscreenTexture = background?.Clone(),
                 UsesGreenScreen = background != null,
-                GreenScreenIntensity = Screen.GreenScreenSlider.Value,
+                GreenScreenIntensity = View.GreenScreenSlider.Value,
             };
             ProjectManager.LoadProject(project);
             Controller.FaceDetected = faceFound;
@@ -224,7 +209,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
                 project.CompositeTexture = capture;
                 Controller.ThrowNoFaceDetectedWarning = true;
                 Controller.NeedsSaving = true;
-                Controller.ChangeState(PictureModeStateTypes.PICTURETAKEN);
+                Controller.ChangeState(new PictureModePictureTakenState(Controller));
             });
         });
     }

@@ -1,117 +1,197 @@
-using System.Numerics;
-using Glowette.App;
+using Glowette.Engine.Pages;
+using Glowette.Data;
+using Glowette.Engine;
+using Glowette.Engine.Graphics;
 using Glowette.Engine.UI;
 using Color = Raylib_cs.Color;
 using EngineResources = Glowette.Engine.Storage.Resources;
 
 namespace Glowette.PictureMode;
 
-/// <summary>The shapes picture mode is built from, in the app's style.</summary>
-internal static class W
+/// <summary>A doll button of the welcome panel: tells which doll it stands for when tapped.</summary>
+public sealed class PictureModeGirlButton : Component
 {
-    /// <summary>Fills the parent, less an inset.</summary>
-    public static T Stretch<T>(T e, float inset = 0) where T : UIElement
+    public DollTypes DollType = DollTypes.UNKOWN;
+    public event Action<PictureModeGirlButton, DollTypes>? Clicked;
+    private readonly Subscriptions _handlers = new();
+
+    protected override void Start()
     {
-        e.AnchorMin = Vector2.Zero;
-        e.AnchorMax = Vector2.One;
-        e.Pivot = Vector2.Zero;
-        e.AnchoredPosition = new Vector2(inset, inset);
-        e.SizeDelta = new Vector2(-2 * inset, -2 * inset);
-        return e;
+        if (SceneObject is UIElement e) _handlers.Click(e, OnClick);
     }
 
-    public static UIElement Group(UIElement parent, string name) =>
-        parent.Add(Stretch(new UIElement(name) { RaycastTarget = false }));
+    protected override void OnDestroy() => _handlers.Clear();
 
-    public static Image PageBackground(UIElement parent, string name, float alpha = 1f)
+    /// <summary>Raises <see cref="Clicked"/> as a tap does.</summary>
+    public void OnClick() => Clicked?.Invoke(this, DollType);
+
+    public void ClearListeners() => Clicked = null;
+}
+
+/// <summary>A doll's illustration on the welcome panel, loaded when the panel shows and freed when it hides.</summary>
+public sealed class WelcomScreenGirlSelect : Component
+{
+    public DollTypes DollType = DollTypes.UNKOWN;
+    private CanvasGroupController _canvasGroupController = null!;
+    private RawImage _rawImage = null!;
+    private object? _activeRequest;
+    private bool _shown;
+
+    public bool IsShown => _shown;
+    public Texture2D? Illustration => _rawImage.Texture;
+
+    protected override void Awake()
     {
-        var bg = parent.Add(Stretch(new Image(name)));
-        bg.SetGradient(Palette.WithAlpha(Palette.PageTop, alpha), Palette.WithAlpha(Palette.PageBottom, alpha));
-        return bg;
+        _rawImage = (RawImage)SceneObject;
+        _canvasGroupController = SceneObject.GetComponent<CanvasGroupController>() ?? SceneObject.AddComponent<CanvasGroupController>();
     }
 
-    public static Image Card(UIElement parent, string name, float x, float y, float w, float h)
+    public static string IllustrationPath(DollTypes doll) =>
+        doll == DollTypes.UNKOWN ? "" : "illustrations/" + doll.ToString().ToUpperInvariant();
+
+    public void Show()
     {
-        var card = parent.Add(ShellUi.Place(new Image(name), x, y, w, h));
-        card.Color = Palette.White;
-        card.CornerRadius = Theme.PanelRadius;
-        card.Shadow = Theme.PanelShadow;
-        return card;
+        if (_shown) return;
+        _shown = true;
+        if (DollType == DollTypes.UNKOWN) return;
+        var request = new object();
+        _activeRequest = request;
+        EngineResources.LoadTextureAsync(IllustrationPath(DollType), tex =>
+        {
+            if (!ReferenceEquals(_activeRequest, request) || IsDestroyed)
+            {
+                tex?.Dispose();   // hidden while loading
+                return;
+            }
+            _activeRequest = null;
+            _rawImage.Texture = tex;
+            _canvasGroupController.Show(PanelFade.Duration, null);
+        });
     }
 
-    public static Label Text(UIElement parent, string name, string text, TextStyle style, float x, float y, float w, float h,
-        Alignment align = Alignment.Center, Color? color = null)
+    public void Hide(Action? callback)
     {
-        var l = parent.Add(ShellUi.Place(Theme.Apply(new Label(name, text), style), x, y, w, h));
-        l.Alignment = align;
-        l.Wrap = true;
-        l.AutoShrink = true;
-        l.RaycastTarget = false;
-        if (color != null) l.Color = color.Value;
-        return l;
+        if (!_shown) return;
+        _shown = false;
+        _activeRequest = null;
+        PanelFade.Hide(_canvasGroupController, PanelFade.Duration, () =>
+        {
+            var tex = _rawImage.Texture;
+            _rawImage.Texture = null;
+            tex?.Dispose();
+            callback?.Invoke();
+        });
+    }
+}
+
+public enum GreenScreenBackgroundItemTypes { CUSTOM = 0, IMAGE = 1 }
+
+/// <summary>One background of the chooser: a picture that ships with the app, or the way to a picture of the user's own.</summary>
+public sealed class GreenScreenBackgroundItem : Component
+{
+    public const string Folder = "Backgrounds";
+
+    public event Action<GreenScreenBackgroundItem>? Clicked;
+    public GreenScreenBackgroundItemTypes Type = GreenScreenBackgroundItemTypes.IMAGE;
+    public string FileName = "";
+    public RawImage? Image;
+    public UIElement? ThisImage;
+    private TextureLoaderJob? _loaderJob;
+    private readonly Subscriptions _handlers = new();
+    private static readonly Color Grey = new(200, 200, 200, 255);
+    // The colours the item was made with: a press darkens them, a release puts them back.
+    private Color _imageColor = new(255, 255, 255, 255);
+    private Color _frameColor = new(255, 255, 255, 255);
+    private Color? _frameGradientTo;
+
+    /// <summary>The full picture's resource path.</summary>
+    public string BackgroundPath => Folder + "/" + FileName;
+
+    /// <summary>The thumbnail's resource path: beach.jpg has Backgrounds/Thumbs/beach_thumb.jpg.</summary>
+    public static string ThumbPath(string fileName) => Folder + "/Thumbs/" + fileName.Replace(".jpg", "_thumb.jpg");
+
+    public bool IsLoading => _loaderJob != null;
+
+    protected override void Start()
+    {
+        ThisImage ??= SceneObject as UIElement;
+        if (Image != null) _imageColor = Image.Color;
+        if (ThisImage is Image frame) { _frameColor = frame.Color; _frameGradientTo = frame.GradientTo; }
+        if (Type == GreenScreenBackgroundItemTypes.CUSTOM) Image?.SetActive(false);
+        else if (Image != null) Image.Texture = null;
+        if (ThisImage is { } e)
+        {
+            _handlers.Click(e, OnClick)
+                .On(() => e.PointerDown += OnPointerDown, () => e.PointerDown -= OnPointerDown)
+                .On(() => e.PointerUp += OnPointerUp, () => e.PointerUp -= OnPointerUp)
+                .On(() => e.PointerExit += OnPointerUp, () => e.PointerExit -= OnPointerUp);
+        }
     }
 
-    private static Label ButtonLabel(Button b, string text, Color color)
+    protected override void OnDestroy()
     {
-        var l = b.Add(Stretch(Theme.Apply(new Label("Label", text), TextStyle.Button)));
-        l.Color = color;
-        l.RaycastTarget = false;
-        l.AutoShrink = true;
-        b.Label = l;
-        return l;
+        Unload();
+        _handlers.Clear();
     }
 
-    /// <summary>A pink gradient pill with white bold text.</summary>
-    public static Button Primary(UIElement parent, string name, string text, float x, float y, float w)
+    public void OnClick() => Clicked?.Invoke(this);
+
+    public void ClearListeners() => Clicked = null;
+
+    private void OnPointerDown(PointerEventData e) => Tint(Grey);
+    private void OnPointerUp(PointerEventData e) => Tint(null);
+
+    /// <summary>Darkens the thumbnail (and a custom item's frame) by <paramref name="by"/>, or restores them.</summary>
+    private void Tint(Color? by)
     {
-        var b = parent.Add(ShellUi.Place(new Button(name), x, y, w, Theme.ButtonHeight));
-        b.SetGradient(Palette.GlowPink, Palette.Berry);
-        b.CornerRadius = Theme.ButtonHeight / 2;
-        b.Shadow = Theme.ButtonShadow;
-        ButtonLabel(b, text, Palette.White);
-        return b;
+        if (Image != null) Image.Color = Times(_imageColor, by);
+        if (Type == GreenScreenBackgroundItemTypes.CUSTOM && ThisImage is Image frame)
+        {
+            frame.Color = Times(_frameColor, by);
+            frame.GradientTo = _frameGradientTo is { } to ? Times(to, by) : null;
+        }
     }
 
-    /// <summary>A white pill with a pink outline and pink text.</summary>
-    public static Button Secondary(UIElement parent, string name, string text, float x, float y, float w)
+    private static Color Times(Color c, Color? by) => by is not { } t ? c
+        : new Color((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), c.A);
+
+    public void Load()
     {
-        var b = parent.Add(ShellUi.Place(new Button(name), x, y, w, Theme.ButtonHeight));
-        b.Color = Palette.White;
-        b.CornerRadius = Theme.ButtonHeight / 2;
-        b.OutlineColor = Palette.GlowPink;
-        b.OutlineWidth = Theme.OutlineWidth;
-        b.Shadow = Theme.TileShadow;
-        ButtonLabel(b, text, Palette.GlowPink);
-        return b;
+        if (Type != GreenScreenBackgroundItemTypes.IMAGE || Image == null) return;
+        Image.SetActive(false);
+        StopJob();
+        string? file = EngineResources.FindPicture(ThumbPath(FileName));
+        if (file == null)
+        {
+            Log.Warning("GreenScreenBackgroundItem -> no thumbnail for " + FileName);
+            return;
+        }
+        _loaderJob = TextureLoader.LoadTexture(file, tex =>
+        {
+            _loaderJob = null;
+            if (IsDestroyed || Image == null) { tex.Dispose(); return; }
+            Image.Texture?.Dispose();
+            Image.Texture = tex;
+            Image.ScaleMode = ImageScaleMode.Fill;
+            Image.SetActive(true);
+        });
     }
 
-    /// <summary>A round button with a white line icon on a pink gradient (or a dark glass disc over the camera).</summary>
-    public static Button Round(UIElement parent, string name, string icon, float x, float y, float size = Theme.IconButtonSize, bool glass = false)
+    public void Unload()
     {
-        var b = parent.Add(ShellUi.Place(new Button(name), x, y, size, size));
-        b.Circle = true;
-        if (glass) b.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
-        else { b.SetGradient(Palette.GlowPink, Palette.Berry); b.Shadow = Theme.ButtonShadow; }
-        b.Icon = Icon(b, icon, size * 0.6f);
-        return b;
+        if (Type == GreenScreenBackgroundItemTypes.IMAGE && Image != null)
+        {
+            var t = Image.Texture;
+            Image.Texture = null;
+            t?.Dispose();
+            Image.SetActive(false);
+        }
+        StopJob();
     }
 
-    public static Image Icon(UIElement parent, string icon, float size)
+    private void StopJob()
     {
-        var i = parent.Add(new Image("Icon") { RaycastTarget = false });
-        i.AnchorMin = i.AnchorMax = i.Pivot = new Vector2(0.5f, 0.5f);
-        i.SizeDelta = new Vector2(size, size);
-        i.Texture = EngineResources.LoadTexture("UI/" + icon);
-        i.ScaleMode = ImageScaleMode.PreserveAspect;
-        return i;
-    }
-
-    /// <summary>A caption under a round button.</summary>
-    public static Label Caption(UIElement parent, string name, string text, float centreX, float y, Color color)
-    {
-        var l = Text(parent, name, text, TextStyle.Caption, centreX - 110, y, 220, 40, Alignment.Center, color);
-        l.Face = FontFace.QuicksandBold;
-        if (color.Equals(Palette.White)) l.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.6f), new Vector2(0, 2), 6);
-        return l;
+        if (_loaderJob != null) TextureLoader.RemoveJob(_loaderJob);
+        _loaderJob = null;
     }
 }

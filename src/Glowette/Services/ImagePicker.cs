@@ -1,3 +1,4 @@
+using Glowette.App;
 using System.Numerics;
 using Glowette.Engine;
 using Glowette.Engine.Graphics;
@@ -37,8 +38,7 @@ public sealed class ImagePicker : Component
     {
         if (Override != null) { done(Override()); return; }
         if (IsOpen) _open!.Close(null);
-        var root = UiSystem.Root.Add(new UIElement(RootName) { RaycastTarget = false });
-        root.AnchorMin = Vector2.Zero; root.AnchorMax = Vector2.One; root.Pivot = Vector2.Zero; root.SizeDelta = Vector2.Zero;
+        var root = Ui.Group(UiSystem.Root, RootName);
         var picker = root.AddComponent<ImagePicker>();
         picker._done = done;
         picker.Build(root);
@@ -47,30 +47,19 @@ public sealed class ImagePicker : Component
 
     private void Build(UIElement root)
     {
-        var scrim = root.Add(Fill(new Image("ImagePickerScrim") { Color = Palette.Scrim }));
+        var scrim = Ui.Scrim(root, "ImagePickerScrim");
         scrim.RaycastTarget = true;
         scrim.Clicked += () => Close(null);
         // Set a little high, so that it stays clear of the bottom buttons of the screen it covers.
-        var card = root.Add(Place(new Image("ImagePickerCard"), 48, 112, 984, 1600));
-        card.Color = Palette.White;
-        card.CornerRadius = Theme.PanelRadius;
-        card.Shadow = Theme.PanelShadow;
+        var card = Ui.Panel(root, "ImagePickerCard").Place(48, 112, 984, 1600);
         card.RaycastTarget = true;
-        var title = card.Add(Place(Theme.Apply(new Label("ImagePickerTitle", "Choose a picture"), TextStyle.Title), 40, 40, 904, 110));
-        title.RaycastTarget = false;
-        var hint = card.Add(Place(Theme.Apply(new Label("ImagePickerHint",
-            "From your Glowette album and your Pictures folder. You can also drop a picture on this window."), TextStyle.Body), 56, 150, 872, 100));
-        hint.Wrap = true; hint.AutoShrink = true; hint.Color = Palette.InkSoft; hint.RaycastTarget = false;
+        Ui.Label(card, "ImagePickerTitle", "Choose a picture", TextStyle.Title).Place(40, 40, 904, 110);
+        Ui.Label(card, "ImagePickerHint", "From your Glowette album and your Pictures folder. You can also drop a picture on this window.",
+            TextStyle.Body, Alignment.Center, Palette.InkSoft).Place(56, 150, 872, 100);
 
         _files.AddRange(ImagePickerFiles.ListPickable());
-        var scroll = card.Add(Place(new ScrollView("ImagePickerScroll"), 0, 270, 984, 1130));
-        var grid = scroll.Content.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(ThumbSize, ThumbSize);
-        grid.Spacing = new Vector2(20, 20);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 3;
-        grid.Padding = new Thickness(36, 8, 36, 36);
-        grid.FitHeight = true;
+        var scroll = Ui.GridList(card, "ImagePickerScroll", new Vector2(ThumbSize, ThumbSize), new Vector2(20, 20), 3, new Thickness(36, 8, 36, 36))
+            .Place(0, 270, 984, 1130);
         for (int i = 0; i < _files.Count; i++)
         {
             string path = _files[i];
@@ -78,23 +67,16 @@ public sealed class ImagePicker : Component
             tile.Color = Palette.BlushWhite;
             tile.CornerRadius = Theme.TileRadius;
             tile.Clicked += () => Close(path);
-            var thumb = tile.Add(Fill(new RawImage("Thumb") { RaycastTarget = false, ScaleMode = ImageScaleMode.Fill }));
+            var thumb = tile.Add(new RawImage("Thumb") { RaycastTarget = false, ScaleMode = ImageScaleMode.Fill }).Stretch();
             _thumbs.Add(thumb);
         }
         if (_files.Count == 0)
         {
-            var empty = scroll.Content.Add(Place(Theme.Apply(new Label("ImagePickerEmpty",
-                "No pictures yet in " + GalleryService.AlbumFolder + " or " + GalleryService.UserPicturesFolder() + "."), TextStyle.Body), 72, 120, 840, 240));
-            empty.Wrap = true; empty.AutoShrink = true; empty.Color = Palette.InkSoft; empty.IgnoreLayout = true;
+            Ui.Label(scroll.Content, "ImagePickerEmpty", "No pictures yet in " + GalleryService.AlbumFolder + " or " + GalleryService.UserPicturesFolder() + ".",
+                TextStyle.Body, Alignment.Center, Palette.InkSoft).Place(72, 120, 840, 240).IgnoreLayout = true;
         }
-        var cancel = card.Add(Place(new Button("ImagePickerCancelButton"), 222, 1440, 540, Theme.ButtonHeight));
-        cancel.Color = Palette.White;
-        cancel.CornerRadius = Theme.ButtonHeight / 2;
-        cancel.OutlineColor = Palette.GlowPink;
-        cancel.OutlineWidth = Theme.OutlineWidth;
-        var label = cancel.Add(Fill(Theme.Apply(new Label("Label", "Cancel"), TextStyle.Button)));
-        label.Color = Palette.GlowPink; label.RaycastTarget = false;
-        cancel.Label = label;
+        var cancel = Ui.SecondaryButton(card, "ImagePickerCancelButton", "Cancel").Place(222, 1440, 540, Theme.ButtonHeight);
+        cancel.Shadow = null;
         cancel.Clicked += () => Close(null);
         LoadThumbnails();
     }
@@ -166,18 +148,4 @@ public sealed class ImagePicker : Component
 
     /// <summary>The open picker, if any (tests and scripts).</summary>
     public static ImagePicker? Current => IsOpen ? _open : null;
-
-    private static T Place<T>(T e, float x, float y, float w, float h) where T : UIElement
-    {
-        e.AnchorMin = Vector2.Zero; e.AnchorMax = Vector2.Zero; e.Pivot = Vector2.Zero;
-        e.AnchoredPosition = new Vector2(x, y); e.SizeDelta = new Vector2(w, h);
-        return e;
-    }
-
-    private static T Fill<T>(T e) where T : UIElement
-    {
-        e.AnchorMin = Vector2.Zero; e.AnchorMax = Vector2.One; e.Pivot = Vector2.Zero;
-        e.AnchoredPosition = Vector2.Zero; e.SizeDelta = Vector2.Zero;
-        return e;
-    }
 }

@@ -25,7 +25,7 @@ public class RunTests : EngineTestBase
             Assert.Equal(expected, code);
             Assert.Equal(built, didBuild);
             Assert.Equal(built ? 1 : 0, quitting);
-            Assert.True(File.Exists(Path.Combine(dir, "glowette.log")));
+            Assert.True(File.Exists(Path.Combine(dir, new EngineOptions().LogFileName)));
         }
         finally
         {

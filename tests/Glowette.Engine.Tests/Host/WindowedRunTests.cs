@@ -52,7 +52,7 @@ public class WindowedRunTests : EngineTestBase
             Assert.Equal(0, code);
             Assert.Equal(1, clicks);
             Assert.InRange(Time.FrameCount, 9, 12);
-            Assert.True(File.Exists(Path.Combine(dir, "glowette.log")));
+            Assert.True(File.Exists(Path.Combine(dir, new EngineOptions().LogFileName)));
 
             using var png = Glowette.Engine.Graphics.Texture2D.Load(shot);
             Assert.NotNull(png);

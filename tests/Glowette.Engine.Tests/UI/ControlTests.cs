@@ -72,7 +72,7 @@ public class ControlTests : EngineTestBase
         Assert.Equal(ButtonState.Pressed, b.State);
         Assert.True(b.VisualScale < 1f);
         for (int i = 0; i < 6; i++) UiDriver.Frame(new Vector2(200, 60), held: true);
-        Assert.Equal(Theme.PressScale, b.VisualScale, 3);
+        Assert.Equal(UiStyle.PressScale, b.VisualScale, 3);
         Assert.Equal(new Rect(0, 0, 400, 120), b.ScreenRect);   // feedback only: hit testing keeps the full size
         UiDriver.Frame(new Vector2(200, 60));
         UiDriver.Idle(10, new Vector2(200, 60));

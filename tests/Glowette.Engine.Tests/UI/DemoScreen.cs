@@ -32,7 +32,7 @@ public static class DemoScreen
         Ui.Label(card, "IntensityCaption", "Intensity", TextStyle.Caption, Alignment.Left).DockTop(548, 40, 48, 48);
         var slider = Ui.Slider(card, "IntensitySlider", 0, 100, 65).DockTop(588, 72, 40, 40);
         slider.WholeNumbers = true;
-        Ui.TextInput(card, "NameInput", "Name your look").DockTop(680, Theme.FieldHeight - 8, 48, 48);
+        Ui.TextInput(card, "NameInput", "Name your look").DockTop(680, UiStyle.FieldHeight - 8, 48, 48);
 
         // A scrolling grid of tiles.
         Ui.Label(page, "TilesHeading", "Recent looks", TextStyle.Heading, Alignment.Left).DockTop(1120, 56, 56, 48);
@@ -70,11 +70,11 @@ public static class DemoScreen
         }
 
         // Actions.
-        Ui.PrimaryButton(page, "TakePictureButton", "Take a picture").DockBottom(228, Theme.ButtonHeight, 48, 48);
-        var row = Ui.Row(page, "BottomRow", 24, Alignment.Center).DockBottom(64, Theme.ButtonHeight, 48, 48);
+        Ui.PrimaryButton(page, "TakePictureButton", "Take a picture").DockBottom(228, UiStyle.ButtonHeight, 48, 48);
+        var row = Ui.Row(page, "BottomRow", 24, Alignment.Center).DockBottom(64, UiStyle.ButtonHeight, 48, 48);
         var back = Ui.IconButton(row, "BackButton", null);
         Ui.Label(back, "Glyph", "←", TextStyle.Heading).FontSize = 56;
-        Ui.SecondaryButton(row, "GalleryButton", "Open gallery").WithSize(560, Theme.ButtonHeight);
+        Ui.SecondaryButton(row, "GalleryButton", "Open gallery").WithSize(560, UiStyle.ButtonHeight);
         var cam = Ui.IconButton(row, "CameraButton", null, primary: true);
         var starGlyph = Ui.Label(cam, "Glyph", "★", TextStyle.Heading);
         starGlyph.FontSize = 56;

@@ -143,6 +143,10 @@ public class UiLayoutTests : EngineTestBase
         Assert.Same(live, UiSystem.FindElement("HomeScreenController/Panel/Tile"));
         Assert.Same(template, UiSystem.FindElement("HomeScreenController/Tile"));
         Assert.Null(UiSystem.FindElement("anel/Tile"));
+        // Leading names may skip elements between them: the page and its button.
+        var button = panel.Add(new UIElement("Card")).Add(new UIElement("SaveButton"));
+        Assert.Same(button, UiSystem.FindElement("HomeScreenController/SaveButton"));
+        Assert.Null(UiSystem.FindElement("Card/Panel/SaveButton"));
         Assert.Contains(live, UiSystem.AllElements());
         Assert.Contains(template, UiSystem.AllElements());
     }

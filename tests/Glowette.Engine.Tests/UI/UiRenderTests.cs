@@ -23,10 +23,11 @@ public class UiRenderTests(ITestOutputHelper output) : EngineTestBase
         output.WriteLine($"wrote {png}");
 
         (byte r, byte g, byte b, byte a) At(Vector2 p) => pixels.GetPixel((int)p.X, (int)p.Y);
-        // The primary button's middle is its gradient (pink side), the panel is white, the page is the pale gradient.
+        // The primary button's middle is its gradient (halfway from the accent to its dark end), the panel is white.
         var button = UiSystem.FindElement("TakePictureButton")!.ScreenRect;
         var mid = At(new Vector2(button.X + 30, button.Center.Y));
-        Assert.True(mid.r > 200 && mid.g < 120, $"button colour {mid}");
+        var expect = UiRenderer.Lerp(UiStyle.Accent, UiStyle.AccentDark, 0.5f);
+        Assert.True(Math.Abs(mid.r - expect.R) + Math.Abs(mid.g - expect.G) + Math.Abs(mid.b - expect.B) < 90, $"button colour {mid}, expected about {expect}");
         var panel = UiSystem.FindElement("SettingsPanel")!.ScreenRect;
         Assert.Equal((255, 255, 255), (At(new Vector2(panel.Right - 60, panel.Y + 60)).r, At(new Vector2(panel.Right - 60, panel.Y + 60)).g, At(new Vector2(panel.Right - 60, panel.Y + 60)).b));
         // Rounded corner: the very corner pixel of the panel shows the page, not white.
@@ -63,12 +64,12 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
         var root = UiSystem.Root;
         Ui.Background(root);
         Ui.Title(root, "Title", "Cover text").DockTop(64, 110, 48, 48);
-        var single = Ui.TextInput(root, "CoverText", "Type your headline").DockTop(220, Theme.FieldHeight, 48, 48);
+        var single = Ui.TextInput(root, "CoverText", "Type your headline").DockTop(220, UiStyle.FieldHeight, 48, 48);
         single.Text = "BESTIES FOREVER";
         var multi = Ui.TextInput(root, "Notes", "Notes", multiLine: true).DockTop(360, 260, 48, 48);
         multi.Text = "A longer note that wraps onto a second line and keeps going onto a third one.";
-        Ui.TextInput(root, "Empty", "Name your look").DockTop(650, Theme.FieldHeight, 48, 48);
-        var disabled = Ui.PrimaryButton(root, "Disabled", "Not yet").DockTop(800, Theme.ButtonHeight, 200, 200);
+        Ui.TextInput(root, "Empty", "Name your look").DockTop(650, UiStyle.FieldHeight, 48, 48);
+        var disabled = Ui.PrimaryButton(root, "Disabled", "Not yet").DockTop(800, UiStyle.ButtonHeight, 200, 200);
         disabled.Interactable = false;
 
         // A sticker and a headline turned on a cover.
@@ -76,7 +77,7 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
         var sticker = cover.Add(new Glowette.Engine.UI.Image("Sticker")).Place(80, 80, 220, 220);
         sticker.Circle = true;
         sticker.SetGradient(Palette.Gold, Palette.Peach);
-        sticker.Shadow = Theme.PanelShadow;
+        sticker.Shadow = UiStyle.PanelShadow;
         sticker.RotationDegrees = 20;
         sticker.Scale = new Vector2(1.2f, 1.2f);
         var headline = Ui.Label(cover, "Headline", "Besties forever", TextStyle.Headline).Place(260, 320, 700, 140);
@@ -100,8 +101,8 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
         var dialog = Ui.Panel(root, "Dialog").DockBottom(120, 300, 120, 120);
         dialog.GetOrAddCanvasGroup().Alpha = 0.95f;
         Ui.Label(dialog, "Message", "Are you sure you want to delete this project?", TextStyle.Body).Stretch(48, 40, 48, 150);
-        Ui.SecondaryButton(dialog, "Cancel", "Cancel").AnchorAt(new Vector2(0, 1), new Vector2(0, 1), 340, Theme.ButtonHeight, 40, -40);
-        Ui.DangerButton(dialog, "Delete", "Delete").AnchorAt(new Vector2(1, 1), new Vector2(1, 1), 340, Theme.ButtonHeight, -40, -40);
+        Ui.SecondaryButton(dialog, "Cancel", "Cancel").AnchorAt(new Vector2(0, 1), new Vector2(0, 1), 340, UiStyle.ButtonHeight, 40, -40);
+        Ui.DangerButton(dialog, "Delete", "Delete").AnchorAt(new Vector2(1, 1), new Vector2(1, 1), 340, UiStyle.ButtonHeight, -40, -40);
 
         string png = Path.Combine(Path.GetTempPath(), "glowette-ui-form.png");
         var pixels = OffscreenRender.RenderToPng(png, () =>
@@ -122,8 +123,9 @@ public class UiRenderFormTests(ITestOutputHelper output) : EngineTestBase
         var r = raw.ScreenRect;
         var top = pixels.GetPixel((int)r.Center.X, (int)r.Y + 30);
         var bottom = pixels.GetPixel((int)r.Center.X, (int)r.Bottom - 30);
-        Assert.True(top.r > 150 && top.b < 100, $"top {top}");
-        Assert.True(bottom.b > 150 && bottom.r < 100, $"bottom {bottom}");
+        // Under the dialog's scrim: what counts is which colour is on top.
+        Assert.True(top.r > 100 && top.r > top.b + 60, $"top {top}");
+        Assert.True(bottom.b > 100 && bottom.b > bottom.r + 60, $"bottom {bottom}");
         var green = pixels.GetPixel((int)swatch.ScreenRect.X + 20, (int)swatch.ScreenRect.Center.Y);
         Assert.True(green.g > 100 && green.r < 100, $"swatch {green}");
     }

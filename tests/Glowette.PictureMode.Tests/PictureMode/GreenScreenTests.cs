@@ -16,7 +16,7 @@ public sealed class GreenScreenTests : IDisposable
         _h.States.GreenScreenTexture = _old;
         _h.ToCamera();
         _h.Script("click PictureGreenscreenSelectToggle\nwait 0.4");
-        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeGreenScreenState>(_h.States.CurrentState);
     }
 
     public void Dispose() => _h.Dispose();
@@ -29,9 +29,9 @@ public sealed class GreenScreenTests : IDisposable
         Assert.Same(_old, _h.States.GreenScreenTexture);
         Assert.False(_old.IsDisposed);
         _h.Script("click GreenScreenSelectCancelButton\nwait 0.4");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
         Assert.Same(_old, _h.States.GreenScreenTexture);
-        Assert.True(_h.Page.PictureGreenScreenSliderToggle.ActiveSelf);
+        Assert.True(_h.Page.View.PictureGreenScreenSliderToggle.ActiveSelf);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class GreenScreenTests : IDisposable
         File.WriteAllBytes(file, PictureModeHarness.Solid(90, 160, 77).EncodeToPng());
         ImagePicker.Override = () => file;
         _h.Script("click GreenScreenPhotoRollItem");
-        _h.Until(() => _h.States.CurrentPictureModeType == PictureModeStateTypes.TAKEPICTURE, "the camera view");
+        _h.Until(() => _h.States.CurrentState is PictureModeTakePictureState, "the camera view");
         var bg = _h.States.GreenScreenTexture!;
         Assert.Equal(("Greenscreen", 90, 160), (bg.Name, bg.Width, bg.Height));
         Assert.Same(bg, _h.BackgroundsSent[^1]);
@@ -54,9 +54,9 @@ public sealed class GreenScreenTests : IDisposable
     [Fact]
     public void ShippedBackgroundReplacesTheOldOneAndCountsOnce()
     {
-        if (_h.Page.GreenScreenItems.Count == 0) return;   // no generated backgrounds next to the tests
+        if (_h.Page.View.GreenScreenItems.Count == 0) return;   // no generated backgrounds next to the tests
         _h.Script("click GreenScreenItems[0]");
-        _h.Until(() => _h.States.CurrentPictureModeType == PictureModeStateTypes.TAKEPICTURE, "the camera view");
+        _h.Until(() => _h.States.CurrentState is PictureModeTakePictureState, "the camera view");
         Assert.Equal("Greenscreen", _h.States.GreenScreenTexture!.Name);
         Assert.True(_old.IsDisposed);
         Assert.Equal(1, Credits("USE_GREEN_SCREEN"));
@@ -70,7 +70,7 @@ public sealed class GreenScreenTests : IDisposable
     {
         ImagePicker.Override = () => null;
         _h.Script("click GreenScreenPhotoRollItem\nwait 0.3");
-        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeGreenScreenState>(_h.States.CurrentState);
         Assert.Same(_old, _h.States.GreenScreenTexture);
         Assert.Equal(1, _h.StopCamera);
     }
@@ -99,19 +99,19 @@ public sealed class GreenScreenTests : IDisposable
         _h.Script($"drop {file}");
         _h.Until(() => _h.Alerts.Count == 1, "the message");
         Assert.Contains(message, _h.Alerts[0].DialogText);
-        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeGreenScreenState>(_h.States.CurrentState);
         Assert.Same(_old, _h.States.GreenScreenTexture);
         Assert.False(_old.IsDisposed);
         Assert.Equal(0, Credits("USE_GREEN_SCREEN"));
         // Still usable: cancel works.
         _h.Script("click GreenScreenSelectCancelButton\nwait 0.4");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
     }
 
     [Fact]
     public void ThumbnailsAreFreedWhenTheChooserCloses()
     {
-        var items = _h.Page.GreenScreenItems;
+        var items = _h.Page.View.GreenScreenItems;
         if (items.Count == 0) return;   // no generated backgrounds next to the tests
         _h.Until(() => items.All(i => i.Image!.Texture != null), "the thumbnails");
         var thumbs = items.Select(i => i.Image!.Texture!).ToList();
@@ -124,7 +124,7 @@ public sealed class GreenScreenTests : IDisposable
     public void APressDarkensTheYourPhotosTileAndTheReleaseRestoresItsColours()
     {
         ImagePicker.Override = () => null;
-        var frame = (Glowette.Engine.UI.Image)_h.Page.GreenScreenPhotoRollItem.ThisImage!;
+        var frame = (Glowette.Engine.UI.Image)_h.Page.View.GreenScreenPhotoRollItem.ThisImage!;
         var before = (frame.Color, frame.GradientTo);
         var at = frame.Center;
         Glowette.Engine.Host.EngineHost.Step(new Glowette.Engine.Input.InputFrame { PointerPosition = at, PointerHeld = true });

@@ -51,7 +51,7 @@ public sealed class PictureModeCameraTests : IDisposable
         cam.Sink!.Failed("The camera \"usb\" was disconnected.");
         _h.Frames(2);
         Assert.Equal("The camera \"usb\" was disconnected.", Assert.Single(_h.Alerts).DialogText);
-        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeNoPermissionsState>(_h.States.CurrentState);
         Assert.False(PhotoCameraController.IsPlaying());
     }
 

@@ -145,14 +145,14 @@ public sealed class PictureModeHarness : IDisposable
     {
         ShowPage();
         Script($"click WelcomeGirlButtons[{doll}]\nwait 0.4");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(States.CurrentState);
     }
 
     /// <summary>From the live camera to the review of a new picture.</summary>
     public void TakePicture()
     {
         Script("click PictureCameraButton");
-        Until(() => States.CurrentPictureModeType == PictureModeStateTypes.PICTURETAKEN, "the review");
+        Until(() => States.CurrentState is PictureModePictureTakenState, "the review");
         Script("wait 0.4");
     }
 

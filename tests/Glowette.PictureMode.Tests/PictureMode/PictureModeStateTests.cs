@@ -16,23 +16,23 @@ public sealed class PictureModeStateTests : IDisposable
     public void Dispose() => _h.Dispose();
 
     [Fact]
-    public void ChangingStateFinishesTheOldOneFirstAndRefusesUnknown()
+    public void ChangingStateFinishesTheOldOneFirstAndRefusesAnEndedState()
     {
-        Assert.Equal(PictureModeStateTypes.UNKNOWN, new PictureModeController().CurrentPictureModeType);
-        Assert.Equal(PictureModeStateTypes.IDLE, _h.States.CurrentPictureModeType);
+        Assert.Null(new PictureModeController().CurrentState);
+        Assert.Null(_h.States.CurrentState);
 
         _h.ShowPage();
         var first = _h.States.CurrentState;
         _h.ShowPage();   // shown twice: START again, in a new state object
-        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeStartState>(_h.States.CurrentState);
         Assert.NotSame(first, _h.States.CurrentState);
-        Assert.Equal(PictureModeStateTypes.START, _h.States.LastState);
+        Assert.True(first!.HasEnded);
         _h.Script("click WelcomeGirlButtons[1]\nwait 0.4");   // the second visit's listeners are attached
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
 
+        // A state object runs once: entering an ended one again is refused and changes nothing.
         var before = _h.States.CurrentState;
-        Assert.Throws<NotImplementedException>(() => _h.States.ChangeState(PictureModeStateTypes.UNKNOWN));
-        Assert.Throws<NotImplementedException>(() => _h.States.ChangeState(PictureModeStateTypes.CALIBRATION));
+        Assert.Throws<InvalidOperationException>(() => _h.States.ChangeState(first));
         Assert.Same(before, _h.States.CurrentState);
     }
 
@@ -45,13 +45,13 @@ public sealed class PictureModeStateTests : IDisposable
         ImagePicker.Pick(p => picked = p);
         _h.Page.OnBackKey();
         Assert.Null(picked);
-        Assert.Equal(PictureModeStateTypes.GREENSCREEN, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeGreenScreenState>(_h.States.CurrentState);
         _h.Page.OnBackKey();
         _h.Script("wait 0.8");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
         _h.Page.OnBackKey();
         _h.Script("wait 0.4");
-        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeStartState>(_h.States.CurrentState);
         _h.Page.OnBackKey();
         _h.Script("wait 0.4");
         Assert.Equal(1, _h.BackHome);
@@ -70,13 +70,13 @@ public sealed class PictureModeStateTests : IDisposable
     {
         _h.CameraAvailable = false;
         _h.ShowPage();
-        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeNoPermissionsState>(_h.States.CurrentState);
         _h.Script("wait-for NoPermissionOpenSystemSettingsButton\nexpect-text NoPermissionOpenSystemSettingsButton \"Open a photo\"\nwait 1");
-        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeNoPermissionsState>(_h.States.CurrentState);
 
         _h.CameraAvailable = true;   // plugged in: found at the next look, no restart
         _h.Script("wait 2.5");
-        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeStartState>(_h.States.CurrentState);
     }
 
     [Fact]
@@ -89,14 +89,14 @@ public sealed class PictureModeStateTests : IDisposable
         _h.Script($"wait 0.3\ndrop {bad}");
         _h.Until(() => _h.Alerts.Count == 1, "the bad file's message");
         Assert.Contains("is not a picture", _h.Alerts[0].DialogText);
-        Assert.Equal(PictureModeStateTypes.NOPERMISSION, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeNoPermissionsState>(_h.States.CurrentState);
         Assert.Null(Glowette.Ar.CameraDevices.VirtualCameraPath);
 
         string good = _h.Tmp.File("me.png");
         File.WriteAllBytes(good, PictureModeHarness.Solid(40, 30, 10).EncodeToPng());
         ImagePicker.Override = () => good;
         _h.Script("click NoPermissionOpenSystemSettingsButton");
-        _h.Until(() => _h.States.CurrentPictureModeType == PictureModeStateTypes.START, "the doll choice");
+        _h.Until(() => _h.States.CurrentState is PictureModeStartState, "the doll choice");
         Assert.Equal(good, Glowette.Ar.CameraDevices.VirtualCameraPath);
         Glowette.Ar.CameraDevices.VirtualCameraPath = null;
     }
@@ -115,14 +115,14 @@ public sealed class PictureModeStateTests : IDisposable
     public void StrengthSliderShowsOnlyWithABackground()
     {
         _h.ToCamera();
-        Assert.False(_h.Page.PictureGreenScreenSliderToggle.ActiveSelf);
-        Assert.Equal(0f, _h.Page.GreenScreenSliderCanvasGroup.Group.Alpha);
+        Assert.False(_h.Page.View.PictureGreenScreenSliderToggle.ActiveSelf);
+        Assert.Equal(0f, _h.Page.View.GreenScreenSliderCanvasGroup.Group.Alpha);
 
         _h.States.GreenScreenTexture = PictureModeHarness.Solid(8, 8, 1);
-        _h.States.ChangeState(PictureModeStateTypes.TAKEPICTURE);
+        _h.States.ChangeState(new PictureModeTakePictureState(_h.States));
         _h.Script("wait 0.4");
-        Assert.True(_h.Page.PictureGreenScreenSliderToggle.ActiveSelf);
-        Assert.Equal(1f, _h.Page.GreenScreenSliderCanvasGroup.Group.Alpha);
+        Assert.True(_h.Page.View.PictureGreenScreenSliderToggle.ActiveSelf);
+        Assert.Equal(1f, _h.Page.View.GreenScreenSliderCanvasGroup.Group.Alpha);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class PictureModeStateTests : IDisposable
         _h.States.GreenScreenTexture = PictureModeHarness.Solid(8, 8, 1);
         _h.ToCamera(doll: 3);
         _h.Script("drag 330 1438 800 1438 0.2");   // the strength slider, towards 0.75
-        float slider = _h.Page.GreenScreenSlider.Value;
+        float slider = _h.Page.View.GreenScreenSlider.Value;
         Assert.InRange(slider, 0.6f, 0.9f);
         Assert.Equal(slider, _h.Intensities[^1]);
         _h.TakePicture();
@@ -146,8 +146,8 @@ public sealed class PictureModeStateTests : IDisposable
         Assert.True(_h.States.NeedsSaving);
         Assert.False(_h.States.ThrowNoFaceDetectedWarning);   // asked (not needed: a face was found)
         Assert.Empty(_h.Alerts);
-        Assert.Equal(1f, _h.Page.SaveModeCanvas.Group.Alpha);
-        Assert.Equal(0f, _h.Page.PictureFeedback.Alpha);
+        Assert.Equal(1f, _h.Page.View.SaveModeCanvas.Group.Alpha);
+        Assert.Equal(0f, _h.Page.View.PictureFeedback.Alpha);
     }
 
     [Fact]
@@ -162,16 +162,16 @@ public sealed class PictureModeStateTests : IDisposable
 
         alert.ConfirmCallback!();
         _h.Script("wait 0.4");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
 
         // A new picture without a face asks again; entering its review once more does not.
         _h.TakePicture();
         Assert.Equal(2, _h.Alerts.Count);
-        _h.States.ChangeState(PictureModeStateTypes.PICTURETAKEN);
+        _h.States.ChangeState(new PictureModePictureTakenState(_h.States));
         _h.Script("wait 0.4");
         Assert.Equal(2, _h.Alerts.Count);
         _h.Script("click SaveModeRetakeButton\nwait 0.4");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
     }
 
     [Fact]
@@ -180,9 +180,9 @@ public sealed class PictureModeStateTests : IDisposable
         _h.Photo = null;
         _h.ToCamera();
         _h.Script("click PictureCameraButton\nwait 7");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
         Assert.Equal(PictureModeTexts.NoPhotoFromCamera, Assert.Single(_h.Alerts).DialogText);
         _h.Script("click PictureBackButton\nwait 0.4");
-        Assert.Equal(PictureModeStateTypes.START, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeStartState>(_h.States.CurrentState);
     }
 }

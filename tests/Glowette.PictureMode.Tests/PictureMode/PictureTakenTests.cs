@@ -130,7 +130,7 @@ public sealed class PictureTakenTests : IDisposable
         Assert.Equal("Rendered Texture", p.CompositeTexture!.Name);
         Assert.Empty(AlbumFiles());
 
-        _h.States.ChangeState(PictureModeStateTypes.PICTURETAKEN);
+        _h.States.ChangeState(new PictureModePictureTakenState(_h.States));
         _h.Script("wait 0.4\nclick SaveModeFunFactoryButton\nwait 0.5");
         Assert.Equal(1, _h.LayoutStudio);
         var m = MagazineManager.Magazine!;
@@ -147,9 +147,9 @@ public sealed class PictureTakenTests : IDisposable
     {
         _h.DropOnwardPages();
         _h.Script($"click {button}\nwait 0.5");
-        _h.Until(() => _h.Page.SaveModeCanvas.IsShown && _h.Page.SaveModeCanvas.Alpha >= 1f, "the review panel back");
-        Assert.Equal(PictureModeStateTypes.PICTURETAKEN, _h.States.CurrentPictureModeType);
+        _h.Until(() => _h.Page.View.SaveModeCanvas.IsShown && _h.Page.View.SaveModeCanvas.Alpha >= 1f, "the review panel back");
+        Assert.IsType<PictureModePictureTakenState>(_h.States.CurrentState);
         _h.Script("click SaveModeRetakeButton\nwait 0.5");
-        Assert.Equal(PictureModeStateTypes.TAKEPICTURE, _h.States.CurrentPictureModeType);
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
     }
 }

@@ -29,7 +29,7 @@ public class Button : Image
     /// <summary>Opacity of a disabled button and its content.</summary>
     public float DisabledAlpha { get; set; } = 0.45f;
     /// <summary>Scale while pressed (1 for none).</summary>
-    public float PressScale { get; set; } = Theme.PressScale;
+    public float PressScale { get; set; } = UiStyle.PressScale;
 
     public string Text
     {
@@ -56,7 +56,7 @@ public class Button : Image
     {
         bool pressed = UiSystem.IsPressed(this);
         float target = pressed ? 1f : 0f;
-        float step = dt / MathF.Max(0.001f, Theme.PressSeconds);
+        float step = dt / MathF.Max(0.001f, UiStyle.PressSeconds);
         _pressAnim = _pressAnim < target ? MathF.Min(target, _pressAnim + step) : MathF.Max(target, _pressAnim - step);
         VisualScale = 1f + (PressScale - 1f) * Easing.Evaluate(Ease.OutQuad, _pressAnim);
         StateTint = State switch

@@ -10,7 +10,7 @@ namespace Glowette.Engine.UI;
 public class Label : UIElement, ILayoutSelfSizing
 {
     private string _text = "";
-    private FontFace _face = FontFace.QuicksandMedium;
+    private FontFace _face = UiStyle.BodyFace;
     private float _fontSize = 36;
     private bool _wrap = true, _autoShrink, _autoHeight;
     private float _minFontSize = 16, _lineSpacing = 1.2f;
@@ -26,7 +26,7 @@ public class Label : UIElement, ILayoutSelfSizing
     }
     public FontFace Face { get => _face; set { _face = value; Changed(); } }
     public float FontSize { get => _fontSize; set { _fontSize = MathF.Max(1, value); Changed(); } }
-    public Color Color { get; set => Redraw.Set(ref field, value); } = Palette.Ink;
+    public Color Color { get; set => Redraw.Set(ref field, value); } = UiStyle.Text;
     public Alignment Alignment { get; set => Redraw.Set(ref field, value); } = Alignment.Center;
     public bool Wrap { get => _wrap; set { _wrap = value; Changed(); } }
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the box.</summary>

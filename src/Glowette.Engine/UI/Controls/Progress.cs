@@ -9,9 +9,9 @@ public class ProgressBar : UIElement
     public ProgressBar(string name) : base(name) { }
     private float _value;
     public float Value { get => _value; set => Redraw.Set(ref _value, Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1)); }
-    public Color TrackColor { get; set => Redraw.Set(ref field, value); } = Palette.Track;
-    public Color FillFrom { get; set => Redraw.Set(ref field, value); } = Palette.GlowPink;
-    public Color FillTo { get; set => Redraw.Set(ref field, value); } = Palette.Lilac;
+    public Color TrackColor { get; set => Redraw.Set(ref field, value); } = UiStyle.Track;
+    public Color FillFrom { get; set => Redraw.Set(ref field, value); } = UiStyle.Accent;
+    public Color FillTo { get; set => Redraw.Set(ref field, value); } = UiStyle.AccentSoft;
 
     protected internal override void OnDraw(DrawContext ctx)
     {
@@ -28,7 +28,7 @@ public class ProgressBar : UIElement
 public class Spinner : UIElement
 {
     public Spinner(string name) : base(name) { }
-    public Color Color { get; set => Redraw.Set(ref field, value); } = Palette.GlowPink;
+    public Color Color { get; set => Redraw.Set(ref field, value); } = UiStyle.Accent;
     public int Dots { get; set; } = 10;
     /// <summary>Turns per second.</summary>
     public float Speed { get; set; } = 1.1f;
@@ -47,7 +47,7 @@ public class Spinner : UIElement
             float a = (f + phase) * MathF.PI * 2;
             float fade = 0.2f + 0.8f * f;
             var p = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (radius - dot);
-            UiRenderer.Circle(ctx, p, dot * (0.6f + 0.4f * f), Palette.WithAlpha(Color, fade * Color.A / 255f));
+            UiRenderer.Circle(ctx, p, dot * (0.6f + 0.4f * f), UiColor.WithAlpha(Color, fade * Color.A / 255f));
         }
     }
 }

@@ -58,7 +58,7 @@ public class ScrollView : Image
 
     /// <summary>A thin bar along the edge shows the position while the list moves, then fades.</summary>
     public bool ShowScrollbar { get; set; } = true;
-    public Color ScrollbarColor { get; set; } = Palette.WithAlpha(Palette.Ink, 0.28f);
+    public Color ScrollbarColor { get; set; } = UiColor.WithAlpha(UiStyle.Text, 0.28f);
     private float _barVisible;
 
     /// <summary>Raised with the normalised position whenever the content moved.</summary>
@@ -297,7 +297,7 @@ public class ScrollView : Image
         var view = ctx.Size;
         var content = Content.SizeNoLayout();
         var pos = ContentPosition;
-        var c = Palette.WithAlpha(ScrollbarColor, ScrollbarColor.A / 255f * alpha);
+        var c = UiColor.WithAlpha(ScrollbarColor, ScrollbarColor.A / 255f * alpha);
         const float thick = 8, inset = 6;
         if (Vertical && content.Y > view.Y + 1)
         {

@@ -17,8 +17,8 @@ public class Slider : UIElement
 
     public float KnobSize { get; set; } = 56;
     public float TrackHeight { get; set; } = 16;
-    public Color FillFrom { get; set; } = Palette.GlowPink;
-    public Color FillTo { get; set; } = Palette.Lilac;
+    public Color FillFrom { get; set; } = UiStyle.Accent;
+    public Color FillTo { get; set; } = UiStyle.AccentSoft;
 
     public float Value
     {
@@ -76,13 +76,13 @@ public class Slider : UIElement
         var s = ctx.Size;
         float half = KnobSize * 0.5f;
         var track = new Rect(half - TrackHeight * 0.5f, (s.Y - TrackHeight) * 0.5f, s.X - KnobSize + TrackHeight, TrackHeight);
-        UiRenderer.RoundedRect(ctx, track, TrackHeight * 0.5f, Palette.Track);
+        UiRenderer.RoundedRect(ctx, track, TrackHeight * 0.5f, UiStyle.Track);
         float kx = half + (s.X - KnobSize) * Math.Clamp(NormalizedValue, 0, 1);
         var fill = new Rect(track.X, track.Y, kx - track.X + TrackHeight * 0.5f, TrackHeight);
         if (fill.Width > 0) UiRenderer.RoundedRect(ctx, fill, TrackHeight * 0.5f, FillFrom, FillTo, GradientDirection.Horizontal);
         var knob = new Rect(kx - half, (s.Y - KnobSize) * 0.5f, KnobSize, KnobSize);
-        UiRenderer.Shadow(ctx, knob, half, Theme.KnobShadow.Blur, Theme.KnobShadow.Offset, Theme.KnobShadow.Color);
+        UiRenderer.Shadow(ctx, knob, half, UiStyle.KnobShadow.Blur, UiStyle.KnobShadow.Offset, UiStyle.KnobShadow.Color);
         UiRenderer.RoundedRect(ctx, knob, half, Color.White);
-        UiRenderer.RoundedOutline(ctx, knob, half, 6, Palette.GlowPink);
+        UiRenderer.RoundedOutline(ctx, knob, half, 6, UiStyle.Accent);
     }
 }

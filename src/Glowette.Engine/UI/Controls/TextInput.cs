@@ -50,8 +50,8 @@ public class TextInput : Image, IFocusable
     {
         MultiLine = multiLine;
         Color = Color.White;
-        CornerRadius = Theme.FieldRadius;
-        OutlineColor = new Color(232, 214, 236, 255);
+        CornerRadius = UiStyle.FieldRadius;
+        OutlineColor = UiStyle.FieldOutline;
         OutlineWidth = 4;
         RegisterTick();
     }
@@ -62,13 +62,13 @@ public class TextInput : Image, IFocusable
     public string Placeholder { get; set; } = "";
     /// <summary>Hide the placeholder even while the field is empty.</summary>
     public bool ShowPlaceholder { get; set; } = true;
-    public FontFace Face { get; set; } = FontFace.QuicksandMedium;
+    public FontFace Face { get; set; } = UiStyle.BodyFace;
     public float FontSize { get; set; } = 36;
-    public Color TextColor { get; set; } = Palette.Ink;
-    public Color PlaceholderColor { get; set; } = Palette.WithAlpha(Palette.InkSoft, 0.7f);
-    public Color CaretColor { get; set; } = Palette.GlowPink;
-    public Color SelectionColor { get; set; } = Palette.WithAlpha(Palette.Lilac, 0.45f);
-    public Color FocusOutlineColor { get; set; } = Palette.GlowPink;
+    public Color TextColor { get; set; } = UiStyle.Text;
+    public Color PlaceholderColor { get; set; } = UiColor.WithAlpha(UiStyle.TextSoft, 0.7f);
+    public Color CaretColor { get; set; } = UiStyle.Accent;
+    public Color SelectionColor { get; set; } = UiColor.WithAlpha(UiStyle.AccentSoft, 0.45f);
+    public Color FocusOutlineColor { get; set; } = UiStyle.Accent;
     public Thickness Padding { get; set; } = new(32, 24);
     /// <summary>Horizontal placement of single-line text (left by default).</summary>
     public Alignment TextAlignment { get; set; } = Alignment.Left;

@@ -131,7 +131,7 @@ public class Toggle : Image
         float was = _anim;
         _anim = _anim < target ? MathF.Min(target, _anim + step) : MathF.Max(target, _anim - step);
         if (_anim != was) Redraw.Request(); // the knob slides
-        VisualScale = UiSystem.IsPressed(this) && Style == ToggleStyle.Chip ? Theme.PressScale : 1f;
+        VisualScale = UiSystem.IsPressed(this) && Style == ToggleStyle.Chip ? UiStyle.PressScale : 1f;
     }
 
     /// <summary>The switch or box area in local coordinates.</summary>
@@ -151,24 +151,24 @@ public class Toggle : Image
         {
             case ToggleStyle.Switch:
             {
-                var track = UiRenderer.Lerp(new Color(226, 214, 230, 255), Palette.GlowPink, t);
+                var track = UiRenderer.Lerp(UiStyle.Off, UiStyle.Accent, t);
                 UiRenderer.RoundedRect(ctx, r, r.Height * 0.5f, track);
                 float knob = r.Height - 12;
                 float x = r.X + 6 + (r.Width - 12 - knob) * t;
                 var kr = new Rect(x, r.Y + 6, knob, knob);
-                UiRenderer.Shadow(ctx, kr, knob * 0.5f, Theme.KnobShadow.Blur, Theme.KnobShadow.Offset, Theme.KnobShadow.Color);
+                UiRenderer.Shadow(ctx, kr, knob * 0.5f, UiStyle.KnobShadow.Blur, UiStyle.KnobShadow.Offset, UiStyle.KnobShadow.Color);
                 UiRenderer.RoundedRect(ctx, kr, knob * 0.5f, Color.White);
                 break;
             }
             case ToggleStyle.Checkbox:
             {
                 if (t < 1) UiRenderer.RoundedRect(ctx, r, 16, Color.White);
-                if (t < 1) UiRenderer.RoundedOutline(ctx, r, 16, 4, UiRenderer.Lerp(new Color(206, 190, 212, 255), Palette.GlowPink, t));
+                if (t < 1) UiRenderer.RoundedOutline(ctx, r, 16, 4, UiRenderer.Lerp(UiStyle.OffOutline, UiStyle.Accent, t));
                 if (t > 0)
                 {
-                    var fill = Palette.WithAlpha(Palette.GlowPink, t);
-                    UiRenderer.RoundedRect(ctx, r, 16, fill, Palette.WithAlpha(Palette.Berry, t));
-                    var c = Palette.WithAlpha(Color.White, t);
+                    var fill = UiColor.WithAlpha(UiStyle.Accent, t);
+                    UiRenderer.RoundedRect(ctx, r, 16, fill, UiColor.WithAlpha(UiStyle.AccentDark, t));
+                    var c = UiColor.WithAlpha(Color.White, t);
                     var a = new Vector2(r.X + 15, r.Y + 29);
                     var b = new Vector2(r.X + 24, r.Y + 38);
                     var d = new Vector2(r.X + 41, r.Y + 19);
@@ -180,9 +180,9 @@ public class Toggle : Image
             case ToggleStyle.Chip:
             {
                 UiRenderer.RoundedRect(ctx, r, r.Height * 0.5f, Color.White);
-                if (t > 0) UiRenderer.RoundedRect(ctx, r, r.Height * 0.5f, Palette.WithAlpha(Palette.GlowPink, t), Palette.WithAlpha(Palette.Berry, t));
-                if (t < 1) UiRenderer.RoundedOutline(ctx, r, r.Height * 0.5f, 4, Palette.WithAlpha(Palette.GlowPink, 1 - t));
-                if (Label != null) Label.Color = UiRenderer.Lerp(Palette.GlowPink, Color.White, t);
+                if (t > 0) UiRenderer.RoundedRect(ctx, r, r.Height * 0.5f, UiColor.WithAlpha(UiStyle.Accent, t), UiColor.WithAlpha(UiStyle.AccentDark, t));
+                if (t < 1) UiRenderer.RoundedOutline(ctx, r, r.Height * 0.5f, 4, UiColor.WithAlpha(UiStyle.Accent, 1 - t));
+                if (Label != null) Label.Color = UiRenderer.Lerp(UiStyle.Accent, Color.White, t);
                 break;
             }
         }

@@ -139,14 +139,20 @@ public static class UiSystem
     public static UIElement? FindElement(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (!nameOrPath.Contains('/')) return Find(e => e.Name == nameOrPath);
+        string last = LastSegment(nameOrPath);
+        // The path as it stands first; else its leading names as ancestors further up.
+        return Find(e => e.Name == last && (e.Path == nameOrPath || e.Path.EndsWith("/" + nameOrPath, StringComparison.Ordinal)))
+            ?? Find(e => e.Name == last && HasAncestors(e, nameOrPath));
+    }
+
+    /// <summary>The first active element that matches, else the first inactive one.</summary>
+    private static UIElement? Find(Func<UIElement, bool> match)
+    {
         UIElement? inactive = null;
-        bool isPath = nameOrPath.Contains('/');
         foreach (var e in AllElements())
         {
-            bool match = isPath
-                ? e.Name == LastSegment(nameOrPath) && (e.Path == nameOrPath || e.Path.EndsWith("/" + nameOrPath, StringComparison.Ordinal))
-                : e.Name == nameOrPath;
-            if (!match) continue;
+            if (!match(e)) continue;
             if (e.ActiveInHierarchy) return e;
             inactive ??= e;
         }
@@ -154,6 +160,16 @@ public static class UiSystem
     }
 
     private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>"Page/Button": the leading names are ancestors of the element, in order, with any elements between.</summary>
+    private static bool HasAncestors(UIElement e, string path)
+    {
+        var segments = path.Split('/');
+        int i = segments.Length - 2;
+        for (var a = e.Parent; a != null && i >= 0; a = a.Parent)
+            if (a.Name == segments[i]) i--;
+        return i < 0;
+    }
 
     /// <summary>Every element under the root, depth first, inactive ones included.</summary>
     public static IEnumerable<UIElement> AllElements()

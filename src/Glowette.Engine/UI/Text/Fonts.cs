@@ -5,18 +5,19 @@ using Texture2D = Glowette.Engine.Graphics.Texture2D;
 
 namespace Glowette.Engine.UI;
 
-/// <summary>The typefaces of the app.</summary>
-public enum FontFace
+/// <summary>
+/// A typeface, as registered with <see cref="Fonts.Register"/>. The engine registers DejaVu Sans (the
+/// fallback of every face) and DejaVu Sans Bold; the app registers its own faces.
+/// </summary>
+public readonly record struct FontFace(int Id)
 {
-    QuicksandRegular,
-    QuicksandMedium,
-    QuicksandBold,
-    /// <summary>Lobster Two Bold (headlines).</summary>
-    LobsterTwo,
-    DancingScriptBold,
-    DancingScriptRegular,
-    DejaVuSans,
-    DejaVuSansBold,
+    /// <summary>The fallback face: its glyphs stand in for any a face lacks.</summary>
+    public static FontFace DejaVuSans => new(0);
+    public static FontFace DejaVuSansBold => new(1);
+
+    public string Name => Fonts.NameOf(this);
+
+    public override string ToString() => Name;
 }
 
 /// <summary>One glyph of an atlas: metrics in pixels at the atlas size and its place in the atlas.</summary>
@@ -100,18 +101,38 @@ public static class Fonts
     private static readonly Dictionary<FontFace, byte[]?> _files = new();
     private static readonly HashSet<FontFace> _reported = new();
 
-    /// <summary>Where each face is looked for, first match wins.</summary>
-    public static readonly Dictionary<FontFace, string[]> Paths = new()
+    private static readonly List<(string Name, string[] Paths)> _faces = new()
     {
-        [FontFace.QuicksandRegular] = new[] { "/usr/share/fonts/truetype/quicksand/Quicksand-Regular.ttf" },
-        [FontFace.QuicksandMedium] = new[] { "/usr/share/fonts/truetype/quicksand/Quicksand-Medium.ttf" },
-        [FontFace.QuicksandBold] = new[] { "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf" },
-        [FontFace.LobsterTwo] = new[] { "/usr/share/fonts/opentype/lobster/lobster.otf", "/usr/share/fonts/opentype/lobstertwo/LobsterTwo-Bold.otf" },
-        [FontFace.DancingScriptBold] = new[] { "/usr/share/fonts/opentype/dancingscript/DancingScript-Bold.otf" },
-        [FontFace.DancingScriptRegular] = new[] { "/usr/share/fonts/opentype/dancingscript/DancingScript-Regular.otf" },
-        [FontFace.DejaVuSans] = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" },
-        [FontFace.DejaVuSansBold] = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" },
+        ("DejaVuSans", new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }),
+        ("DejaVuSansBold", new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" }),
     };
+
+    /// <summary>Registers a face by name and the files it is looked for in (first match wins); the same name gives the same face.</summary>
+    public static FontFace Register(string name, params string[] paths)
+    {
+        for (int i = 0; i < _faces.Count; i++)
+        {
+            if (_faces[i].Name != name) continue;
+            _faces[i] = (name, paths);
+            return new FontFace(i);
+        }
+        _faces.Add((name, paths));
+        return new FontFace(_faces.Count - 1);
+    }
+
+    /// <summary>The files a face is looked for in; changing them drops what was read of the face.</summary>
+    public static string[] PathsOf(FontFace face) => face.Id >= 0 && face.Id < _faces.Count ? _faces[face.Id].Paths : Array.Empty<string>();
+
+    public static void SetPaths(FontFace face, params string[] paths)
+    {
+        _faces[face.Id] = (_faces[face.Id].Name, paths);
+        _files.Remove(face);
+        _reported.Remove(face);
+        foreach (var key in _atlases.Keys.Where(k => k.Item1 == face).ToList()) _atlases.Remove(key);
+        Generation++;
+    }
+
+    internal static string NameOf(FontFace face) => face.Id >= 0 && face.Id < _faces.Count ? _faces[face.Id].Name : "face " + face.Id;
 
     /// <summary>Characters rasterised up front: ASCII and the common punctuation; others are added when first used.</summary>
     private static readonly int[] InitialSet = Enumerable.Range(32, 95)
@@ -160,7 +181,7 @@ public static class Fonts
     {
         if (_files.TryGetValue(face, out var cached)) return cached;
         byte[]? data = null;
-        foreach (var p in Paths.TryGetValue(face, out var list) ? list : Array.Empty<string>())
+        foreach (var p in PathsOf(face))
         {
             try
             {
@@ -169,7 +190,7 @@ public static class Fonts
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         if (data == null && _reported.Add(face))
-            Log.Warning($"Fonts -> font file for {face} not found ({string.Join(", ", Paths.GetValueOrDefault(face) ?? Array.Empty<string>())}); using {(face == FontFace.DejaVuSans ? "estimated metrics" : "DejaVu Sans")}");
+            Log.Warning($"Fonts -> font file for {face} not found ({string.Join(", ", PathsOf(face))}); using {(face == FontFace.DejaVuSans ? "estimated metrics" : "DejaVu Sans")}");
         _files[face] = data;
         return data;
     }

@@ -78,8 +78,19 @@ public static class Placement
     }
 }
 
+/// <summary>The looks of a round icon button.</summary>
+public enum IconButtonStyle
+{
+    /// <summary>White with a soft shadow (for a dark icon).</summary>
+    White,
+    /// <summary>The primary gradient with a white icon (the main action).</summary>
+    Primary,
+    /// <summary>A dark see-through disc with a white icon, over a picture or the camera.</summary>
+    Glass,
+}
+
 /// <summary>
-/// Factories for the app's standard elements in the house style. Each creates the element under
+/// Factories for the standard elements, drawn in the installed <see cref="UiStyle"/>. Each creates the element under
 /// a parent with a name; place it with <see cref="Placement"/> (it starts filling its parent unless noted).
 /// </summary>
 public static class Ui
@@ -127,11 +138,11 @@ public static class Ui
         return i;
     }
 
-    /// <summary>The page background: the pink-to-lilac gradient over the whole parent.</summary>
-    public static Image Background(UIElement parent, string name = "Background")
+    /// <summary>The page background: the pink-to-lilac gradient over the whole parent (see-through below an opacity of 1).</summary>
+    public static Image Background(UIElement parent, string name = "Background", float opacity = 1f)
     {
         var bg = parent.Add(new Image(name)).Stretch();
-        bg.SetGradient(Palette.PageTop, Palette.PageBottom);
+        bg.SetGradient(UiColor.WithAlpha(UiStyle.PageTop, opacity), UiColor.WithAlpha(UiStyle.PageBottom, opacity));
         return bg;
     }
 
@@ -140,8 +151,8 @@ public static class Ui
     {
         var p = parent.Add(new Image(name)).Stretch();
         p.Color = Color.White;
-        p.CornerRadius = Theme.PanelRadius;
-        p.Shadow = Theme.PanelShadow;
+        p.CornerRadius = UiStyle.PanelRadius;
+        p.Shadow = UiStyle.PanelShadow;
         return p;
     }
 
@@ -150,8 +161,8 @@ public static class Ui
     {
         var t = parent.Add(new Image(name)).WithSize(300, 300);
         t.Color = Color.White;
-        t.CornerRadius = Theme.TileRadius;
-        t.Shadow = Theme.TileShadow;
+        t.CornerRadius = UiStyle.TileRadius;
+        t.Shadow = UiStyle.TileShadow;
         t.Texture = picture;
         t.ScaleMode = ImageScaleMode.Fill;
         return t;
@@ -168,31 +179,34 @@ public static class Ui
 
     public static RawImage RawImage(UIElement parent, string name) => parent.Add(new RawImage(name)).Stretch();
 
-    /// <summary>A text label in one of the text roles.</summary>
-    public static Label Label(UIElement parent, string name, string text, TextStyle style = TextStyle.Body, Alignment alignment = Alignment.Center)
+    /// <summary>A text label in one of the text roles; text too long for its box shrinks to fit.</summary>
+    public static Label Label(UIElement parent, string name, string text, TextStyle style = TextStyle.Body, Alignment alignment = Alignment.Center,
+        Color? color = null)
     {
-        var l = Theme.Apply(parent.Add(new Label(name, text)).Stretch(), style);
+        var l = UiStyle.Apply(parent.Add(new Label(name, text)).Stretch(), style);
         l.Alignment = alignment;
+        l.AutoShrink = true;
+        if (color != null) l.Color = color.Value;
         return l;
     }
 
-    /// <summary>A page title (Lobster Two 80, Berry), shrinking to fit.</summary>
+    /// <summary>A page title (the Title text role), shrinking to fit.</summary>
     public static Label Title(UIElement parent, string name, string text)
     {
         var l = Label(parent, name, text, TextStyle.Title);
         l.AutoShrink = true;
         l.MinFontSize = 48;
         l.Wrap = false;
-        l.TextShadow = new ShadowStyle(Palette.WithAlpha(Color.White, 0.8f), new Vector2(0, 4), 0);
+        l.TextShadow = new ShadowStyle(UiColor.WithAlpha(Color.White, 0.8f), new Vector2(0, 4), 0);
         return l;
     }
 
-    private static Button PillButton(UIElement parent, string name, string text)
+    private static Button PillButton(UIElement parent, string name, string text, string labelName)
     {
-        var b = parent.Add(new Button(name)).WithSize(640, Theme.ButtonHeight);
+        var b = parent.Add(new Button(name)).WithSize(640, UiStyle.ButtonHeight);
         b.Circle = true;
-        var label = b.Add(new Label("Label", text)).Stretch(48, 0, 48, 0);
-        Theme.Apply(label, TextStyle.Button);
+        var label = b.Add(new Label(labelName, text)).Stretch();
+        UiStyle.Apply(label, TextStyle.Button);
         label.Wrap = false;
         label.AutoShrink = true;
         label.MinFontSize = 28;
@@ -201,34 +215,34 @@ public static class Ui
         return b;
     }
 
-    /// <summary>The main call to action: a 120 px pill, Glow pink to Berry, white bold text, soft shadow. 640 wide by default.</summary>
-    public static Button PrimaryButton(UIElement parent, string name, string text)
+    /// <summary>The main call to action: a pill in the accent gradient, white button text, soft shadow. 640 wide by default.</summary>
+    public static Button PrimaryButton(UIElement parent, string name, string text, string labelName = "Label")
     {
-        var b = PillButton(parent, name, text);
-        b.SetGradient(Palette.GlowPink, Palette.Berry);
-        b.Shadow = Theme.ButtonShadow;
+        var b = PillButton(parent, name, text, labelName);
+        b.SetGradient(UiStyle.Accent, UiStyle.AccentDark);
+        b.Shadow = UiStyle.ButtonShadow;
         b.Label!.Color = Color.White;
         return b;
     }
 
-    /// <summary>A white pill with a 4 px Glow pink outline and pink text.</summary>
-    public static Button SecondaryButton(UIElement parent, string name, string text)
+    /// <summary>A white pill with an accent outline and accent text.</summary>
+    public static Button SecondaryButton(UIElement parent, string name, string text, string labelName = "Label")
     {
-        var b = PillButton(parent, name, text);
+        var b = PillButton(parent, name, text, labelName);
         b.Color = Color.White;
-        b.OutlineColor = Palette.GlowPink;
-        b.OutlineWidth = Theme.OutlineWidth;
-        b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.12f), new Vector2(0, 6), 16);
-        b.Label!.Color = Palette.GlowPink;
+        b.OutlineColor = UiStyle.Accent;
+        b.OutlineWidth = UiStyle.OutlineWidth;
+        b.Shadow = UiStyle.TileShadow;
+        b.Label!.Color = UiStyle.Accent;
         return b;
     }
 
     /// <summary>A destructive action: a coral pill with white text.</summary>
     public static Button DangerButton(UIElement parent, string name, string text)
     {
-        var b = PillButton(parent, name, text);
-        b.SetGradient(Palette.Coral, Palette.Shade(Palette.Coral, -0.2f));
-        b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Coral, 0.3f), new Vector2(0, 10), 24);
+        var b = PillButton(parent, name, text, "Label");
+        b.SetGradient(UiStyle.Danger, UiColor.Shade(UiStyle.Danger, -0.2f));
+        b.Shadow = new ShadowStyle(UiColor.WithAlpha(UiStyle.Danger, 0.3f), new Vector2(0, 10), 24);
         b.Label!.Color = Color.White;
         return b;
     }
@@ -236,35 +250,39 @@ public static class Ui
     /// <summary>Text only (links such as "Skip"): pink bold text, no background.</summary>
     public static Button TextButton(UIElement parent, string name, string text)
     {
-        var b = PillButton(parent, name, text);
+        var b = PillButton(parent, name, text, "Label");
         b.Color = Color.Blank;
-        b.Label!.Color = Palette.GlowPink;
+        b.Label!.Color = UiStyle.Accent;
         b.Label.Stretch(8, 0, 8, 0);
         b.WithSize(320, 96);
         return b;
     }
 
     /// <summary>A round 120 px button with an icon: white with a shadow, or the primary gradient.</summary>
-    public static Button IconButton(UIElement parent, string name, Texture2D? icon, bool primary = false)
+    public static Button IconButton(UIElement parent, string name, Texture2D? icon, bool primary = false) =>
+        IconButton(parent, name, icon, primary ? IconButtonStyle.Primary : IconButtonStyle.White);
+
+    /// <summary>A round button (120 px unless sized) with an icon at 60 % of its size, in one of the round looks.</summary>
+    public static Button IconButton(UIElement parent, string name, Texture2D? icon, IconButtonStyle style, float? size = null)
     {
-        var b = parent.Add(new Button(name)).WithSize(Theme.IconButtonSize, Theme.IconButtonSize);
+        float side = size ?? UiStyle.IconButtonSize;
+        var b = parent.Add(new Button(name)).WithSize(side, side);
         b.Circle = true;
-        if (primary)
+        switch (style)
         {
-            b.SetGradient(Palette.GlowPink, Palette.Berry);
-            b.Shadow = Theme.ButtonShadow;
+            case IconButtonStyle.Primary:
+                b.SetGradient(UiStyle.Accent, UiStyle.AccentDark);
+                b.Shadow = UiStyle.ButtonShadow;
+                break;
+            case IconButtonStyle.Glass:
+                b.Color = UiColor.WithAlpha(UiStyle.Text, 0.42f);
+                break;
+            default:
+                b.Color = Color.White;
+                b.Shadow = new ShadowStyle(UiColor.WithAlpha(UiStyle.Text, 0.16f), new Vector2(0, 8), 20);
+                break;
         }
-        else
-        {
-            b.Color = Color.White;
-            b.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.16f), new Vector2(0, 8), 20);
-        }
-        var i = b.Add(new Image("Icon")).Centered(64, 64);
-        i.Texture = icon;
-        i.ScaleMode = ImageScaleMode.PreserveAspect;
-        i.RaycastTarget = false;
-        if (icon == null) i.Color = Color.Blank;
-        b.Icon = i;
+        b.Icon = Icon(b, "Icon", icon, style == IconButtonStyle.White ? UiStyle.Text : Color.White, side * 0.6f);
         return b;
     }
 
@@ -275,7 +293,7 @@ public static class Ui
         if (text.Length > 0 || style != ToggleStyle.Custom)
         {
             var l = t.Add(new Label("Label", text));
-            Theme.Apply(l, style == ToggleStyle.Chip ? TextStyle.Heading : TextStyle.Body);
+            UiStyle.Apply(l, style == ToggleStyle.Chip ? TextStyle.Heading : TextStyle.Body);
             l.Wrap = false;
             l.AutoShrink = true;
             l.MinFontSize = 24;
@@ -304,18 +322,18 @@ public static class Ui
     /// <summary>A rounded text field (112 px high when single-line), 640 wide by default.</summary>
     public static TextInput TextInput(UIElement parent, string name, string placeholder, bool multiLine = false)
     {
-        var t = parent.Add(new TextInput(name, multiLine)).WithSize(640, multiLine ? 280 : Theme.FieldHeight);
+        var t = parent.Add(new TextInput(name, multiLine)).WithSize(640, multiLine ? 280 : UiStyle.FieldHeight);
         t.Placeholder = placeholder;
-        t.Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.06f), new Vector2(0, 4), 12);
+        t.Shadow = new ShadowStyle(UiColor.WithAlpha(UiStyle.Text, 0.06f), new Vector2(0, 4), 12);
         return t;
     }
 
     /// <summary>A scroll view filling its parent; its content grows with a column layout (spacing, padding).</summary>
-    public static ScrollView VerticalList(UIElement parent, string name, float spacing = Theme.Gap, Thickness padding = default)
+    public static ScrollView VerticalList(UIElement parent, string name, float? spacing = null, Thickness padding = default)
     {
         var sv = parent.Add(new ScrollView(name, vertical: true)).Stretch();
         var col = sv.Content.AddComponent<VerticalLayoutGroup>();
-        col.Spacing = spacing;
+        col.Spacing = spacing ?? UiStyle.Gap;
         col.Padding = padding;
         col.ControlChildWidth = true;
         col.ChildForceExpandWidth = true;
@@ -325,11 +343,11 @@ public static class Ui
     }
 
     /// <summary>A scroll view filling its parent; its content grows with a row layout.</summary>
-    public static ScrollView HorizontalList(UIElement parent, string name, float spacing = Theme.Gap, Thickness padding = default)
+    public static ScrollView HorizontalList(UIElement parent, string name, float? spacing = null, Thickness padding = default)
     {
         var sv = parent.Add(new ScrollView(name, vertical: false)).Stretch();
         var row = sv.Content.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = spacing;
+        row.Spacing = spacing ?? UiStyle.Gap;
         row.Padding = padding;
         row.ChildAlignment = Alignment.Left;
         row.FitWidth = true;
@@ -352,21 +370,21 @@ public static class Ui
     }
 
     /// <summary>An element laying its children out in a row.</summary>
-    public static UIElement Row(UIElement parent, string name, float spacing = Theme.Gap, Alignment alignment = Alignment.Center)
+    public static UIElement Row(UIElement parent, string name, float? spacing = null, Alignment alignment = Alignment.Center)
     {
         var e = Element(parent, name);
         var g = e.AddComponent<HorizontalLayoutGroup>();
-        g.Spacing = spacing;
+        g.Spacing = spacing ?? UiStyle.Gap;
         g.ChildAlignment = alignment;
         return e;
     }
 
     /// <summary>An element laying its children out in a column.</summary>
-    public static UIElement Column(UIElement parent, string name, float spacing = Theme.Gap, Alignment alignment = Alignment.Top)
+    public static UIElement Column(UIElement parent, string name, float? spacing = null, Alignment alignment = Alignment.Top)
     {
         var e = Element(parent, name);
         var g = e.AddComponent<VerticalLayoutGroup>();
-        g.Spacing = spacing;
+        g.Spacing = spacing ?? UiStyle.Gap;
         g.ChildAlignment = alignment;
         return e;
     }
@@ -375,7 +393,7 @@ public static class Ui
     public static Image Scrim(UIElement parent, string name = "Scrim")
     {
         var s = parent.Add(new Image(name)).Stretch();
-        s.Color = Palette.Scrim;
+        s.Color = UiStyle.Scrim;
         return s;
     }
 

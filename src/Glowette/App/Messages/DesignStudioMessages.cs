@@ -3,16 +3,6 @@ using Glowette.Engine;
 
 namespace Glowette.App.Messages.DesignStudioMode;
 
-/// <summary>The open project changed; read it from the project manager.</summary>
-public class ProjectOpenedMessage : Message
-{
-}
-
-/// <summary>No project is open any more.</summary>
-public class ProjectUnloadedMessage : Message
-{
-}
-
 /// <summary>The open project's makeup selection or face points changed.</summary>
 public class ProjectItemsChangedMessage : Message
 {

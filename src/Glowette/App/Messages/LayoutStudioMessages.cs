@@ -23,18 +23,3 @@ public class ShowLayoutStudioProjectSelectScreenMessage : Message
     }
 }
 
-public class MagazineOpenedMessage : Message
-{
-}
-
-public class MagazineUnloadedMessage : Message
-{
-}
-
-public class CollageOpenedMessage : Message
-{
-}
-
-public class CollageUnloadedMessage : Message
-{
-}

@@ -128,40 +128,6 @@ public class HideDebugPanelMessage : Message
 {
 }
 
-/// <summary>The new coin balance.</summary>
-public class CoinsUpdatedMessage : Message
-{
-    public int Coins;
-
-    public CoinsUpdatedMessage(int coins) { Coins = coins; }
-}
-
-/// <summary>An achievement was completed just now.</summary>
-public class AchievementUnlockedMessage : Message
-{
-    public Achievement Achievement;
-
-    public AchievementUnlockedMessage(Achievement achievement) { Achievement = achievement; }
-}
-
-/// <summary>Wipe all achievement progress.</summary>
-public class ResetAchievementsMessage : Message
-{
-}
-
-/// <summary>Wipe all unlock progress.</summary>
-public class ResetUnlockablesMessage : Message
-{
-}
-
-/// <summary>An item's locked state was set: refresh its lock marks.</summary>
-public class UnlockableStateChangeMessage : Message
-{
-    public Unlockable Unlockable;
-
-    public UnlockableStateChangeMessage(Unlockable unlockable) { Unlockable = unlockable; }
-}
-
 /// <summary>A locked item was tapped: offer it for coins; <see cref="Callback"/> gets whether it was bought.</summary>
 public class UnlockableStoreItemClickedMessage : Message
 {

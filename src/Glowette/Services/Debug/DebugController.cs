@@ -100,20 +100,18 @@ public sealed class DebugController : Component
     /// <summary>Builds the debug overlay under <paramref name="parent"/>; without --debug only the switched-off controller.</summary>
     public static DebugController Create(UIElement parent)
     {
-        var root = ShellUi.Fill(new UIElement(ObjectName));
-        parent.Add(root);
+        var root = Ui.Element(parent, ObjectName);
         if (!IsDevelopmentBuild) return root.AddComponent<DebugController>();
 
         var panel = DebugOptionsPanel.Build(root, DebugOptions.Current);
-        var button = ShellUi.Place(new Button("AppearButton")
+        var button = root.Add(new Button("AppearButton")
         {
             Circle = true,
             Color = Palette.Lilac,
             GradientTo = Palette.GlowPink,
             Shadow = Theme.ButtonShadow,
-        }, VirtualScreen.Width - Theme.ScreenMargin - ButtonSize, 600, ButtonSize, ButtonSize);
-        button.Add(ShellUi.Centre(new ShellIcon("Icon", ShellIconKind.Sparkle, Palette.White, 56) { RaycastTarget = false }, 56, 56));
-        root.Add(button);
+        }).Place(VirtualScreen.Width - Theme.ScreenMargin - ButtonSize, 600, ButtonSize, ButtonSize);
+        button.Add(new ShellIcon("Icon", ShellIconKind.Sparkle, Palette.White, 56) { RaycastTarget = false }).Centered(56, 56);
         // The panel opens above its button.
         panel.SceneObject.SetAsLastSibling();
         return root.AddComponent(new DebugController { AppearButton = button, Panel = panel });

@@ -97,49 +97,36 @@ public sealed class DebugOptionsPanel : Component
 
     public static DebugOptionsPanel Build(UIElement parent, DebugOptions options)
     {
-        var root = ShellUi.OverlayRoot("DebugPanel");
-        parent.Add(root);
-        var scrim = ShellUi.Fill(new Image("DebugScrim") { Color = Palette.Scrim });
-        root.Add(scrim);
-        var card = ShellUi.Centre(new Image("DebugCard")
-        {
-            Color = Palette.White,
-            CornerRadius = Theme.PanelRadius,
-            Shadow = Theme.PanelShadow,
-        }, CardWidth, CardHeight);
-        root.Add(card);
+        var root = Ui.Overlay(parent, "DebugPanel");
+        var scrim = Ui.Scrim(root, "DebugScrim");
+        var card = Ui.Panel(root, "DebugCard").Centered(CardWidth, CardHeight);
 
-        var title = ShellUi.Place(ShellUi.Text("DebugTitle", "Debug", TextStyle.Title, Alignment.Left), Theme.ScreenMargin, 40, 600, 112);
-        card.Add(title);
-        var close = ShellUi.Place(new Button("DebugCloseButton")
+        Ui.Label(card, "DebugTitle", "Debug", TextStyle.Title, Alignment.Left).Place(Theme.ScreenMargin, 40, 600, 112);
+        var close = card.Add(new Button("DebugCloseButton")
         {
             Circle = true,
             Color = Palette.BlushWhite,
             OutlineColor = Palette.WithAlpha(Palette.GlowPink, 0.35f),
             OutlineWidth = Theme.OutlineWidth,
-        }, CardWidth - Theme.ScreenMargin - 96, 48, 96, 96);
-        close.Add(ShellUi.Fill(new CloseGlyph("Icon") { RaycastTarget = false }));
-        card.Add(close);
+        }).Place(CardWidth - Theme.ScreenMargin - 96, 48, 96, 96);
+        close.Add(new CloseGlyph("Icon") { RaycastTarget = false }).Stretch();
 
-        var list = ShellUi.Place(new ScrollView("DebugList"), 0, 176, CardWidth, CardHeight - 176 - 24);
-        card.Add(list);
+        var list = card.Add(new ScrollView("DebugList")).Place(0, 176, CardWidth, CardHeight - 176 - 24);
 
         var panel = new DebugOptionsPanel { Card = card, CloseButton = close, Scrim = scrim, Options = options };
         float y = 0;
         foreach (var group in options.Options().GroupBy(o => o.Category))
         {
             if (y > 0) y += Theme.GroupGap - Theme.Gap;
-            var heading = ShellUi.Place(ShellUi.Text("DebugGroup " + group.Key, group.Key, TextStyle.Heading, Alignment.Left), Theme.ScreenMargin, y, Inner, 56);
-            heading.Color = Palette.Berry;
-            list.Content.Add(heading);
+            Ui.Label(list.Content, "DebugGroup " + group.Key, group.Key, TextStyle.Heading, Alignment.Left, Palette.Berry)
+                .Place(Theme.ScreenMargin, y, Inner, 56);
             y += 56 + 16;
             var actions = group.Where(o => o.Kind == DebugOptionKind.Action).ToList();
             float w = (Inner - Theme.Gap) / 2;
             for (int i = 0; i < actions.Count; i++)
             {
                 var o = actions[i];
-                var b = ActionButton(o);
-                list.Content.Add(ShellUi.Place(b, Theme.ScreenMargin + (i % 2) * (w + Theme.Gap), y, w, Theme.ButtonHeight));
+                ActionButton(list.Content, o).Place(Theme.ScreenMargin + (i % 2) * (w + Theme.Gap), y, w, Theme.ButtonHeight);
                 if (i % 2 == 1 || i == actions.Count - 1) y += Theme.ButtonHeight + Theme.Gap;
             }
             foreach (var o in group.Where(o => o.Kind != DebugOptionKind.Action))
@@ -151,11 +138,9 @@ public sealed class DebugOptionsPanel : Component
                 }
                 else
                 {
-                    var label = ShellUi.Place(ShellUi.Text("Debug" + o.Name, "", TextStyle.Caption, Alignment.Left), Theme.ScreenMargin, y, Inner, 44);
+                    var label = Ui.Label(list.Content, "Debug" + o.Name, "", TextStyle.Caption, Alignment.Left).Place(Theme.ScreenMargin, y, Inner, 44);
                     label.Wrap = false;
-                    label.AutoShrink = true;
                     label.MinFontSize = 20;
-                    list.Content.Add(label);
                     panel.TextLabels[o.Name] = label;
                     y += 44 + 8;
                 }
@@ -169,9 +154,9 @@ public sealed class DebugOptionsPanel : Component
         return panel;
     }
 
-    private static Button ActionButton(DebugOption o)
+    private static Button ActionButton(UIElement parent, DebugOption o)
     {
-        var b = ShellUi.SecondaryButton("Debug" + o.Name, o.Label);
+        var b = Ui.SecondaryButton(parent, "Debug" + o.Name, o.Label);
         if (o.Destructive)
         {
             b.OutlineColor = Palette.Coral;
@@ -193,9 +178,8 @@ public sealed class DebugOptionsPanel : Component
 
     private static float NumberRow(DebugOptionsPanel panel, UIElement content, DebugOption o, float y)
     {
-        var label = ShellUi.Place(ShellUi.Text("Debug" + o.Name + "Label", o.Label, TextStyle.Body, Alignment.Left), Theme.ScreenMargin, y, 200, Theme.FieldHeight);
-        content.Add(label);
-        var field = ShellUi.Place(new TextInput("Debug" + o.Name)
+        Ui.Label(content, "Debug" + o.Name + "Label", o.Label, TextStyle.Body, Alignment.Left).Place(Theme.ScreenMargin, y, 200, Theme.FieldHeight);
+        var field = content.Add(new TextInput("Debug" + o.Name)
         {
             Color = Palette.BlushWhite,
             CornerRadius = Theme.FieldRadius,
@@ -204,10 +188,8 @@ public sealed class DebugOptionsPanel : Component
             MaxLength = 11,
             FontSize = 40,
             Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.06f), new Vector2(0, 4), 12),
-        }, Theme.ScreenMargin + 200 + Theme.Gap, y, Inner - 200 - 2 * Theme.Gap - 216, Theme.FieldHeight);
-        content.Add(field);
-        var set = ShellUi.Place(ShellUi.PrimaryButton("Debug" + o.Name + "Set", "Set"), Theme.ScreenMargin + Inner - 216, y - 4, 216, Theme.ButtonHeight);
-        content.Add(set);
+        }).Place(Theme.ScreenMargin + 200 + Theme.Gap, y, Inner - 200 - 2 * Theme.Gap - 216, Theme.FieldHeight);
+        var set = Ui.PrimaryButton(content, "Debug" + o.Name + "Set", "Set").Place(Theme.ScreenMargin + Inner - 216, y - 4, 216, Theme.ButtonHeight);
         string name = o.Name;
         field.Submitted += _ => panel.CommitNumber(name);
         set.Clicked += () => panel.CommitNumber(name);
