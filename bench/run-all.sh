@@ -46,6 +46,9 @@ echo "idle $(( (b - a) )) ticks $tck per second over 30 s" > "$out/idle.txt"
 step "window downscale"
 dotnet "$(bin Engine.Bench)" --frames 300 > "$out/engine.txt" 2>&1
 
+step "design studio"
+[[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" > "$out/studio.txt" 2>&1
+
 step "shutter and download (3 runs)"
 [[ -f "$photo" ]] && dotnet "$(bin Capture.Bench)" 3 > "$out/capture.txt" 2>&1
 

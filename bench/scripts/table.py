@@ -29,6 +29,14 @@ for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 
 if not re.search(r"frames \S+:", screens):
     rows.append(("frames of the screens", "—", "—", "p95 < 16.7 ms", "not run: " + (screens.strip().splitlines() or ["no output"])[-1][:60]))
 
+# the design studio with every layer
+for m in re.finditer(r"^designing, (\d+) layers[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + " ms", read("studio.txt"), re.M):
+    layers, _, med, p95, mx = m.groups()
+    rows.append((f"frame, design studio, {layers} layers", f"{med} ms", f"p95 {p95} ms", "p95 < 16.7 ms", met(float(p95) < 16.7)))
+m = re.search(r"^undo/redo step[^:]*: median " + num + r" ms, p95 " + num + " ms", read("studio.txt"), re.M)
+if m:
+    rows.append(("undo/redo step, 30 snapshots", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
+
 # idle CPU
 m = re.search(r"idle (\d+) ticks (\d+) per second over (\d+) s", read("idle.txt"))
 if m:
