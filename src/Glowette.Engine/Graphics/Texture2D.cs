@@ -103,7 +103,7 @@ public sealed class Texture2D : IDisposable
     public Span<byte> Row(int y) => Pixels.AsSpan(y * Width * 4, Width * 4);
 
     /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
-    public void Apply() => _gpuDirty = true;
+    public void Apply() { _gpuDirty = true; Redraw.Request(); }
 
     public void SetPixels(byte[] rgba)
     {
@@ -111,6 +111,7 @@ public sealed class Texture2D : IDisposable
         Buffer.BlockCopy(rgba, 0, EnsurePixels(), 0, rgba.Length);
         _gpuDirty = true;
         _source = null;
+        Redraw.Request();
     }
 
     /// <summary>Resizes the texture, dropping its content.</summary>
@@ -124,6 +125,7 @@ public sealed class Texture2D : IDisposable
         ReleaseGpu();
         _gpuDirty = true;
         _source = null;
+        Redraw.Request();
     }
 
     /// <summary>RGBA of one pixel; (0, 0) is the top-left.</summary>
@@ -141,6 +143,7 @@ public sealed class Texture2D : IDisposable
         px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         _gpuDirty = true;
         _source = null;
+        Redraw.Request();
     }
 
     public Texture2D Clone()

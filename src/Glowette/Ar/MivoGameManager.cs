@@ -233,6 +233,8 @@ public sealed class MivoGameManager : Component
     {
         if (!_started) return;
         _camHandler?.Update();
+        // the live preview and the tracker's progress ring change every frame
+        if ((_camHandler != null && _camHandler.IsPlaying()) || Tracker.IsWaitingForTracker) Redraw.Request();
         if (_camHandler != null && _camHandler.IsPlaying() && _camHandler.GetCameraTexture() is { } preview && gameState == GameState.CameraPictureMode)
             LayoutLivePreview(preview);
 
