@@ -80,17 +80,17 @@ public static partial class DesignStudioView
         Hint(canvas, "FiltersHint", "Pick a look for your photo");
         page.FiltersFilterToggleButton = Tool(canvas, nameof(page.FiltersFilterToggleButton), "filters", 1080 - Margin - ToolSize, 56);
 
-        var popup = Ui.Panel(canvas, nameof(page.FiltersPopup)).Place(Margin, 1296, 984, 420);
+        var popup = Ui.Panel(canvas, nameof(page.FiltersPopup)).Place(Margin, 1184, 984, 540);
         page.FiltersPopup = Fader(popup);
-        var list = Ui.HorizontalList(popup, "FilterLooks", 20, new Thickness(24, 24, 24, 8)).Place(0, 0, 984, 276);
+        var list = Ui.GridList(popup, "FilterLooks", new Vector2(168, 196), new Vector2(24, 16), 5, new Thickness(24, 24, 24, 8)).Place(0, 0, 984, 436);
         foreach (var look in PhotoFilters.Looks)
         {
-            var tile = list.Content.Add(new Button("FilterItems[" + (look.Name.Length == 0 ? "none" : look.Name) + "]")).WithSize(164, 236);
+            var tile = list.Content.Add(new Button("FilterItems[" + (look.Name.Length == 0 ? "none" : look.Name) + "]")).WithSize(168, 196);
             tile.Color = Palette.BlushWhite;
             tile.CornerRadius = Theme.TileRadius;
-            var preview = tile.Add(new RawImage("Preview") { RaycastTarget = false }).Place(8, 8, 148, 164);
+            var preview = tile.Add(new RawImage("Preview") { RaycastTarget = false }).Place(8, 8, 152, 132);
             preview.CornerRadius = Theme.TileRadius - 6;
-            var caption = Ui.Label(tile, "Caption", look.Caption, TextStyle.Caption, Alignment.Center, Palette.Ink).Place(4, 176, 156, 56);
+            var caption = Ui.Label(tile, "Caption", look.Caption, TextStyle.Caption, Alignment.Center, Palette.Ink).Place(4, 142, 160, 50);
             caption.Face = AppFonts.QuicksandBold;
             caption.Wrap = false;
             caption.AutoShrink = true;
@@ -104,8 +104,8 @@ public static partial class DesignStudioView
             item.Outline.Stretch();
             page.FilterItems.Add(item);
         }
-        StripLabel(popup, "FiltersStrengthLabel", "Strength", 300);
-        page.FiltersStrengthSlider = popup.Add(new Slider(nameof(page.FiltersStrengthSlider))).Place(260, 300, 684, 84);
+        StripLabel(popup, "FiltersStrengthLabel", "Strength", 440);
+        page.FiltersStrengthSlider = popup.Add(new Slider(nameof(page.FiltersStrengthSlider))).Place(260, 440, 684, 84);
         page.FiltersStrengthSlider.SetValueWithoutNotify(1f);
 
         page.FiltersSaveButton = Ui.PrimaryButton(canvas, nameof(page.FiltersSaveButton), "Done").Place(192, 1920 - Margin - ToolSize, 696, Theme.ButtonHeight);
