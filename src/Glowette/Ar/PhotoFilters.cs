@@ -50,12 +50,9 @@ public static class PhotoFilters
     {
         var m = look.Matrix;
         float s = Math.Clamp(strength, 0, 1);
-        // fixed-point rows: out = (1 - s) c + s (M c + o), folded into one matrix
-        var blended = new Matrix4x4(
-            1 - s + s * m.M11, s * m.M12, s * m.M13, 0,
-            s * m.M21, 1 - s + s * m.M22, s * m.M23, 0,
-            s * m.M31, s * m.M32, 1 - s + s * m.M33, 0,
-            s * m.M41 * 255, s * m.M42 * 255, s * m.M43 * 255, 1);
+        // the offsets in 0..255 units; the look is clamped before it is blended, as the shader does
+        m.M41 *= 255; m.M42 *= 255; m.M43 *= 255;
+        var top = new Vector4(255);
         float iw = 1f / width, ih = 1f / height;
         float vig = look.Vignette * s;
         Parallel.For(0, height, y =>
@@ -65,7 +62,8 @@ public static class PhotoFilters
             for (int x = 0; x < width; x++)
             {
                 int i = row + x * 4;
-                var v = Vector4.Transform(new Vector4(rgba[i], rgba[i + 1], rgba[i + 2], 1), blended);
+                var c = new Vector4(rgba[i], rgba[i + 1], rgba[i + 2], 1);
+                var v = Vector4.Lerp(c, Vector4.Clamp(Vector4.Transform(c, m), Vector4.Zero, top), s);
                 if (vig > 0)
                 {
                     float dx = (x + 0.5f) * iw - 0.5f;
