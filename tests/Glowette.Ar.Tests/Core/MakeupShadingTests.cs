@@ -13,6 +13,7 @@ namespace Glowette.Ar.Tests.Core;
 /// must tint without turning the skin grey, blush must never lighten, and the composite read back
 /// must stay opaque under translucent makeup.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class MakeupShadingTests(ITestOutputHelper output)
 {
     static readonly Vector3 LightSkin = new(0.85f, 0.65f, 0.55f), DarkSkin = new(0.36f, 0.23f, 0.16f);

@@ -11,6 +11,7 @@ namespace Glowette.Ar.Tests.Core;
 /// The photo look is drawn into the composite, which is what saved pictures are read from: every look at
 /// full and half strength gives the colours of the CPU arithmetic, and no look changes the photo when off.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PhotoFilterCompositeTests(ITestOutputHelper output)
 {
     [SkippableFact]
