@@ -15,7 +15,7 @@ public class EndToEndTests
         ("StoreButton", "StoreScreenController"),
         ("StarCountButton", "StoreScreenController"),
         ("MeetTheDivasButton", "MeetTheSquadScreenController"),
-        ("TutorialButton", ""),   // two tutorial pages answer; only the way back home is checked
+        ("TutorialButton", "TutorialSelectScreenController"),
     };
 
     /// <summary>Whether the main scene builds the page (by the builder's return type or class).</summary>

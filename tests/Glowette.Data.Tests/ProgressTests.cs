@@ -37,6 +37,35 @@ public class ProgressTests : DataTestBase
     }
 
     [Fact]
+    public void AReachedGoalIsPaidOnceInTheSameWriteAsItsEntry()
+    {
+        CatalogueContainer.Create(achievements: Fixtures.SaveAchievements());
+        Achievements.Init();
+        // The balance is announced right after its write: the file then already holds the reached entry.
+        string? onDisk = null;
+        using var updates = new MessageRecorder<CoinsUpdatedMessage>();
+        Action<CoinsUpdatedMessage> atWrite = _ => onDisk ??= File.ReadAllText(Path.Combine(DataFolder.Path, PreferenceStore.FileName));
+        Message.AddListener(atWrite);
+        try
+        {
+            for (int i = 0; i < 6; i++) Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
+        }
+        finally { Message.RemoveListener(atWrite); }
+        Assert.Equal(20, Assert.Single(updates.Received).Coins);
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(onDisk!)!;
+        Assert.Contains("\"_amount\": 20", prefs["Coins"]!.GetValue<string>());
+        Assert.Contains("\"Achieved\": true", prefs["AchievementsProgress"]!.GetValue<string>());
+
+        // A new run (the app was ended before any pop-up was dismissed): paid, and not again.
+        Achievements.Reload();
+        Coins.Reload();
+        PreferenceStore.Reload();
+        Assert.Equal(20, Coins.GetCoinsAmount());
+        Achievements.AddAchievementProgress(AchievementTypes.SAVE_5_PROJECTS, 0.2f);
+        Assert.Equal(20, Coins.GetCoinsAmount());
+    }
+
+    [Fact]
     public void ProgressForAGoalNotInTheCatalogueIsRefused()
     {
         CatalogueContainer.Create(achievements: Fixtures.SaveAchievements());

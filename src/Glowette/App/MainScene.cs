@@ -22,15 +22,26 @@ public static class MainScene
     public static readonly List<Func<UIElement, ScreenController>> PageBuilders = new()
     {
         HomeScreenController.Create,
+        Store.StoreScreenController.Create,
         PictureMode.PictureModeScreenController.Create,
         PictureMode.ChooseBackgroundScreenController.Create,
         DesignStudio.DesignStudioScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
         LayoutStudio.ViewProjectScreenController.Build,
+        Guides.TutorialSelectScreenController.Create,
+        Guides.WebViewController.Create,
+        Guides.TutorialScreenController.Create,
+        Guides.HelpScreenController.Create,
+        Guides.MeetTheSquadScreenController.Create,
     };
 
     /// <summary>Builders of scene parts that are not pages (managers, pop-ups over the pages), run after the pages.</summary>
-    public static readonly List<Action<UIElement>> OverlayBuilders = new() { parent => DebugController.Create(parent) };
+    public static readonly List<Action<UIElement>> OverlayBuilders = new()
+    {
+        parent => DebugController.Create(parent),
+        parent => Store.UnlockablesController.Create(parent),
+        parent => Store.AchievementController.Create(parent),
+    };
 
     public static ApplicationController? Application { get; private set; }
     /// <summary>Every page, then the overlays (alert, dialog) above them.</summary>

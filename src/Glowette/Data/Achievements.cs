@@ -27,7 +27,10 @@ public class Achievements
     public static AchievementProgress GetAchievementProgress(AchievementTypes type) =>
         AchievementsProgressContainer.GetInstance().GetAchievementProgress(type);
 
-    /// <summary>Adds to a goal; a goal that reaches 1 is achieved and announced. The coins are paid by the pop-up.</summary>
+    /// <summary>
+    /// Adds to a goal; a goal that reaches 1 is achieved, its coins are credited in the same write to
+    /// the store as the achievement, and it is announced (the pop-up only shows the reward).
+    /// </summary>
     public static void AddAchievementProgress(AchievementTypes type, float progress)
     {
         Log.Info("Achievements -> adding [" + progress.ToString(CultureInfo.InvariantCulture) + "] to achievement of type : " + type);
@@ -47,6 +50,10 @@ public class Achievements
             entry.Progress = 1f;
             entry.Achieved = true;
             Log.Info("Achievements -> achievement of type " + type + " is achieved!");
+            // Paid on receipt: the balance is written together with the achieved entry, so a reached
+            // achievement is never left unpaid (nor paid twice) by an app that ends.
+            AchievementsProgressContainer.Stage();
+            Coins.AddCoins(achievement.Coins);
             Message.BroadCast(new AchievementUnlockedMessage(achievement));
         }
         AchievementsProgressContainer.Save();
@@ -75,6 +82,9 @@ public class Achievements
         public void Init() => Message.AddListener<ResetAchievementsMessage>(OnResetAchievementsMessage);
 
         public static void Save() => Stored.Save();
+
+        /// <summary>Puts the progress in the preference store without writing the file (the next write takes it along).</summary>
+        internal static void Stage() => Stored.Stage();
 
         public AchievementProgress GetAchievementProgress(AchievementTypes type)
         {

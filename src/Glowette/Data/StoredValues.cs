@@ -99,8 +99,14 @@ internal sealed class StoredProgress<T> where T : class, new()
     public void Save()
     {
         if (_instance == null) return;
-        PreferenceStore.SetString(_key, DataJson.Serialize(_instance));
+        Stage();
         PreferenceStore.Save();
+    }
+
+    /// <summary>Puts the value in the preference store without writing the file (the next write takes it along).</summary>
+    public void Stage()
+    {
+        if (_instance != null) PreferenceStore.SetString(_key, DataJson.Serialize(_instance));
     }
 
     public void Forget()

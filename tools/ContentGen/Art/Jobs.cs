@@ -19,6 +19,7 @@ public static class Jobs
         foreach (var j in SwatchIcons(cats)) yield return j;
         foreach (var j in PresetTiles(cats)) yield return j;
         foreach (var j in Extra.All(cats)) yield return j;
+        foreach (var j in Tutorials.All()) yield return j;
     }
 
     public static string Upper(Doll d) => Naming.Upper(d);

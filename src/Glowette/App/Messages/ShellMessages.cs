@@ -128,7 +128,10 @@ public class HideDebugPanelMessage : Message
 {
 }
 
-/// <summary>A locked item was tapped: offer it for coins; <see cref="Callback"/> gets whether it was bought.</summary>
+/// <summary>
+/// A locked item was tapped: offer it for coins. <see cref="Callback"/> gets true inside the confirm tap, once
+/// the item is stored unlocked and paid for (or at once when it is usable already); it is not called on cancel.
+/// </summary>
 public class UnlockableStoreItemClickedMessage : Message
 {
     public Unlockable Unlockable;
