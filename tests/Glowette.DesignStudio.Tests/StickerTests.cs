@@ -78,6 +78,20 @@ public sealed class StickerTests : IDisposable
         Assert.Equal(2, P.SelectedStickers.Count);
         Assert.True(Record(StickerCatagoryTypes.ACCESSORY).Index > Record(StickerCatagoryTypes.HAIR).Index);
 
+        var composite = new Glowette.Ar.CompositeRenderer(1080, 1920, (w, h) => new Glowette.Ar.CompositeScene());
+        DesignStudioStickerLayer.Target = () => composite;
+        try
+        {
+            _h.Frames(1);
+            Assert.Equal(2, composite.ForegroundItems.Count);
+            Assert.Same(Placed(StickerCatagoryTypes.ACCESSORY).Texture, composite.ForegroundItems[1].Texture);
+            _h.Script("click DesigningShowHideMakeupToggle\nwait 0.1");
+            Assert.Empty(composite.ForegroundItems);
+            _h.Script("click DesigningShowHideMakeupToggle\nwait 0.1");
+            Assert.Equal(2, composite.ForegroundItems.Count);
+        }
+        finally { DesignStudioStickerLayer.Target = () => Glowette.Ar.MivoGameManager.Instance?.Composite; }
+
         _h.Script("click \"[Noir Cat Eye Shades]\"\nwait 0.1");
         Assert.Equal("Noir Waves", Assert.Single(P.SelectedStickers).Sticker.Name);
         Assert.Single(_h.Page.StickerLayer.Stickers);
