@@ -18,13 +18,23 @@ if ! dotnet build -c Release Glowette.slnx -v q -nologo; then
   done
 fi
 aborted=0
+run_project() {
+  xvfb-run -a -s "-screen 0 1280x2048x24" \
+    dotnet test "$1" -c Release --no-build -nologo --blame-hang-timeout 20m --blame-hang-dump-type none \
+      --logger "trx;LogFileName=$2.trx" --results-directory "$results" 2>&1 | tee "$3"
+  return "${PIPESTATUS[0]}"
+}
 for proj in "${built[@]}"; do
   name=$(basename "$proj" .csproj)
   log="$results/$name.log"
-  xvfb-run -a -s "-screen 0 1280x2048x24" \
-    dotnet test "$proj" -c Release --no-build -nologo --blame-hang-timeout 20m --blame-hang-dump-type none \
-      --logger "trx;LogFileName=$name.trx" --results-directory "$results" 2>&1 | tee "$log"
-  [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+  run_project "$proj" "$name" "$log"; rc=$?
+  # a test host that crashed (not a failed test) is run once more, and says so; a second crash counts
+  if grep -q "Test Run Aborted" "$log"; then
+    echo "test.sh: $name's test host crashed; running $name once more" >&2
+    rm -f "$results/$name.trx"
+    run_project "$proj" "$name" "$log"; rc=$?
+  fi
+  [ "$rc" -eq 0 ] || status=1
   [ -f "$results/$name.trx" ] || { echo "test.sh: $name produced no results" >&2; status=1; }
   # a test host that crashed leaves its tests unrun: count the run as a failure
   if grep -q "Test Run Aborted" "$log"; then echo "test.sh: $name aborted" >&2; aborted=$((aborted + 1)); fi

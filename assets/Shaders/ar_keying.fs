@@ -7,6 +7,12 @@ uniform sampler2D texture0;
 uniform float _ApplyGreenScreenRemoval;
 uniform float thresholdSensitivity;
 uniform float smoothing;
+// photo look: each output channel is a dot of (r, g, b, 1) with its row; blended by the strength
+uniform vec4 filterR;
+uniform vec4 filterG;
+uniform vec4 filterB;
+uniform float filterStrength;
+uniform float filterVignette;
 out vec4 finalColor;
 
 vec2 chroma(vec3 c) {
@@ -16,6 +22,13 @@ vec2 chroma(vec3 c) {
 
 void main() {
     vec4 c = texture(texture0, fragTexCoord) * fragColor;
+    if (filterStrength > 0.0) {
+        vec4 v = vec4(c.rgb, 1.0);
+        vec3 f = clamp(vec3(dot(v, filterR), dot(v, filterG), dot(v, filterB)), 0.0, 1.0);
+        c.rgb = mix(c.rgb, f, filterStrength);
+        vec2 d = fragTexCoord - vec2(0.5);
+        c.rgb *= 1.0 - filterVignette * filterStrength * smoothstep(0.25, 1.0, dot(d, d) * 2.0);
+    }
     if (_ApplyGreenScreenRemoval > 0.5) {
         float d = distance(chroma(c.rgb), chroma(vec3(0.0, 1.0, 0.0)));
         float keep = smoothstep(thresholdSensitivity, thresholdSensitivity + smoothing, d);

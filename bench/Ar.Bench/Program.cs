@@ -52,6 +52,34 @@ for (int i = 0; i < 130; i++)
 }
 Print("composite frame 1080x1920, 5 layers + foreground", frame);
 
+// a filter change: the next composite frame draws the photo through another look at another strength
+var filtered = new List<double>();
+for (int i = 0; i < 130; i++)
+{
+    var sw = Stopwatch.StartNew();
+    scene.Filter = PhotoFilters.Looks[1 + i % (PhotoFilters.Looks.Length - 1)];
+    scene.FilterStrength = 0.3f + 0.5f * (i % 3) / 2f;
+    compositor.Render(rt, scene);
+    Raylib.BeginDrawing();
+    Raylib.DrawTextureRec(rt.Texture, new Rectangle(0, 0, 64, -64), Vector2.Zero, Color.White);
+    Raylib.EndDrawing();
+    if (i >= 10) filtered.Add(sw.Elapsed.TotalMilliseconds);
+}
+Print("composite frame 1080x1920 with a new filter each frame", filtered);
+scene.Filter = null;
+
+// the same look on the CPU (the tiles' previews use it): a 1080 x 1920 photo
+var big = new byte[1080 * 1920 * 4];
+new Random(1).NextBytes(big);
+var cpu = new List<double>();
+for (int i = 0; i < 40; i++)
+{
+    var sw = Stopwatch.StartNew();
+    PhotoFilters.Apply(PhotoFilters.Looks[6], 0.5f, big, 1080, 1920);
+    if (i >= 5) cpu.Add(sw.Elapsed.TotalMilliseconds);
+}
+Print("filter on the CPU, 1080x1920 (vintage, half strength)", cpu);
+
 // one calibration drag step: move a point, solve, bend the mask (the redraw is one composite frame above)
 var rig = new ArFaceRig();
 var face = new MivoFaceData();

@@ -24,7 +24,7 @@ public static class Program
         {
             var a = new List<string> { "--data-dir", data, "--bench-frames", frames.ToString() };
             if (window != null) a.AddRange(new[] { "--window", window });
-            Console.Write(window == null ? "  window fitted to the monitor: " : $"  window {window} (mipmapped downscale): ");
+            Console.Write(window == null ? "  window fitted to the monitor: " : $"  window {window} (downscaled by the shader): ");
             Scene.Clear();
             UiSystem.Reset();
             int code = EngineHost.Run(EngineOptions.Parse(a), BuildEmpty);

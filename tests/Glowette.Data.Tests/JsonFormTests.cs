@@ -114,7 +114,7 @@ public class JsonFormTests
         Assert.Equal(new[] { "Projects" }, Members(root));
         var o = root["Projects"]![0]!;
         Assert.Equal(new[] { "Name", "DollType", "FacePoints", "SelectedItems", "SelectedStickers", "PresetSelected", "PresetIndex", "Version",
-            "_compositeTexture", "_photoTexture", "_thumbnailTexture", "_greenscreenTexture", "_greenScreenIntensity", "UsesGreenScreen", "Landmarks" }, Members(o));
+            "_compositeTexture", "_photoTexture", "_thumbnailTexture", "_greenscreenTexture", "_greenScreenIntensity", "UsesGreenScreen", "Landmarks", "Filter" }, Members(o));
         Assert.Equal(5, o["DollType"]!.GetValue<int>());
         Assert.Equal(new[] { "x", "y", "z" }, Members(o["FacePoints"]![0]));
         Assert.Equal(new[] { "Unlockable", "SelectedColor" }, Members(o["SelectedItems"]![0]));

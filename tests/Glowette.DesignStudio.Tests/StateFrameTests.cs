@@ -28,17 +28,23 @@ public sealed class StateFrameTests : IDisposable
 
     public static TheoryData<DesignStudioStateTypes> Unbuilt => new()
     {
-        DesignStudioStateTypes.UNKNOWN, DesignStudioStateTypes.FILTERS, DesignStudioStateTypes.CALIBRATION, (DesignStudioStateTypes)42,
+        DesignStudioStateTypes.UNKNOWN, (DesignStudioStateTypes)42,
     };
 
     [Theory]
     [MemberData(nameof(Unbuilt))]
-    public void States_without_a_maker_are_not_implemented_and_their_buttons_are_hidden(DesignStudioStateTypes type)
+    public void States_without_a_maker_are_not_implemented(DesignStudioStateTypes type)
     {
         Assert.Throws<NotImplementedException>(() => DesignStudioController.CreateState(type, _h.States));
         Assert.False(DesignStudioController.CanCreate(type));
-        Assert.False(_h.Page.DesigningFiltersButton.ActiveSelf);
-        Assert.False(_h.Page.DesigningCalibrationButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_filters_and_calibration_buttons_show_once_their_states_exist()
+    {
+        Assert.True(DesignStudioController.CanCreate(DesignStudioStateTypes.FILTERS));
+        Assert.True(_h.Page.DesigningFiltersButton.ActiveSelf);
+        Assert.True(_h.Page.DesigningCalibrationButton.ActiveSelf);
     }
 
     [Fact]

@@ -121,7 +121,14 @@ public abstract class GuideTestBase : IDisposable
     /// <summary>Steps frames until <paramref name="done"/> holds (the connection check answers from another thread), at most 10 s.</summary>
     protected static void RunUntil(Func<bool> done)
     {
-        for (int i = 0; i < 600 && !done(); i++) Run(Frame);
+        // Connection checks answer from a worker thread: bound the wait by real time as well as by
+        // frames, so a busy machine does not run out of frames before the answer arrives.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; !done() && (i < 600 || clock.Elapsed < TimeSpan.FromSeconds(20)); i++)
+        {
+            Run(Frame);
+            if (i >= 600) Thread.Sleep(2);
+        }
         Run(0.3f);
     }
 

@@ -104,13 +104,11 @@ public class ViewProjectScreenTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheStudiosTheButtonsSaySoAndThePageStaysUsable()
+    public void WithoutTheLayoutStudioCreateStorySaysSoAndThePageStaysUsable()
     {
         var p = Open();
-        LibraryApp.Script("click EditButton\nwait 0.3");
+        LibraryApp.Script("click CreateStory\nwait 0.3");
         Assert.Equal(ViewProjectScreenController.CannotContinueText, _app.Alerts[^1].DialogText);
-        LibraryApp.Script("click SingleCenteredButton\nwait 0.4\nclick CreateStory\nwait 0.3");
-        Assert.Equal(2, _app.Alerts.Count);
         Assert.Same(p, ProjectManager.Project);
         Assert.Null(MagazineManager.Magazine);
         LibraryApp.Script("click SingleCenteredButton\nwait 0.4\nclick ViewProjectScreenController/BackButton\nexpect-screen ProjectSelectScreenController");

@@ -27,6 +27,8 @@ public sealed record ExpectTextCommand(string Target, string Expected, float Tim
 public sealed record ScreenshotCommand(string File) : ScriptCommand;
 public sealed record DumpUiCommand(string File) : ScriptCommand;
 public sealed record LogCommand(string Message) : ScriptCommand;
+public sealed record MemoryCommand : ScriptCommand;
+public sealed record TimeFramesCommand(int Frames, string Label) : ScriptCommand;
 public sealed record QuitCommand : ScriptCommand;
 
 /// <summary>A script line that cannot be understood.</summary>
@@ -50,7 +52,7 @@ public static class ScriptParser
     public static readonly IReadOnlyList<string> Commands = new[]
     {
         "click", "click-at", "drag", "wheel", "key", "type", "drop", "wait", "wait-for",
-        "expect-screen", "expect-text", "screenshot", "dump-ui", "log", "quit",
+        "expect-screen", "expect-text", "screenshot", "dump-ui", "log", "memory", "time-frames", "quit",
     };
 
     /// <summary>Parses the whole script; every bad line is reported, and nothing runs when there is one.</summary>
@@ -143,6 +145,17 @@ public static class ScriptParser
                 return new DumpUiCommand(args[0]);
             case "log":
                 return new LogCommand(Unquote(rest));
+            case "memory":
+                Count(name, args, 0, 0, "memory");
+                return new MemoryCommand();
+            case "time-frames":
+            {
+                if (args.Count < 1) throw new FormatException("time-frames needs a number of frames: time-frames FRAMES [LABEL]");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1 || frames > 100_000)
+                    throw new FormatException($"time-frames needs a whole number of frames from 1 to 100000, not \"{args[0]}\"");
+                string label = rest[(rest.IndexOf(RawFirst(rest), StringComparison.Ordinal) + RawFirst(rest).Length)..].Trim();
+                return new TimeFramesCommand(frames, label.Length == 0 ? "frames" : Unquote(label));
+            }
             case "quit":
                 Count(name, args, 0, 0, "quit");
                 return new QuitCommand();

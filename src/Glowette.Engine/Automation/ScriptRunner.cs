@@ -313,6 +313,30 @@ public sealed class ScriptRunner
             case LogCommand l:
                 Log.Info("script: " + l.Message);
                 break;
+            case MemoryCommand:
+                Log.Info("memory: " + Core.MemoryReport.Describe());
+                Log.Info("memory: largest textures: " + Core.MemoryReport.DescribeTextures());
+                break;
+            case TimeFramesCommand t:
+            {
+                // whole frames, drawing and presenting included: the time between two of the script's frames
+                var times = new List<double>(t.Frames);
+                var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                long last = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < t.Frames; i++)
+                {
+                    yield return true;
+                    long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                    times.Add((now - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                    last = now;
+                }
+                double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / t.Frames;
+                var (median, p95) = EngineHost.FrameStats(times);
+                string line = FormattableString.Invariant($"frames {t.Label}: {t.Frames} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {times.Max():0.00} ms, cpu {cpu:0.0} ms a frame");
+                Output.WriteLine(line);
+                Log.Info("script: " + line);
+                break;
+            }
             case QuitCommand:
                 throw new QuitRequested();
         }

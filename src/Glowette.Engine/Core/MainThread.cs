@@ -38,6 +38,7 @@ public static class MainThread
         for (int i = 0; i < n && _queue.TryDequeue(out var action); i++)
         {
             ran++;
+            Redraw.Request();
             try { action(); }
             catch (Exception e) { Scene.ReportException(action.Target ?? action, "main-thread callback", e); }
         }

@@ -110,6 +110,7 @@ public static class Routines
 
     private static void Step(Routine r)
     {
+        Redraw.Request();
         r._wakeScaled = r._wakeReal = double.NegativeInfinity;
         while (r.IsRunning && r._stack.Count > 0)
         {

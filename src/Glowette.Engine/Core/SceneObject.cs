@@ -19,9 +19,9 @@ public class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Local position; objects hidden from the AR view are moved to (0, 0, 10000).</summary>
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition { get; set => Redraw.Set(ref field, value); }
+    public Quaternion LocalRotation { get; set => Redraw.Set(ref field, value); } = Quaternion.Identity;
+    public Vector3 LocalScale { get; set => Redraw.Set(ref field, value); } = Vector3.One;
 
     /// <summary>Objects that survive scene changes (singletons found by name).</summary>
     public bool Persistent { get; set; }
@@ -48,6 +48,7 @@ public class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Redraw.Request();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) NotifyActiveChanged(isActive);
     }
@@ -80,6 +81,7 @@ public class SceneObject
         bool wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         Parent = parent;
+        Redraw.Request();
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
@@ -99,8 +101,11 @@ public class SceneObject
     {
         if (Parent == null) return;
         var list = Parent._children;
+        int was = list.IndexOf(this);
         list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int now = Math.Clamp(index, 0, list.Count);
+        list.Insert(now, this);
+        if (was != now) Redraw.Request();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -191,6 +196,7 @@ public class SceneObject
         foreach (var child in _children.ToArray()) child.Destroy();
         if (ActiveInHierarchy) foreach (var c in _components.ToArray()) c.InternalDisable();
         _destroyed = true;
+        Redraw.Request();
         foreach (var c in _components.ToArray()) c.InternalDestroy();
         _components.Clear();
         Parent?._children.Remove(this);

@@ -127,6 +127,7 @@ public static class Tweens
                 t._delay = 0;
             }
             t._elapsed += dt;
+            Redraw.Request();
             float p = t._duration <= 0 ? 1f : Math.Min(1f, t._elapsed / t._duration);
             try
             {

@@ -30,13 +30,47 @@ public sealed class Texture2D : IDisposable
     /// <summary>Live textures, for memory reports.</summary>
     public static int LiveCount;
 
+    /// <summary>Bytes of CPU pixels held by live textures, for memory reports.</summary>
+    public static long LivePixelBytes => Interlocked.Read(ref _livePixelBytes);
+    private static long _livePixelBytes;
+
+    /// <summary>Live textures with a GPU copy, for memory reports.</summary>
+    public static int LiveGpuCount => _liveGpuCount;
+    private static int _liveGpuCount;
+
+    // every live texture, for the memory report's list (weak: it keeps none alive)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, object?> _live = new();
+
+    /// <summary>Live textures (not disposed), for memory reports.</summary>
+    public static List<Texture2D> LiveTextures()
+    {
+        var list = new List<Texture2D>();
+        lock (_live)
+            foreach (var (t, _) in _live)
+                if (!t.IsDisposed) list.Add(t);
+        return list;
+    }
+
+    private void Track()
+    {
+        Interlocked.Increment(ref LiveCount);
+        lock (_live) _live.AddOrUpdate(this, null);
+    }
+
+    private void SetPixelArray(byte[] pixels)
+    {
+        Interlocked.Add(ref _livePixelBytes, (long)pixels.Length - _pixels.Length);
+        _pixels = pixels;
+    }
+
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height}");
         Width = width;
         Height = height;
-        _pixels = new byte[checked(width * height * 4)];
-        Interlocked.Increment(ref LiveCount);
+        _pixels = Array.Empty<byte>();
+        SetPixelArray(new byte[checked(width * height * 4)]);
+        Track();
     }
 
     /// <summary>Wraps RGBA32 pixels (rows top first); the array is taken, not copied.</summary>
@@ -46,23 +80,38 @@ public sealed class Texture2D : IDisposable
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes, got {rgba.Length}");
         Width = width;
         Height = height;
-        _pixels = rgba;
-        Interlocked.Increment(ref LiveCount);
+        _pixels = Array.Empty<byte>();
+        SetPixelArray(rgba);
+        Track();
     }
 
     /// <summary>The pixels, RGBA32, rows top first. Call <see cref="Apply"/> after changing them.</summary>
-    public byte[] Pixels => _pixels;
+    public byte[] Pixels
+    {
+        get
+        {
+            // whoever holds the array may change it later: such a texture keeps its pixels for good
+            var px = EnsurePixels();
+            _handedOut = true;
+            return px;
+        }
+    }
 
-    public Span<byte> Row(int y) => _pixels.AsSpan(y * Width * 4, Width * 4);
+    /// <summary>Bytes of CPU pixels this texture holds.</summary>
+    public long PixelBytes => _pixels.Length;
+
+    public Span<byte> Row(int y) => Pixels.AsSpan(y * Width * 4, Width * 4);
 
     /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
-    public void Apply() => _gpuDirty = true;
+    public void Apply() { _gpuDirty = true; Redraw.Request(); }
 
     public void SetPixels(byte[] rgba)
     {
-        if (rgba.Length != _pixels.Length) throw new ArgumentException("pixel count differs");
-        Buffer.BlockCopy(rgba, 0, _pixels, 0, rgba.Length);
+        if (rgba.Length != (long)Width * Height * 4) throw new ArgumentException("pixel count differs");
+        Buffer.BlockCopy(rgba, 0, EnsurePixels(), 0, rgba.Length);
         _gpuDirty = true;
+        _source = null;
+        Redraw.Request();
     }
 
     /// <summary>Resizes the texture, dropping its content.</summary>
@@ -72,39 +121,95 @@ public sealed class Texture2D : IDisposable
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;
-        _pixels = new byte[checked(width * height * 4)];
+        SetPixelArray(new byte[checked(width * height * 4)]);
         ReleaseGpu();
         _gpuDirty = true;
+        _source = null;
+        Redraw.Request();
     }
 
     /// <summary>RGBA of one pixel; (0, 0) is the top-left.</summary>
     public (byte r, byte g, byte b, byte a) GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
-        return (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        var px = EnsurePixels();
+        return (px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a)
     {
         int i = (y * Width + x) * 4;
-        _pixels[i] = r; _pixels[i + 1] = g; _pixels[i + 2] = b; _pixels[i + 3] = a;
+        var px = EnsurePixels();
+        px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         _gpuDirty = true;
+        _source = null;
+        Redraw.Request();
     }
 
     public Texture2D Clone()
     {
-        var copy = new Texture2D(Width, Height, (byte[])_pixels.Clone()) { Name = Name, Filter = Filter };
+        var copy = new Texture2D(Width, Height, (byte[])EnsurePixels().Clone()) { Name = Name, Filter = Filter };
         return copy;
     }
 
     /// <summary>Pixels with rows bottom first (the order some picture formats and shaders expect).</summary>
     public byte[] GetPixelsBottomUp()
     {
-        var result = new byte[_pixels.Length];
+        var px = EnsurePixels();
+        var result = new byte[px.Length];
         int stride = Width * 4;
         for (int y = 0; y < Height; y++)
-            Buffer.BlockCopy(_pixels, y * stride, result, (Height - 1 - y) * stride, stride);
+            Buffer.BlockCopy(px, y * stride, result, (Height - 1 - y) * stride, stride);
         return result;
+    }
+
+    // ---- CPU pixels of textures only drawn ----
+
+    private Func<byte[]?>? _source;
+    private bool _handedOut;
+    private readonly object _pixelLock = new();
+
+    /// <summary>
+    /// Marks the pixels as ones that <paramref name="source"/> can make again (a file decoded anew, say): once
+    /// uploaded to the GPU, the CPU copy is dropped, unless code has taken <see cref="Pixels"/>. Anything that
+    /// reads the pixels later gets them back from the source (and the texture keeps them from then on).
+    /// </summary>
+    public void ReleasePixelsAfterUpload(Func<byte[]?> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _source = source;
+    }
+
+    /// <summary>True while the texture holds its CPU pixels.</summary>
+    public bool HasCpuPixels => _pixels.Length != 0 || IsDisposed;
+
+    /// <summary>The CPU pixels while held, without making them again or keeping them (main thread).</summary>
+    internal byte[] PixelsIfHeld => _pixels;
+
+    private byte[] EnsurePixels()
+    {
+        var px = _pixels;
+        if (px.Length != 0 || IsDisposed) return px;
+        lock (_pixelLock)
+        {
+            if (_pixels.Length != 0 || IsDisposed) return _pixels;
+            byte[]? again = null;
+            try { again = _source?.Invoke(); }
+            catch (Exception e) { Log.Error($"Texture2D -> cannot make the pixels of {Name} again: {e.Message}"); }
+            if (again == null || again.Length != (long)Width * Height * 4)
+            {
+                Log.Error($"Texture2D -> the pixels of {Name} could not be made again; it is blank");
+                again = new byte[checked(Width * Height * 4)];
+            }
+            SetPixelArray(again);
+            return again;
+        }
+    }
+
+    private void ReleasePixelsIfUnused()
+    {
+        if (_source == null || _handedOut || _gpuDirty) return;
+        lock (_pixelLock) SetPixelArray(Array.Empty<byte>());
     }
 
     // ---- GPU side (main thread only) ----
@@ -119,23 +224,27 @@ public sealed class Texture2D : IDisposable
             if (_gpuValid && _gpuGeneration != GpuReleaseQueue.ContextGeneration)
             {
                 _gpuValid = false;
+                Interlocked.Decrement(ref _liveGpuCount);
                 _appliedFilter = (TextureFilter)(-1);
             }
             if (!_gpuValid)
             {
-                fixed (byte* p = _pixels)
+                var format = GrayAlphaOnGpu ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+                fixed (byte* p = GpuBytes())
                 {
-                    uint id = Rlgl.LoadTexture(p, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    uint id = Rlgl.LoadTexture(p, Width, Height, format, 1);
+                    _gpu = new RlTexture { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = format };
                 }
                 _gpuValid = true;
+                Interlocked.Increment(ref _liveGpuCount);
                 _gpuGeneration = GpuReleaseQueue.ContextGeneration;
                 _gpuDirty = false;
                 ApplyFilter();
+                if (_gpu.Id != 0) ReleasePixelsIfUnused();
             }
             else if (_gpuDirty)
             {
-                fixed (byte* p = _pixels) Raylib.UpdateTexture(_gpu, p);
+                fixed (byte* p = GpuBytes()) Raylib.UpdateTexture(_gpu, p);
                 _gpuDirty = false;
             }
             return _gpu;
@@ -143,6 +252,30 @@ public sealed class Texture2D : IDisposable
     }
 
     public bool HasGpuCopy => _gpuValid;
+
+    /// <summary>
+    /// The GPU copy keeps only red and alpha, sampled as (r, r, r, a): half the memory, for white or grey
+    /// pictures whose coverage is in alpha. Set before the first draw.
+    /// </summary>
+    public bool GrayAlphaOnGpu { get; set; }
+
+    private byte[] GpuBytes()
+    {
+        var px = EnsurePixels();
+        return GrayAlphaOnGpu ? ToGrayAlpha(px) : px;
+    }
+
+    /// <summary>RGBA pixels as the two bytes per pixel (red, alpha) of a gray-alpha texture.</summary>
+    public static byte[] ToGrayAlpha(ReadOnlySpan<byte> rgba)
+    {
+        var result = new byte[rgba.Length / 2];
+        for (int i = 0, j = 0; j < result.Length; i += 4, j += 2)
+        {
+            result[j] = rgba[i];
+            result[j + 1] = rgba[i + 3];
+        }
+        return result;
+    }
 
     private TextureFilter _appliedFilter = (TextureFilter)(-1);
     private void ApplyFilter()
@@ -156,8 +289,9 @@ public sealed class Texture2D : IDisposable
     /// <summary>Replaces the CPU pixels with what the GPU holds (after rendering into it).</summary>
     public void ReadBackFromGpu(byte[] pixels)
     {
-        if (pixels.Length != _pixels.Length) throw new ArgumentException("pixel count differs");
-        Buffer.BlockCopy(pixels, 0, _pixels, 0, pixels.Length);
+        if (pixels.Length != (long)Width * Height * 4) throw new ArgumentException("pixel count differs");
+        Buffer.BlockCopy(pixels, 0, EnsurePixels(), 0, pixels.Length);
+        _source = null;
     }
 
     private void ReleaseGpu()
@@ -165,6 +299,7 @@ public sealed class Texture2D : IDisposable
         if (!_gpuValid) return;
         var gpu = _gpu;
         _gpuValid = false;
+        Interlocked.Decrement(ref _liveGpuCount);
         if (_gpuGeneration == GpuReleaseQueue.ContextGeneration)
             GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
     }
@@ -174,7 +309,7 @@ public sealed class Texture2D : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         ReleaseGpu();
-        _pixels = Array.Empty<byte>();
+        SetPixelArray(Array.Empty<byte>());
         Interlocked.Decrement(ref LiveCount);
         GC.SuppressFinalize(this);
     }
@@ -184,6 +319,7 @@ public sealed class Texture2D : IDisposable
     {
         if (IsDisposed) return;
         ReleaseGpu();
+        Interlocked.Add(ref _livePixelBytes, -_pixels.Length);
         Interlocked.Decrement(ref LiveCount);
     }
 
@@ -210,8 +346,8 @@ public sealed class Texture2D : IDisposable
         }
     }
 
-    public byte[] EncodeToJpg(int quality = 100) => ImageCodec.EncodeRgba(_pixels, Width, Height, ".jpg", quality);
-    public byte[] EncodeToPng() => ImageCodec.EncodeRgba(_pixels, Width, Height, ".png", 0);
+    public byte[] EncodeToJpg(int quality = 100) => ImageCodec.EncodeRgba(EnsurePixels(), Width, Height, ".jpg", quality);
+    public byte[] EncodeToPng() => ImageCodec.EncodeRgba(EnsurePixels(), Width, Height, ".png", 0);
 }
 
 /// <summary>GPU objects freed from any thread are released on the main thread, once a window exists.</summary>

@@ -144,6 +144,7 @@ public static class EngineHost
         IsRunning = true;
         int? bench = Options.BenchFrames;
         var times = bench != null ? new List<double>(bench.Value) : null;
+        _benchCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         // with neither a script nor a frame count there is nothing to end the run but Quit
         while (!_quit && (Script == null || !Script.IsFinished))
         {
@@ -237,14 +238,25 @@ public static class EngineHost
     private static int Loop(int? benchFrames, Stopwatch startClock)
     {
         IsRunning = true;
+        // scripts and benchmarks step and draw every frame, as fast as they can
+        bool everyFrame = Script != null || benchFrames != null;
+        Redraw.Trace = Environment.GetEnvironmentVariable("GLOWETTE_TRACE_REDRAW") == "1";
+        Redraw.Request();
+        FramesDrawn = FramesSkipped = 0;
         var times = benchFrames != null ? new List<double>(benchFrames.Value) : null;
+        _benchCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = new Stopwatch();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
         bool first = true;
         while (!_quit)
         {
             if (Raylib.WindowShouldClose()) { Log.Info("EngineHost -> window closed"); break; }
             sw.Restart();
-            Frame(first ? 1f / 60 : Raylib.GetFrameTime());
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = first ? 1f / 60 : (float)(now - last);
+            last = now;
+            bool drawn = Frame(delta, everyFrame);
             if (first)
             {
                 first = false;
@@ -256,9 +268,26 @@ public static class EngineHost
                 if (times.Count >= benchFrames!.Value) { PrintBench(times); break; }
             }
             if (Script != null && Script.IsFinished) break;
+            if (!drawn) IdleUntilNextFrame(now, clock);
         }
         return Finish();
     }
+
+    /// <summary>
+    /// A frame that drew nothing: sleep out the rest of the frame's 1/60 s, then take the window's
+    /// events (presenting does both otherwise). The scene keeps ticking at 60 frames a second, so
+    /// timers, workers' results and the first click are seen within a frame.
+    /// </summary>
+    private static void IdleUntilNextFrame(double frameStart, Stopwatch clock)
+    {
+        double left = frameStart + 1.0 / 60 - clock.Elapsed.TotalSeconds;
+        if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left));
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Frames drawn and frames skipped since the window opened (nothing changed).</summary>
+    public static long FramesDrawn { get; private set; }
+    public static long FramesSkipped { get; private set; }
 
     private static int Finish()
     {
@@ -274,8 +303,12 @@ public static class EngineHost
     public static void PrintBench(IReadOnlyList<double> milliseconds)
     {
         var (median, p95) = FrameStats(milliseconds);
-        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.000} ms, p95 {p95:0.000} ms");
+        // CPU time of every thread (the software renderer's too) is steadier than the wall clock on a busy machine
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _benchCpuStart).TotalMilliseconds / Math.Max(1, milliseconds.Count);
+        Console.WriteLine($"bench: {milliseconds.Count} frames, frame time median {median:0.000} ms, p95 {p95:0.000} ms, cpu {cpu:0.0} ms a frame");
     }
+
+    private static TimeSpan _benchCpuStart;
 
     /// <summary>Median and 95th percentile (nearest rank) of frame times.</summary>
     public static (double Median, double P95) FrameStats(IReadOnlyList<double> ms)
@@ -287,26 +320,46 @@ public static class EngineHost
         return (median, s[Math.Clamp(rank, 0, s.Length - 1)]);
     }
 
-    private static void Frame(float realDelta)
+    private static bool _wasFocused = true, _wasMinimized;
+    private static int _extraFrames;
+
+    /// <summary>One frame; drawn and presented when <paramref name="always"/> or something changed. Returns whether it was drawn.</summary>
+    private static bool Frame(float realDelta, bool always)
     {
-        if (Raylib.IsWindowResized()) UpdateLetterbox();
+        if (Raylib.IsWindowResized()) { UpdateLetterbox(); Redraw.Request(); }
+        WatchWindowState();
         var box = Letterbox;
         if (Script != null)
         {
-            if (!Script.NextFrame(_input)) return; // under a script its input replaces the devices
+            if (!Script.NextFrame(_input)) return true; // under a script its input replaces the devices
         }
-        else RaylibInput.Poll(_input, box.ToDesign, box.Contains);
+        else
+        {
+            var before = _input.PointerPosition;
+            bool wasHeld = _input.PointerHeld, wasInside = _input.PointerInside;
+            RaylibInput.Poll(_input, box.ToDesign, box.Contains);
+            if (HasInput(_input, before, wasHeld, wasInside)) Redraw.Request();
+        }
         Time.Advance(realDelta);
         Update(_input);
 
-        foreach (var pass in OffscreenPasses.ToArray())
+        // one more frame after a change catches what settles a frame late
+        bool changed = Redraw.Take();
+        bool draw = always || changed || _extraFrames > 0;
+        _extraFrames = changed ? 1 : Math.Max(0, _extraFrames - 1);
+        if (draw)
         {
-            try { pass(); }
-            catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
-        }
+            foreach (var pass in OffscreenPasses.ToArray())
+            {
+                try { pass(); }
+                catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
+            }
 
-        DrawVirtualScreen(null);
-        Present(box);
+            DrawVirtualScreen(null);
+            Present(box);
+            FramesDrawn++;
+        }
+        else FramesSkipped++;
         Scene.EndOfFrame();
         GpuReleaseQueue.Drain();
         // Preferences are written soon after they change, so a crash or a killed process loses none.
@@ -315,7 +368,22 @@ public static class EngineHost
             _lastPrefsSave = Time.RealTimeSinceStart;
             PreferenceStore.Save();
         }
+        return draw;
     }
+
+    /// <summary>The window came back (focus, restored from the task bar): what it shows may be gone.</summary>
+    private static void WatchWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused(), minimized = Raylib.IsWindowMinimized();
+        if (focused != _wasFocused || minimized != _wasMinimized) Redraw.Request();
+        _wasFocused = focused;
+        _wasMinimized = minimized;
+    }
+
+    /// <summary>True when the user did anything this frame: moved or pressed the pointer, turned the wheel, typed, dropped a file.</summary>
+    internal static bool HasInput(InputFrame f, Vector2 pointerBefore, bool heldBefore, bool insideBefore) =>
+        f.PointerPosition != pointerBefore || f.PointerHeld || f.PointerHeld != heldBefore || f.PointerInside != insideBefore
+        || f.Wheel != 0 || f.KeysPressed.Count > 0 || f.Typed.Count > 0 || f.Touches.Count > 0 || f.DroppedFiles.Count > 0;
 
     private static double _lastPrefsSave = double.NegativeInfinity;
 
@@ -345,13 +413,50 @@ public static class EngineHost
         Raylib.EndTextureMode();
     }
 
+    // Well below full size, one bilinear sample per window pixel skips texels and text turns
+    // jagged. A shader takes four bilinear samples spread over the pixel's footprint instead (a
+    // box of up to 4 x 4 texels, enough down to the smallest window): no mipmaps to build each frame.
+    private const string DownscaleShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 footprint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 d = footprint * 0.25;
+            vec4 c = texture(texture0, fragTexCoord + vec2(-d.x, -d.y)) + texture(texture0, fragTexCoord + vec2(d.x, -d.y))
+                   + texture(texture0, fragTexCoord + vec2(-d.x, d.y)) + texture(texture0, fragTexCoord + vec2(d.x, d.y));
+            finalColor = c * 0.25 * colDiffuse * fragColor;
+        }
+        """;
+
+    private static Shader? _downscale;
+    private static int _footprintLoc = -1;
     private static bool _mipmapped;
+
+    /// <summary>The downscale shader, or null when it cannot be built (mipmaps then).</summary>
+    private static Shader? Downscale()
+    {
+        if (_downscale != null) return _downscale.Value.Id == 0 ? null : _downscale;
+        var shader = Raylib.LoadShaderFromMemory(null, DownscaleShader);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("EngineHost -> the downscale shader cannot be built; a small window samples mipmaps");
+            _downscale = new Shader { Id = 0 };
+            return null;
+        }
+        _footprintLoc = Raylib.GetShaderLocation(shader, "footprint");
+        _downscale = shader;
+        return shader;
+    }
 
     private static void Present(Letterbox box)
     {
-        // Well below full size, plain bilinear sampling skips texels and text turns jagged:
-        // sample from mipmaps of the screen then.
-        if (box.Scale < 0.75f)
+        Shader? shader = box.Scale < 0.75f ? Downscale() : null;
+        if (box.Scale < 0.75f && shader == null)
         {
             var tex = _screen.Texture;
             Raylib.GenTextureMipmaps(ref tex);
@@ -369,8 +474,16 @@ public static class EngineHost
         // The screen is opaque: copy it as it is, whatever alpha the UI left in the target.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (shader is { } sh)
+        {
+            // one window pixel spans 1 / scale texels of the screen, in texture coordinates
+            var footprint = new Vector2(1f / (box.Scale * VirtualScreen.Width), 1f / (box.Scale * VirtualScreen.Height));
+            Raylib.BeginShaderMode(sh);
+            Raylib.SetShaderValue(sh, _footprintLoc, footprint, ShaderUniformDataType.Vec2);
+        }
         Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, VirtualScreen.Width, -VirtualScreen.Height),
             new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
+        if (shader != null) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
@@ -496,12 +609,15 @@ public static class EngineHost
             GpuReleaseQueue.Drain();
             if (_screenValid) Raylib.UnloadRenderTexture(_screen);
             _screenValid = false;
+            if (_downscale is { Id: not 0 } ds) Raylib.UnloadShader(ds);
+            _downscale = null;
+            _mipmapped = false;
             GpuReleaseQueue.DropAll();
             UI.UiRenderer.DropGpuCaches();
             Raylib.CloseWindow();
             IsHeadless = true;
         }
-        Log.Info("EngineHost -> stopped");
+        Log.Info($"EngineHost -> stopped; {FramesDrawn} frames drawn, {FramesSkipped} skipped with nothing changed");
         Log.CloseFile();
     }
 }

@@ -128,7 +128,7 @@ public static class Resources
         string? file = Resolve(path);
         if (file == null) return null;
         var tex = Texture2D.Load(file);
-        if (tex != null) tex.Name = path;
+        if (tex != null) { tex.Name = path; Reloadable(tex, file, path); }
         return tex;
     }
 
@@ -151,7 +151,7 @@ public static class Resources
             try
             {
                 tex = Texture2D.Load(file);
-                if (tex != null) tex.Name = path;
+                if (tex != null) { tex.Name = path; Reloadable(tex, file, path); }
             }
             catch (Exception e)
             {
@@ -160,6 +160,10 @@ public static class Resources
             MainThread.Post(() => done(tex));
         });
     }
+
+    // shipped pictures can be read again: once on the GPU they need no CPU copy unless code reads them
+    private static void Reloadable(Texture2D tex, string file, string path) =>
+        tex.ReleasePixelsAfterUpload(() => ImageCodec.DecodeRgba(File.ReadAllBytes(file), out _, out _, path));
 
     private static string? Resolve(string path)
     {

@@ -20,6 +20,7 @@ public sealed class LandmarkModelLoader
 
     private static readonly object _sharedLock = new();
     private static LandmarkModelLoader? _shared;
+    private static bool _reported;
 
     /// <summary>A model path set by the program (for example from <see cref="ModelPathOption"/>); wins over the environment.</summary>
     public static string? ModelPathSetting { get; set; }
@@ -52,6 +53,11 @@ public sealed class LandmarkModelLoader
         {
             lock (_sharedLock)
             {
+                if (!_reported)
+                {
+                    _reported = true;
+                    Core.MemoryReport.Register("landmark model", () => { lock (_sharedLock) return _shared?.IsDone == true ? _shared._result?.MemoryBytes ?? 0 : 0; });
+                }
                 return _shared ??= Start(ResolveModelPath(), LandmarkModelCache.DefaultPath);
             }
         }
@@ -132,6 +138,10 @@ public sealed class LandmarkModelLoader
             {
                 _progress = 100;
                 Log.Info($"LandmarkModelLoader -> model ready in {watch.ElapsedMilliseconds} ms ({(FromCache ? "from the cache" : "converted")}, {_result.MemoryBytes / (1024 * 1024)} MB)");
+                // the reading and converting left large buffers behind: give them back now, not at the next picture
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect();
+                Host.NativeMemory.Trim();
             }
             _stage = _result != null ? "ready" : "failed";
             _done = true;

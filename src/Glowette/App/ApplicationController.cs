@@ -111,10 +111,14 @@ public class ApplicationController : Component
     /// <summary>One collection per clean-up; what it finds is released on the main thread at the end of the frame.</summary>
     private static IEnumerator CleanMemory(Action? callback)
     {
+        // pictures are large objects: compact them too, or their holes stay committed
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         yield return WaitForEndOfFrame.Instance;
         yield return null;
+        // the C heap's freed blocks (decoders, GPU copies) go back to the system too
+        Glowette.Engine.Host.NativeMemory.Trim();
         callback?.Invoke();
     }
 }

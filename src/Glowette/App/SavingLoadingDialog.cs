@@ -225,5 +225,9 @@ public sealed class SpinningImage : Image
 
     public SpinningImage(string name) : base(name) { RegisterTick(); }
 
-    protected override void OnUiTick(float dt) => RotationDegrees = (RotationDegrees + 360f * Speed * dt) % 360f;
+    protected override void OnUiTick(float dt)
+    {
+        // a hidden dialog's picture stands still, so a still screen is not redrawn for it
+        if (IsVisibleInHierarchy) RotationDegrees = (RotationDegrees + 360f * Speed * dt) % 360f;
+    }
 }

@@ -42,6 +42,9 @@ public sealed class CompositeScene
     /// <summary>Keying parameters of the picture layer.</summary>
     public bool ApplyGreenScreenRemoval;
     public float ThresholdSensitivity = 0.4f, Smoothing = 0.1f;
+    /// <summary>The photo look on the picture layer (the makeup over it keeps its colours), or null.</summary>
+    public PhotoLook? Filter;
+    public float FilterStrength;
     public MaskDraw? Mask;
     /// <summary>Face points shown while calibrating (target pixels, y down).</summary>
     public Vector2[]? PointMarkers;
@@ -93,7 +96,8 @@ public sealed class ArCompositor : IDisposable
         _loaded = true;
         var dir = ShaderFolder();
         _keying = Load(null, Path.Combine(dir, "ar_keying.fs"), _keyLocs,
-            ArShaderParams.ApplyGreenScreenRemoval, ArShaderParams.ThresholdSensitivity, ArShaderParams.Smoothing);
+            ArShaderParams.ApplyGreenScreenRemoval, ArShaderParams.ThresholdSensitivity, ArShaderParams.Smoothing,
+            "filterR", "filterG", "filterB", "filterStrength", "filterVignette");
         _makeup = Load(Path.Combine(dir, "makeup_mask.vs"), Path.Combine(dir, "makeup_mask.fs"), _makeupLocs,
             MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration")
             .Concat(MouthUniforms).ToArray());
@@ -157,6 +161,7 @@ public sealed class ArCompositor : IDisposable
             SetFloat(_keying, _keyLocs, ArShaderParams.ApplyGreenScreenRemoval, s.ApplyGreenScreenRemoval && s.Background != null ? 1 : 0);
             SetFloat(_keying, _keyLocs, ArShaderParams.ThresholdSensitivity, s.ThresholdSensitivity);
             SetFloat(_keying, _keyLocs, ArShaderParams.Smoothing, s.Smoothing);
+            SetFilter(s.Filter, s.FilterStrength);
             DrawTexture(s.Picture, s.PictureRect, Color.White);
             Raylib.EndShaderMode();
         }
@@ -178,6 +183,16 @@ public sealed class ArCompositor : IDisposable
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst,
                 new Vector2(f.Rect.Width / 2, f.Rect.Height / 2), f.RotationDegrees, Color.White);
         }
+    }
+
+    private void SetFilter(PhotoLook? look, float strength)
+    {
+        var m = look?.Matrix ?? System.Numerics.Matrix4x4.Identity;
+        SetVec4(_keying, _keyLocs, "filterR", new Vector4(m.M11, m.M21, m.M31, m.M41));
+        SetVec4(_keying, _keyLocs, "filterG", new Vector4(m.M12, m.M22, m.M32, m.M42));
+        SetVec4(_keying, _keyLocs, "filterB", new Vector4(m.M13, m.M23, m.M33, m.M43));
+        SetFloat(_keying, _keyLocs, "filterStrength", look == null ? 0 : Math.Clamp(strength, 0, 1));
+        SetFloat(_keying, _keyLocs, "filterVignette", look?.Vignette ?? 0);
     }
 
     private static void DrawTexture(EngineTexture t, PixelRect r, Color tint)

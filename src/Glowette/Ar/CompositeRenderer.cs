@@ -125,6 +125,7 @@ public sealed class CompositeRenderer : IDisposable
             return;
         }
         _lookRequests.Add(done);
+        Redraw.Request(); // answered by the next drawn frame
     }
 
     /// <summary>The off-screen pass: draws the composite (and the magnifier) with raylib, then answers look requests.</summary>

@@ -14,42 +14,53 @@ public class MakeupFeature
     /// <summary>Loads a texture by resource path; null when it cannot be loaded.</summary>
     public static Func<string, Texture2D?> Loader = Resources.LoadTexture;
 
+    // Layers are read from disk when an item first asks for them: a doll has some twenty 1024 x 1024 layers and
+    // a look uses a few.
+    private (string Path, string Name)?[]? _shapePaths, _colorPaths;
+
     public void LoadShapeLayers(IReadOnlyList<string> names, string folder, string prefix)
     {
         if (shapeTextureArray != null) return;
-        shapeTextureArray = Load(names, folder, prefix, "shape");
+        _shapePaths = Paths(names, folder, prefix);
+        shapeTextureArray = new Texture2D?[names.Count];
     }
 
     public void LoadColorLayers(IReadOnlyList<string> names, string folder, string prefix)
     {
         if (colorTextureArray != null) return;
-        colorTextureArray = Load(names, folder, prefix, "color");
+        _colorPaths = Paths(names, folder, prefix);
+        colorTextureArray = new Texture2D?[names.Count];
     }
 
-    private static Texture2D?[] Load(IReadOnlyList<string> names, string folder, string prefix, string kind)
+    private static (string, string)?[] Paths(IReadOnlyList<string> names, string folder, string prefix) =>
+        names.Select(n => ((string, string)?)(folder + "/" + prefix + n, n)).ToArray();
+
+    private static Texture2D? Load(string path, string name, string kind)
     {
-        var result = new Texture2D?[names.Count];
-        for (int i = 0; i < names.Count; i++)
-        {
-            string path = folder + "/" + prefix + names[i];
-            Texture2D? t = null;
-            try { t = Loader(path); }
-            catch (Exception e) { Log.Error("****  " + path + ": " + e.Message); }
-            if (t == null) Log.Error($"****  Failed to load {kind} texture: " + path);
-            else t.Name = names[i];
-            result[i] = t;
-        }
-        return result;
+        Texture2D? t = null;
+        try { t = Loader(path); }
+        catch (Exception e) { Log.Error("****  " + path + ": " + e.Message); }
+        if (t == null) Log.Error($"****  Failed to load {kind} texture: " + path);
+        else t.Name = name;
+        return t;
     }
 
-    /// <summary>Shape layer n, or null when n is outside the loaded layers.</summary>
-    public Texture2D? Shape(int n) => Layer(shapeTextureArray, n);
+    /// <summary>Shape layer n, or null when n is outside the layers or its texture cannot be loaded.</summary>
+    public Texture2D? Shape(int n) => Layer(shapeTextureArray, _shapePaths, n, "shape");
 
-    /// <summary>Colour layer n, or null when n is outside the loaded layers.</summary>
-    public Texture2D? Color(int n) => Layer(colorTextureArray, n);
+    /// <summary>Colour layer n, or null when n is outside the layers or its texture cannot be loaded.</summary>
+    public Texture2D? Color(int n) => Layer(colorTextureArray, _colorPaths, n, "color");
 
-    private static Texture2D? Layer(Texture2D?[]? layers, int n) =>
-        layers != null && n >= 0 && n < layers.Length ? layers[n] : null;
+    private static Texture2D? Layer(Texture2D?[]? layers, (string Path, string Name)?[]? paths, int n, string kind)
+    {
+        if (layers == null || n < 0 || n >= layers.Length) return null;
+        if (layers[n] == null && paths != null && n < paths.Length && paths[n] is { } layer)
+        {
+            paths[n] = null; // tried once: a missing layer is logged once
+            layers[n] = Load(layer.Path, layer.Name, kind);
+        }
+        return layers[n];
+    }
 
     public void Destroy()
     {
@@ -57,6 +68,7 @@ public class MakeupFeature
         if (colorTextureArray != null) Array.Clear(colorTextureArray);
         shapeTextureArray = null;
         colorTextureArray = null;
+        _shapePaths = _colorPaths = null;
     }
 }
 

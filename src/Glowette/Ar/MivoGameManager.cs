@@ -202,6 +202,7 @@ public sealed class MivoGameManager : Component
         Listen<StartCalibrationMessage>(OnStartCalibrationMessage);
         Listen<FinishCalibrationMessage>(OnFinishCalibrationMessage);
         Listen<ManualCalibrationMessage>(OnManualCalibrationMessage);
+        Listen<CancelCalibrationMessage>(OnCancelCalibrationMessage);
         Listen<PaintBeginMessage>(m => PaintBegin(m.PointerData?.Position ?? PointerPosition()));
         Listen<PaintUpdateMessage>(m => PaintUpdate(m.PointerData?.Position ?? PointerPosition()));
         Listen<PaintEndMessage>(m => PaintEnd(m.PointerData?.Position ?? PointerPosition()));
@@ -233,6 +234,8 @@ public sealed class MivoGameManager : Component
     {
         if (!_started) return;
         _camHandler?.Update();
+        // the live preview and the tracker's progress ring change every frame
+        if ((_camHandler != null && _camHandler.IsPlaying()) || Tracker.IsWaitingForTracker) Redraw.Request();
         if (_camHandler != null && _camHandler.IsPlaying() && _camHandler.GetCameraTexture() is { } preview && gameState == GameState.CameraPictureMode)
             LayoutLivePreview(preview);
 
@@ -310,6 +313,7 @@ public sealed class MivoGameManager : Component
         Masks.ResetFaceMeshMaterials();
         ResetARObjects();
         Painter.Clear();
+        Tracker.Forget();
         backgroundGreenScreenTexture = null;
         applyGreenScreenRemoval = false;
         Log.Info("+--+  " + m);
@@ -658,7 +662,10 @@ public sealed class MivoGameManager : Component
     private void FinishStartCalibration(StartCalibrationMessage m)
     {
         UpdateFace();
+        // a tracking that ends after hand editing was switched on (reset) keeps it on
+        bool manual = Calibration.ManualMode;
         Calibration.Stop();
+        Calibration.ManualMode = manual;
         SetFFPObjectsActiveState(false);
         Log.Info("+--+  " + m);
     }
@@ -680,6 +687,41 @@ public sealed class MivoGameManager : Component
         Message.BroadCast(new UpdateFacePointsMessage(CurrentFacePoints()));
         Masks.SetDollTypeMasksMakeupMaterial();
         ResetFFPObjects();
+    }
+
+    /// <summary>
+    /// Calibration left without adopting the points: the mask goes back to the open project's points and
+    /// makeup material, nothing is held and the magnifier goes.
+    /// </summary>
+    private void OnCancelCalibrationMessage(CancelCalibrationMessage m)
+    {
+        Log.Info("+--+  " + m);
+        Calibration.Stop();
+        if (gameState == GameState.CalibrationMode) gameState = GameState.DesignStudio;
+        Masks.SetDollTypeMasksMakeupMaterial();
+        if (ProjectManager.Project is { } project) FitToProjectPoints(project);
+        ResetFFPObjects();
+    }
+
+    /// <summary>Poses the mask from the project's stored face points (and landmarks), or the default pose without points.</summary>
+    private void FitToProjectPoints(Project project)
+    {
+        var face = CurrentFaceData;
+        if (face == null || _opencv == null) return;
+        var (W, H) = Composite.Size;
+        if (project.FacePoints is { Count: > 0 } fp)
+        {
+            var xy = new float[2 * MivoFaceData.UsedCount];
+            for (int i = 0; i < MivoFaceData.UsedCount && i < fp.Count; i++) { xy[2 * i] = fp[i].X; xy[2 * i + 1] = fp[i].Y; }
+            face.UpdateImagePointsArray(MivoFaceData.UsedCount, xy, new Vector2(ScreenWidth, ScreenHeight));
+            Solve();
+            _landmarkImagePoints = LandmarksFromProject(project.Landmarks, W, H);
+        }
+        else
+        {
+            PlaceDefaultPose();
+            Solve();
+        }
     }
 
     /// <summary>The 15 normalised image points of the current face data as (x, y, 0).</summary>
@@ -787,6 +829,12 @@ public sealed class MivoGameManager : Component
         s.ApplyGreenScreenRemoval = applyGreenScreenRemoval && s.Background != null;
         s.ThresholdSensitivity = greenScreenIntensity;
         s.Smoothing = GreenScreenSmoothing;
+        // the project's photo look, on the picture the studio edits (never on the live preview)
+        if (gameState != GameState.CameraPictureMode && PhotoFilters.Of(ProjectManager.Project?.Filter) is { } filter)
+        {
+            s.Filter = filter.Look;
+            s.FilterStrength = filter.Strength;
+        }
         s.Mask = BuildMaskDraw(W, H);
         if (s.Mask is { Calibration: true } && CurrentFaceData?.imagePoints is { } pts)
             s.PointMarkers = pts.Select(p => new Vector2((float)p.X, H - (float)p.Y)).ToArray();

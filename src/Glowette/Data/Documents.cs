@@ -27,6 +27,8 @@ public class Project : ICloneable<Project>
     /// members older readers know.
     /// </summary>
     public List<Vector3>? Landmarks;
+    /// <summary>The photo filter and its strength; older files have none and show the photo as taken. Last, after the members older readers know.</summary>
+    public ProjectFilter? Filter;
 
     // The record owns its textures: replacing one destroys the one it held before.
     [JsonIgnore] public Texture2D? CompositeTexture { get => _compositeTexture; set => Replace(ref _compositeTexture, value); }
@@ -55,6 +57,7 @@ public class Project : ICloneable<Project>
             _greenScreenIntensity = _greenScreenIntensity,
             FacePoints = FacePoints == null ? null : new List<Vector3>(FacePoints),
             Landmarks = Landmarks == null ? null : new List<Vector3>(Landmarks),
+            Filter = Filter?.Clone(),
             SelectedItems = SelectedItems.Select(s => s.Clone()).ToList(),
             SelectedStickers = SelectedStickers.Select(s => s.Clone()).ToList(),
             _compositeTexture = _compositeTexture,
@@ -66,6 +69,17 @@ public class Project : ICloneable<Project>
     }
 
     public override string ToString() => $"Project {Name} ({DollType})";
+}
+
+/// <summary>A look applied to the photo layer: its name and strength (0..1).</summary>
+public class ProjectFilter : ICloneable<ProjectFilter>
+{
+    public string Look = "";
+    public float Strength = 1f;
+
+    public ProjectFilter Clone() => new() { Look = Look, Strength = Strength };
+
+    public override string ToString() => Look + " " + Strength.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>A chosen item with its colour.</summary>

@@ -97,6 +97,7 @@ public static class Projects
         if (withGreenScreen) record.UsesGreenScreen = project.UsesGreenScreen;
         record.SelectedStickers = project.SelectedStickers;
         record.GreenScreenIntensity = project.GreenScreenIntensity;
+        record.Filter = project.Filter?.Clone();
     }
 
     /// <summary>Removes a project and its pictures; the file is rewritten even when nothing matched.</summary>

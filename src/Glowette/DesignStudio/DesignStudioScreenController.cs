@@ -13,7 +13,7 @@ namespace Glowette.DesignStudio;
 /// history of the visit. A visit starts with <see cref="ShowDesignStudioScreenMessage"/>; coming back to the
 /// page from one above it (help) goes on with the same history and unsaved flag.
 /// </summary>
-public sealed class DesignStudioScreenController : ScreenController
+public sealed partial class DesignStudioScreenController : ScreenController
 {
     public CanvasGroupController DesigningCanvas = null!;
     public Button DesigningSaveButton = null!, DesigningCatogoryButton = null!, DesigningCancelButton = null!, DesigningGreenscreenButton = null!,
@@ -162,6 +162,7 @@ public static class DesignStudioLook
         if (a.UsesGreenScreen != b.UsesGreenScreen || a.GreenScreenIntensity != b.GreenScreenIntensity) return false;
         if (!Items(a).SequenceEqual(Items(b))) return false;
         if (!Stickers(a).SequenceEqual(Stickers(b))) return false;
+        if ((a.Filter?.ToString() ?? "") != (b.Filter?.ToString() ?? "")) return false;
         return (a.FacePoints ?? new()).SequenceEqual(b.FacePoints ?? new());
     }
 

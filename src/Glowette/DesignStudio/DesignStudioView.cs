@@ -10,7 +10,7 @@ using EngineResources = Glowette.Engine.Storage.Resources;
 namespace Glowette.DesignStudio;
 
 /// <summary>The layout of the design studio: builds every control and hands them to the page.</summary>
-public static class DesignStudioView
+public static partial class DesignStudioView
 {
     /// <summary>The makeup categories with a drawer, in the order of their buttons, with their captions and badges.</summary>
     public static readonly (UnlockableCatagoryTypes Category, string Caption, string Badge)[] Categories =
@@ -28,18 +28,18 @@ public static class DesignStudioView
     public static DesignStudioScreenController Build(UIElement parent)
     {
         var root = parent.Add(new UIElement(nameof(DesignStudioScreenController)) { RaycastTarget = false }).Stretch();
+        DesignStudioStateMakers.Register();
         var states = root.AddComponent<DesignStudioController>();
         var page = root.AddComponent<DesignStudioScreenController>();
         states.ScreenController = page;
         var view = root.Add(new RawImage("ArView") { RaycastTarget = false }).Stretch();
         view.AddComponent<ArViewImage>();
+        BuildTouchSurface(root, page);
         page.DesigningStickersTransform = Ui.Group(root, nameof(DesignStudioScreenController.DesigningStickersTransform));
         page.StickerLayer = page.DesigningStickersTransform.AddComponent<DesignStudioStickerLayer>();
         BuildDesigning(root, page);
         BuildSaveMode(root, page);
-        page.FiltersCanvas = HiddenPanel(root, nameof(DesignStudioScreenController.FiltersCanvas));
-        page.GreenScreenCanvas = HiddenPanel(root, nameof(DesignStudioScreenController.GreenScreenCanvas));
-        page.CalibrationCanvas = HiddenPanel(root, nameof(DesignStudioScreenController.CalibrationCanvas));
+        BuildStatePanels(root, page);
         return page;
     }
 

@@ -17,6 +17,8 @@ public sealed class PictureModeController : Component
     public bool FaceDetected;
     public bool ThrowNoFaceDetectedWarning;
     public bool NeedsSaving;
+    /// <summary>The green-screen lighting tip has been shown while the app runs (it is shown once).</summary>
+    public bool LightTipShown;
 
     public List<Vector3> FacePoints => _facePoints;
     public StateMachine States => _states;

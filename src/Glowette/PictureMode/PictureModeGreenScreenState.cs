@@ -32,7 +32,8 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
 
     protected override void AttachControls(Subscriptions controls)
     {
-        controls.Click(View.GreenScreenSelectCancelButton, OnCancel);
+        controls.Click(View.GreenScreenSelectCancelButton, OnCancel)
+            .Click(View.GreenScreenNoneButton, OnNone);
         foreach (var item in View.AllGreenScreenItems())
             controls.On(() => item.Clicked += OnItemChosen, () => item.Clicked -= OnItemChosen);
     }
@@ -55,6 +56,7 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
 
     protected override void Exit()
     {
+        View.GreenScreenSelectCancelButton.SetActive(true);
         foreach (var item in View.GreenScreenItems) item.Unload();
         Message.BroadCast(new CleanMemoryMessage());
     }
@@ -66,6 +68,27 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
         {
             if (IsCurrent) Controller.ChangeState(new PictureModeTakePictureState(Controller));
         });
+    }
+
+    /// <summary>No background: the one chosen before goes, and the camera shows its own picture.</summary>
+    private void OnNone()
+    {
+        DisarmControls();
+        Controller.GreenScreenTexture = null;
+        Message.BroadCast(new GreenScreenImageSelectedMessage(null));
+        Analytics.LogEvent("Camera", "GreenscreenSelected", "None");
+        PanelFade.Hide(View.GreenScreenSelectCanvas, PanelFade.Duration, () =>
+        {
+            if (IsCurrent) Controller.ChangeState(new PictureModeTakePictureState(Controller));
+        });
+    }
+
+    /// <summary>The lighting tip, the first time a background is chosen while the app runs.</summary>
+    private void LightTipOnce()
+    {
+        if (Controller.LightTipShown) return;
+        Controller.LightTipShown = true;
+        Message.BroadCast(new AlertMessage(PictureModeTexts.GreenScreenLight, "Ok", "", null, null, false));
     }
 
     private void OnItemChosen(GreenScreenBackgroundItem item)
@@ -103,7 +126,7 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
                 {
                     if (!IsCurrent) return;
                     Controller.ChangeState(new PictureModeTakePictureState(Controller));
-                    Message.BroadCast(new AlertMessage(PictureModeTexts.GreenScreenLight, "Ok", "", null, null, false));
+                    LightTipOnce();
                     Message.BroadCast(new GreenScreenIntensityChangedMessage(View.GreenScreenSlider.Value));
                     Achievements.AddAchievementProgress(AchievementTypes.USE_GREEN_SCREEN, 1f);
                 });
@@ -119,8 +142,11 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
             Message.BroadCast(new AlertMessage(PictureModeTexts.NoGalleryPermission, "Ok", "", null, null, false));
             return;
         }
+        // the picker has its own Cancel: one is enough on screen
+        View.GreenScreenSelectCancelButton.SetActive(false);
         ImagePicker.Pick(path =>
         {
+            View.GreenScreenSelectCancelButton.SetActive(true);
             if (path == null || !IsCurrent) return;   // nothing picked: the chooser stays
             UsePicture(path);
         });
@@ -156,8 +182,7 @@ public sealed class PictureModeGreenScreenState : PictureModeBaseState
                     if (!IsCurrent) return;
                     Message.BroadCast(new ActivateCameraMessage(Globals.Instance.LastSelectedDoll));
                     Controller.ChangeState(new PictureModeTakePictureState(Controller));
-                    if (PhotoCameraController.FlashSupported())
-                        Message.BroadCast(new AlertMessage(PictureModeTexts.GreenScreenLight, "Ok", "", null, null, false));
+                    if (PhotoCameraController.FlashSupported()) LightTipOnce();
                     Message.BroadCast(new GreenScreenIntensityChangedMessage(View.GreenScreenSlider.Value));
                     // One background chosen, one credit, however it was chosen.
                     Achievements.AddAchievementProgress(AchievementTypes.USE_LIBRARY_PHOTO, 1f);

@@ -24,6 +24,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     protected override void Enter()
     {
         _unsaved = null;
+        PanelFade.HideNow(View.SaveModeSavedBanner);
         Message.BroadCast(new StartCalibrationMessage { doTracking = true });
         View.SaveModeTitle.Text = Controller.FaceDetected ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace;
         PanelFade.Show(View.SaveModeCanvas, PanelFade.Duration, () =>
@@ -47,9 +48,18 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
     protected override void AttachControls(Subscriptions controls) => controls
         .Click(View.SaveModeDownloadToDiskButton, OnDownloadButton)
         .Click(View.SaveModeRetakeButton, OnRetake)
+        .Click(View.SaveModeBackButton, OnRetake)
+        .Click(View.SaveModeShowInFolderButton, OnShowInFolder)
         .Click(View.SaveModeFunFactoryButton, OnMagazine)
         .Click(View.SaveModeSaveButton, OnSave)
         .Click(View.SaveModeEditButton, OnEdit);
+
+    /// <summary>Esc goes back to the camera, as the back button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (ControlsLive) OnRetake();
+        return true;
+    }
 
     private void OpenDesignStudio(bool needsSaving)
     {
@@ -209,8 +219,20 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         {
             // Saved: editing afterwards does not put a second copy into the album.
             Controller.NeedsSaving = false;
+            View.SaveModeSavedLabel.Text = SavedText();
+            PanelFade.Show(View.SaveModeSavedBanner, PanelFade.Duration, null);
             ArmControls();
         }, ArmControls);
+    }
+
+    /// <summary>Where downloads go, as the banner after a download says it.</summary>
+    public static string SavedText() => "Saved to " + GalleryService.AlbumDisplayName();
+
+    private void OnShowInFolder()
+    {
+        string target = LastSavedPath is { } path && File.Exists(path) ? path : GalleryService.AlbumFolder;
+        if (!ShareService.ShowInFolder(target))
+            Message.BroadCast(new AlertMessage("The folder " + GalleryService.AlbumFolder + " cannot be shown.", "Ok", "", null, null, false));
     }
 
     /// <summary>The album picture of a save that failed, kept so that trying again writes it.</summary>

@@ -29,6 +29,8 @@ public sealed class PictureModeScreenView
     public CanvasGroupController PictureCanvas = null!;
     public Image FlashImage = null!;
     public Slider ZoomSlider = null!;
+    public Button ZoomOutButton = null!;
+    public Button ZoomInButton = null!;
     public Button PictureBackButton = null!;
     public CanvasGroup PictureFeedback = null!;
     public Button PictureCameraSwitchToggle = null!;
@@ -42,12 +44,20 @@ public sealed class PictureModeScreenView
     public CanvasGroupController SaveModeCanvas = null!;
     public Button SaveModeDownloadToDiskButton = null!;
     public Button SaveModeEditButton = null!;
+    /// <summary>Says where a downloaded picture went, with the way to its folder.</summary>
+    public CanvasGroupController SaveModeSavedBanner = null!;
+    public Label SaveModeSavedLabel = null!;
+    public Button SaveModeShowInFolderButton = null!;
+    /// <summary>Back from the review to the camera (the picture is dropped, as with Retake).</summary>
+    public Button SaveModeBackButton = null!;
     /// <summary>The review's heading.</summary>
     public Label SaveModeTitle = null!;
     public GreenScreenBackgroundItem GreenScreenPhotoRollItem = null!;
     public UIElement GreenScreenGlowetteBackgroundItems = null!;
     public UIElement GreenScreenScrollViewContent = null!;
     public Button GreenScreenSelectCancelButton = null!;
+    /// <summary>No background: the camera picture as it is.</summary>
+    public Button GreenScreenNoneButton = null!;
     public CanvasGroupController GreenScreenSelectCanvas = null!;
     /// <summary>The shipped backgrounds (the way to the user's own picture is <see cref="GreenScreenPhotoRollItem"/>).</summary>
     public readonly List<GreenScreenBackgroundItem> GreenScreenItems = new();
@@ -97,6 +107,18 @@ public sealed class PictureModeScreenView
             if (!tool.ActiveSelf) continue;
             tool.Place(1080 - 48 - 120, y, 120, 120);
             y += 144;
+        }
+    }
+
+    /// <summary>Rings the card of the doll chosen last (none for <see cref="DollTypes.UNKOWN"/>).</summary>
+    internal void HighlightDoll(DollTypes doll)
+    {
+        foreach (var b in WelcomeGirlButtons)
+        {
+            var card = (Button)b.SceneObject;
+            bool chosen = b.DollType == doll;
+            card.OutlineColor = Palette.GlowPink;
+            card.OutlineWidth = chosen ? 10 : 0;
         }
     }
 
@@ -185,8 +207,9 @@ public sealed class PictureModeScreenView
         strength.CornerRadius = 66;
         strength.Shadow = Theme.TileShadow;
         GreenScreenSliderCanvasGroup = Panel(strength);
-        Ui.Label(strength, "GreenScreenSliderLabel", "Background", TextStyle.Caption, Alignment.Left, Palette.Berry).Place(40, 0, 220, 132).Face = AppFonts.QuicksandBold;
-        GreenScreenSlider = strength.Add(new Slider(nameof(GreenScreenSlider))).Place(260, 24, 684, 84);
+        var strengthLabel = Ui.Label(strength, "GreenScreenSliderLabel", "Green removal", TextStyle.Caption, Alignment.Left, Palette.Berry).Place(40, 0, 260, 132);
+        strengthLabel.Face = AppFonts.QuicksandBold;
+        GreenScreenSlider = strength.Add(new Slider(nameof(GreenScreenSlider))).Place(300, 24, 644, 84);
         GreenScreenSlider.SetValueWithoutNotify(0.5f);
 
         // Zoom.
@@ -194,8 +217,10 @@ public sealed class PictureModeScreenView
         zoom.Color = Palette.WithAlpha(Palette.Ink, 0.42f);
         zoom.CornerRadius = 52;
         zoom.RaycastTarget = false;
-        Ui.Icon(zoom, "Icon", UiIcon("minus"), Color.White, 56).AnchorAt(new Vector2(0, 0.5f), new Vector2(0, 0.5f), 56, 56, 28, 0);
-        Ui.Icon(zoom, "Icon", UiIcon("plus"), Color.White, 56).AnchorAt(new Vector2(1, 0.5f), new Vector2(1, 0.5f), 56, 56, -28, 0);
+        ZoomOutButton = zoom.Add(new Button(nameof(ZoomOutButton)) { Color = Color.Blank, Circle = true }).Place(8, 8, 88, 88);
+        Ui.Icon(ZoomOutButton, "Icon", UiIcon("minus"), Color.White, 56);
+        ZoomInButton = zoom.Add(new Button(nameof(ZoomInButton)) { Color = Color.Blank, Circle = true }).Place(984 - 96, 8, 88, 88);
+        Ui.Icon(ZoomInButton, "Icon", UiIcon("plus"), Color.White, 56);
         ZoomSlider = zoom.Add(new Slider(nameof(ZoomSlider))).Place(104, 10, 776, 84);
         ZoomSlider.FillFrom = Palette.White;
         ZoomSlider.FillTo = Palette.Peach;
@@ -233,6 +258,9 @@ public sealed class PictureModeScreenView
             .Place(48, 64, 984, 110);
         title.FontSize = 80;
         title.TextShadow = new ShadowStyle(Palette.WithAlpha(Palette.Berry, 0.55f), new Vector2(0, 4), 12);
+        SaveModeBackButton = Round(canvas, nameof(SaveModeBackButton), "back", 48, 56, glass: true);
+        // the title keeps clear of the back button
+        title.Place(48 + 120 + 24, 64, 984 - 2 * (120 + 24), 110);
         var card = Ui.Panel(canvas, "SaveModeCard").Place(48, 1412, 984, 460);
         // Three round actions with captions, then the two ways into the studio.
         float[] xs = { 492 / 2f - 60 + 24, 492 - 60, 984 - 492 / 2f - 60 - 24 };
@@ -244,6 +272,15 @@ public sealed class PictureModeScreenView
         Caption(card, "SaveModeMagazineLabel", "Magazine", xs[2] + 60, 168, Palette.Ink);
         SaveModeSaveButton = Ui.SecondaryButton(card, nameof(SaveModeSaveButton), "Save").Place(48, 292, 360, Theme.ButtonHeight);
         SaveModeEditButton = Ui.PrimaryButton(card, nameof(SaveModeEditButton), "Edit makeup").Place(432, 292, 504, Theme.ButtonHeight);
+
+        var banner = Ui.Panel(canvas, nameof(SaveModeSavedBanner)).Place(48, 1236, 984, 148);
+        SaveModeSavedBanner = Panel(banner);
+        var tick = banner.Add(new Image("SavedBadge") { RaycastTarget = false, Circle = true }).Place(28, 34, 80, 80);
+        tick.SetGradient(Palette.Mint, Palette.Shade(Palette.Mint, 0.25f));
+        Ui.Icon(tick, "Icon", UiIcon("download"), Color.White, 48);
+        SaveModeSavedLabel = Ui.Label(banner, nameof(SaveModeSavedLabel), "", TextStyle.Body, Alignment.Left, Palette.Ink).Place(128, 14, 500, 120);
+        SaveModeSavedLabel.Face = AppFonts.QuicksandBold;
+        SaveModeShowInFolderButton = Ui.SecondaryButton(banner, nameof(SaveModeShowInFolderButton), "Show in folder").Place(984 - 28 - 320, 24, 320, 100);
     }
 
     private void BuildGreenScreenSelect(UIElement root)
@@ -272,6 +309,17 @@ public sealed class PictureModeScreenView
         GreenScreenPhotoRollItem.Type = GreenScreenBackgroundItemTypes.CUSTOM;
         GreenScreenPhotoRollItem.ThisImage = custom;
         GreenScreenPhotoRollItem.Image = ring.Add(new RawImage("Thumb") { RaycastTarget = false });
+
+        var none = GreenScreenNoneButton = scroll.Content.Add(new Button(nameof(GreenScreenNoneButton)));
+        none.Color = Palette.White;
+        none.CornerRadius = Theme.TileRadius;
+        none.Shadow = Theme.TileShadow;
+        none.OutlineColor = Palette.WithAlpha(Palette.InkSoft, 0.35f);
+        none.OutlineWidth = 4;
+        var noneRing = none.Add(new Image("Ring") { RaycastTarget = false, Circle = true, Color = Palette.WithAlpha(Palette.InkSoft, 0.12f) })
+            .AnchorAt(new Vector2(0.5f, 0.42f), new Vector2(0.5f, 0.42f), 150, 150);
+        Ui.Icon(noneRing, "Icon", UiIcon("close"), Palette.InkSoft, 80);
+        Ui.Label(none, "Label", "None", TextStyle.Button, Alignment.Center, Palette.Ink).Place(16, 380, 280, 120);
 
         int index = 0;
         foreach (string file in ShippedBackgrounds())
@@ -330,7 +378,8 @@ public sealed class PictureModeScreenView
             tint.CornerRadius = Theme.PanelRadius - 10;
             var art = card.Add(new RawImage("Illustration") { RaycastTarget = false }).Place(12, 12, 444, 416);
             art.ScaleMode = ImageScaleMode.Fill;
-            art.UvRect = new Rect(0, 0.04f, 1, 0.54f);
+            // hair to neck: the whole face, chin included, in the card's shape
+            art.UvRect = new Rect(0, 0.14f, 1, 0.527f);
             var select = art.AddComponent<WelcomScreenGirlSelect>();
             select.DollType = doll;
             _illustrations.Add(select);

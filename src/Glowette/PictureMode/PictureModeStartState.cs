@@ -22,6 +22,7 @@ public sealed class PictureModeStartState : PictureModeBaseState
         PanelFade.HideNow(View.GreenScreenSelectCanvas);
         View.PictureGreenScreenSliderToggle.SetActive(false);
         View.GreenScreenSlider.SetValueWithoutNotify(0.5f);
+        View.HighlightDoll(Globals.Instance.LastSelectedDoll);
         View.ShowWelcomeIllustrations();
         PanelFade.Show(View.WelcomeCanvas, PanelFade.Duration, ArmControls);
     }

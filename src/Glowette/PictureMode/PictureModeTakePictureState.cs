@@ -8,6 +8,9 @@ using Glowette.Engine.Graphics;
 using Glowette.Services;
 using EngineResources = Glowette.Engine.Storage.Resources;
 using Glowette.Engine.Pages;
+using Glowette.Engine.Input;
+using Glowette.Engine.UI;
+using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Glowette.PictureMode;
 
@@ -68,6 +71,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
             .On(() => v.PictureFlashToggle.ValueChanged += OnFlashToggle, () => v.PictureFlashToggle.ValueChanged -= OnFlashToggle)
             .On(() => v.GreenScreenSlider.ValueChanged += OnStrength, () => v.GreenScreenSlider.ValueChanged -= OnStrength)
             .On(() => v.ZoomSlider.ValueChanged += OnZoom, () => v.ZoomSlider.ValueChanged -= OnZoom)
+            .Click(v.ZoomOutButton, () => StepZoom(-ZoomStep))
+            .Click(v.ZoomInButton, () => StepZoom(ZoomStep))
             .Click(v.PictureBackButton, OnBack)
             .Click(v.PictureCameraSwitchToggle, OnCameraSwitch)
             .Click(v.PictureModeCloseButton, OnClose);
@@ -77,6 +82,20 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     {
         if (ControlsLive) OnBack();
         return true;
+    }
+
+    /// <summary>Space or Enter takes the picture, as the shutter does.</summary>
+    protected override void Update(float deltaTime)
+    {
+        if (!ControlsLive || AlertController.Current?.IsShown == true || SavingLoadingDialog.Current?.IsShown == true) return;
+        if (UiSystem.Focused is TextInput) return;
+        foreach (var key in new[] { KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter })
+        {
+            if (!Input.KeyPressed(key)) continue;
+            Input.ConsumeKey(key);
+            OnCameraButton();
+            return;
+        }
     }
 
     protected override void Exit()
@@ -97,6 +116,18 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     }
 
     private void OnZoom(float v) => PhotoCameraController.SetZoomRatio(v);
+
+    /// <summary>How long the shutter's flash takes to fade.</summary>
+    public const float FlashSeconds = 0.45f;
+
+    /// <summary>How far one tap on "−" or "+" moves the zoom slider.</summary>
+    public const float ZoomStep = 0.125f;
+
+    private void StepZoom(float by)
+    {
+        View.ZoomSlider.SetValueWithoutNotify(Math.Clamp(View.ZoomSlider.Value + by, 0f, 1f));
+        OnZoom(View.ZoomSlider.Value);
+    }
 
     private void OnFlashToggle(bool on)
     {
@@ -139,7 +170,9 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     {
         DisarmControls();
         PanelFade.Hide(View.PictureCanvas, 0.1f, null);
-        PanelFade.FadeGroup(View.PictureFeedback, 1f, 0.25f, null);
+        // the shutter: a white flash that fades by itself
+        View.PictureFeedback.Alpha = 0.9f;
+        PanelFade.FadeGroup(View.PictureFeedback, 0f, FlashSeconds, null);
         Message.BroadCast(new CleanMemoryMessage());
         bool answered = false;
         // A camera that never sends the photo must not leave the user without controls.
@@ -185,7 +218,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     private void OnPictureTaken(Texture2D photo, bool faceFound)
     {
         DisarmControls();
-        PanelFade.FadeGroup(View.PictureFeedback, 0f, 0.1f, () =>
+        // the rest of the flash at its own pace, then on to the review
+        PanelFade.FadeGroup(View.PictureFeedback, 0f, Math.Max(0.05f, View.PictureFeedback.Alpha / 0.9f * FlashSeconds), () =>
         {
             if (!IsCurrent) return;
             Message.BroadCast(new CleanMemoryMessage());
@@ -218,7 +252,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
 /// <summary>The texts picture mode shows.</summary>
 public static class PictureModeTexts
 {
-    public const string NoFace = "No face detected, do you want to retake the picture ?";
+    public const string NoFace = "No face detected, do you want to retake the picture?";
     public const string NoGalleryPermission = "Glowette does not have permission to access your photo library";
     public const string GreenScreenLight = "Use even light and try to avoid hard shadows on the green screen, take a tutorial to get the best results.";
     public const string NoPhotoFromCamera = "The camera did not send a picture. Please try again.";

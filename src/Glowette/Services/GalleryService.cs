@@ -30,6 +30,21 @@ public static class GalleryService
         ? Path.Combine(UserPicturesFolder(), AlbumName)
         : Path.GetFullPath(AlbumOverride);
 
+    /// <summary>The album folder as the user knows it: below the home folder without it ("Pictures/Glowette"), else in full.</summary>
+    public static string AlbumDisplayName() => ShownPath(AlbumFolder);
+
+    /// <summary>A folder as the user knows it: below the home folder without it, else in full.</summary>
+    public static string ShownPath(string album)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0)
+        {
+            string rel = Path.GetRelativePath(home, album);
+            if (rel != "." && !rel.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(rel)) return rel;
+        }
+        return album;
+    }
+
     /// <summary>$XDG_PICTURES_DIR, else the entry of ~/.config/user-dirs.dirs, else ~/Pictures.</summary>
     public static string UserPicturesFolder()
     {

@@ -72,7 +72,7 @@ public sealed class ImagePicker : Component
         }
         if (_files.Count == 0)
         {
-            Ui.Label(scroll.Content, "ImagePickerEmpty", "No pictures yet in " + GalleryService.AlbumFolder + " or " + GalleryService.UserPicturesFolder() + ".",
+            Ui.Label(scroll.Content, "ImagePickerEmpty", "No pictures yet in " + GalleryService.AlbumDisplayName() + " or " + GalleryService.ShownPath(GalleryService.UserPicturesFolder()) + ".",
                 TextStyle.Body, Alignment.Center, Palette.InkSoft).Place(72, 120, 840, 240).IgnoreLayout = true;
         }
         var cancel = Ui.SecondaryButton(card, "ImagePickerCancelButton", "Cancel").Place(222, 1440, 540, Theme.ButtonHeight);

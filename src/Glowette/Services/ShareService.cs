@@ -39,6 +39,22 @@ public static class ShareService
         return opened;
     }
 
+    /// <summary>Opens the folder of a saved file in the file manager. False when the folder is not there or cannot be shown.</summary>
+    public static bool ShowInFolder(string path)
+    {
+        string folder;
+        try { folder = Directory.Exists(path) ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)) ?? ""; }
+        catch (Exception e) { Log.Error("ShareService -> bad path: " + e.Message); return false; }
+        if (!Directory.Exists(folder))
+        {
+            Log.Error("ShareService -> no folder to show at " + folder);
+            return false;
+        }
+        bool opened = Launch("xdg-open", new[] { folder });
+        Log.Info($"ShareService -> {(opened ? "shown" : "could not show")} {folder}");
+        return opened;
+    }
+
     private static bool StartProcess(string program, IReadOnlyList<string> args)
     {
         try

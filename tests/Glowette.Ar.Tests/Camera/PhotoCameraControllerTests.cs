@@ -105,6 +105,66 @@ public sealed class PhotoCameraControllerTests : IDisposable
         Assert.Null(PhotoCameraController.Preview());
     }
 
+    /// <summary>The preview at a zoom shows exactly the pixels the photo then keeps, also for a still picture.</summary>
+    [Theory]
+    [InlineData(0.5f, null, null)]
+    [InlineData(1f, null, null)]
+    [InlineData(0f, 0.85f, 0.5f)]     // an opened landscape photo, its main face at the right
+    [InlineData(0.5f, 0.85f, 0.3f)]
+    [InlineData(1f, 0.05f, 0.9f)]
+    public void ZoomedPreviewAndPhotoShowTheSame(float slider, float? faceX, float? faceY)
+    {
+        var finder = PhotoCameraController.MainFaceFinder;
+        PhotoCameraController.MainFaceFinder = _ => faceX is { } fx ? new System.Numerics.Vector2(fx, faceY!.Value) : null;
+        try
+        {
+            CameraDevices.VirtualCameraPath = Picture("wide.png", 160, 60, 90);
+            PhotoCameraController.Play();
+            Frames(1);
+            var before = PhotoCameraController.Preview()!;
+            int wideW = before.Width;
+            // the camera sends no new frame: the zoom still reaches the preview at once
+            PhotoCameraController.SetZoomRatio(slider);
+            Frames(1);
+            var preview = PhotoCameraController.Preview()!;
+            float ratio = PhotoCameraController.ZoomRatio();
+            if (slider > 0) Assert.True(preview.Width < wideW, $"preview not zoomed: {preview.Width} of {wideW}");
+            Texture2D? photo = null;
+            PhotoCameraController.TakePicture(p => photo = p);
+            Frames(1);
+            Assert.NotNull(photo);
+            Assert.Equal((preview.Width, preview.Height), (photo!.Width, photo.Height));
+            Assert.Equal(preview.Pixels, photo.Pixels);
+            if (faceX is { } x)
+            {
+                // cut to the screen's shape around the face, inside the frame
+                float aspect = 60 * PhotoCameraController.ViewAspect / ratio;
+                Assert.InRange(photo.Width, aspect - 1, aspect + 1);
+                int left = photo.GetPixel(0, 0).g;   // green is the frame's x
+                float expected = Math.Clamp(x * 160 - photo.Width / 2f, 0, 160 - photo.Width);
+                Assert.InRange(left, expected - 1, expected + 1);
+            }
+        }
+        finally { PhotoCameraController.MainFaceFinder = finder; }
+    }
+
+    /// <summary>The main face of a landscape photo of two people is found and the view is centred on it.</summary>
+    [SkippableFact]
+    public void TheViewOfATwoPersonPhotoKeepsTheMainFace()
+    {
+        string? faces = Glowette.Ar.Tests.Core.ArTestSupport.FacesDir();
+        Skip.If(faces == null, "the shared test faces are not there");
+        using var photo = Glowette.Tests.Fixtures.TwoPeoplePhoto.Make(faces!)!;
+        var centre = MivoVisage.MainFaceCentre(new CameraFrame(photo.Width, photo.Height, photo.Pixels));
+        Skip.If(centre == null && MivoVisage.DetectorProblem != null, MivoVisage.DetectorProblem);
+        Assert.NotNull(centre);
+        float cx = centre!.Value.X * photo.Width;
+        Assert.InRange(cx, Glowette.Tests.Fixtures.TwoPeoplePhoto.MainLeft, photo.Width);
+        var (x, _, w, h) = CameraFrameOps.ViewCrop(photo.Width, photo.Height, 1f, centre, 1080f / 1920f);
+        Assert.Equal(photo.Height, h);
+        Assert.InRange(cx, x + w * 0.25f, x + w * 0.75f);
+    }
+
     [Fact]
     public void VirtualCameraFolderPlaysItsPicturesInTurn()
     {

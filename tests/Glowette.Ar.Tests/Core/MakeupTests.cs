@@ -73,13 +73,18 @@ public sealed class MakeupTests : IDisposable
     }
 
     [Fact]
-    public void Layers_load_once_and_a_missing_texture_leaves_its_slot_empty_with_a_log_line()
+    public void Layers_load_once_when_first_used_and_a_missing_texture_leaves_its_slot_empty_with_a_log_line()
     {
         var f = new MakeupFeature();
-        var lines = ArTestSupport.Logged(() => f.LoadShapeLayers(new[] { "A", "MISSING" }, "Makeup", ""));
-        Assert.NotNull(f.Shape(0));
-        Assert.Null(f.Shape(1));
-        Assert.Contains("****  Failed to load shape texture: Makeup/MISSING", lines);
+        f.LoadShapeLayers(new[] { "A", "MISSING" }, "Makeup", "");
+        Assert.DoesNotContain("Makeup/A", _loaded);
+        var lines = ArTestSupport.Logged(() =>
+        {
+            Assert.NotNull(f.Shape(0));
+            Assert.Null(f.Shape(1));
+            Assert.Null(f.Shape(1));
+        });
+        Assert.Single(lines, l => l == "****  Failed to load shape texture: Makeup/MISSING");
         int before = _loaded.Count;
         f.LoadShapeLayers(new[] { "B" }, "Makeup", "");
         Assert.Equal(before, _loaded.Count);

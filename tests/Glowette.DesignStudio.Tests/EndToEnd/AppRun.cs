@@ -12,7 +12,23 @@ public sealed class AppRun : IDisposable
     public string Data => Path.Combine(Work, "data");
     public string Album => Path.Combine(Work, "album");
 
-    public AppRun() => Directory.CreateDirectory(Album);
+    public AppRun()
+    {
+        Directory.CreateDirectory(Album);
+        Directory.CreateDirectory(Data);
+        SeedAchievedEverything();
+    }
+
+    // Every achievement already reached, so no reward pop-up covers the studio mid-script
+    // (the pop-ups have tests of their own).
+    private void SeedAchievedEverything()
+    {
+        var entries = Enum.GetValues<Glowette.Data.AchievementTypes>()
+            .Select(t => new { Type = (int)t, Progress = 1, Achieved = true });
+        string progress = System.Text.Json.JsonSerializer.Serialize(new { AchievementsProgress = entries });
+        string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["AchievementsProgress"] = progress });
+        File.WriteAllText(Path.Combine(Data, "preferences.json"), prefs);
+    }
 
     /// <summary>Why the app cannot be run here, or null.</summary>
     public static string? CannotRun(out string faces)

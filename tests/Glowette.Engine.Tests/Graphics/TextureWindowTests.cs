@@ -49,4 +49,53 @@ public class TextureWindowTests
             CloseWindow();
         }
     }
+
+    private static byte[] Checker() =>
+        Enumerable.Range(0, 4 * 4).SelectMany(i => new byte[] { (byte)(i * 10), 0, (byte)(255 - i), 255 }).ToArray();
+
+    // one window: opening many windows in one process is fragile
+    [SkippableFact]
+    public void AReleasedTextureDropsItsPixelsOnceUploadedUnlessTheyAreHeldOrChanged()
+    {
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
+        int made = 0;
+        var read = new Texture2D(4, 4, Checker());
+        read.ReleasePixelsAfterUpload(() => { made++; return Checker(); });
+        var drawn = new Texture2D(4, 4, Checker());
+        drawn.ReleasePixelsAfterUpload(Checker);
+        var held = new Texture2D(4, 4, Checker());
+        held.ReleasePixelsAfterUpload(Checker);
+        var array = held.Pixels; // someone may write into this later
+        var painted = new Texture2D(4, 4, Checker());
+        painted.ReleasePixelsAfterUpload(Checker);
+        painted.SetPixel(0, 0, 1, 2, 3, 4); // no longer what the source makes
+        long before = Texture2D.LivePixelBytes;
+        OpenWindow();
+        try
+        {
+            _ = read.Gpu;
+            _ = drawn.Gpu;
+            _ = held.Gpu;
+            _ = painted.Gpu;
+            Assert.False(read.HasCpuPixels);
+            Assert.False(drawn.HasCpuPixels);
+            Assert.Equal(before - 2 * 64, Texture2D.LivePixelBytes);
+            // a reader gets the same pixels back, made once, and the texture keeps them
+            Assert.Equal((150, 0, 240, 255), ((int, int, int, int))read.GetPixel(3, 3));
+            Assert.Equal(Checker(), read.Pixels);
+            Assert.Equal(1, made);
+            Assert.Same(array, held.Pixels);
+            Assert.Equal((1, 2, 3, 4), ((int, int, int, int))painted.GetPixel(0, 0));
+            // the GPU copy of a released texture is whole
+            var img = Raylib.LoadImageFromTexture(drawn.Gpu);
+            var c = Raylib.GetImageColor(img, 3, 3);
+            Raylib.UnloadImage(img);
+            Assert.Equal((byte)150, c.R);
+        }
+        finally
+        {
+            foreach (var t in new[] { read, drawn, held, painted }) t.Dispose();
+            CloseWindow();
+        }
+    }
 }

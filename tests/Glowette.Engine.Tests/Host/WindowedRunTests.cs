@@ -70,4 +70,46 @@ public class WindowedRunTests : EngineTestBase
             try { Directory.Delete(dir, true); } catch { }
         }
     }
+    [SkippableFact]
+    public void AStillWindowSkipsItsFramesAndDrawsWhenSomethingChanges()
+    {
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
+        string dir = Directory.CreateTempSubdirectory("glowette-window").FullName;
+        try
+        {
+            long drawnAtChange = -1, drawnAfterChange = -1, skippedBeforeChange = -1;
+            (byte r, byte g, byte b, byte a) shown = default;
+            var options = EngineOptions.Parse(new[] { "--window", "300x400", "--data-dir", dir });
+            int code = EngineHost.Run(options, () =>
+            {
+                var square = UiSystem.Root.Add(new Glowette.Engine.UI.Image("Square")
+                {
+                    AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero,
+                    AnchoredPosition = new Vector2(400, 800), SizeDelta = new Vector2(200, 200), Color = new Raylib_cs.Color(0, 0, 200, 255),
+                });
+                Tweens.DelayedCall(0.6f, () =>
+                {
+                    skippedBeforeChange = EngineHost.FramesSkipped;
+                    drawnAtChange = EngineHost.FramesDrawn;
+                    square.Color = new Raylib_cs.Color(0, 200, 0, 255);
+                }, realTime: true);
+                Tweens.DelayedCall(1.0f, () =>
+                {
+                    drawnAfterChange = EngineHost.FramesDrawn;
+                    using var screen = EngineHost.CaptureScreen();
+                    shown = screen.GetPixel(500, 900);
+                    EngineHost.Quit();
+                }, realTime: true);
+            });
+            Assert.Equal(0, code);
+            // the first frames draw; after that a still screen skips until the colour changes
+            Assert.True(skippedBeforeChange > 10, $"skipped {skippedBeforeChange} frames before the change");
+            Assert.InRange(drawnAfterChange - drawnAtChange, 1, 4);
+            Assert.Equal((byte)200, shown.g);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
 }

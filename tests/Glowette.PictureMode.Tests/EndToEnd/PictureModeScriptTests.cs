@@ -39,7 +39,7 @@ public sealed class PictureModeScriptTests
 
         wait-for ConfirmButton 60
         wait 0.6
-        expect-text DialogLabel "No face detected, do you want to retake the picture ?"
+        expect-text DialogLabel "No face detected, do you want to retake the picture?"
         expect-text ConfirmButton Retake
         expect-text CancelButton No
         screenshot {shots}/{name}-3-no-face.png
@@ -60,9 +60,73 @@ public sealed class PictureModeScriptTests
         Assert.Matches("^[0-9]{14}_glowette\\.jpg$", picture);
         var tex = Texture2D.Load(Path.Combine(run.Album, picture!));
         Assert.Equal((1080, 1920), (tex!.Width, tex.Height));
+        // the face is on screen in the preview, the review and the saved picture
+        foreach (string file in new[] { "2-camera", "3-review" }.Select(n => Path.Combine(FaceRuns.ShotsFolder, Path.GetFileNameWithoutExtension(face) + "-" + n + ".png"))
+            .Append(Path.Combine(run.Album, picture!)))
+            Assert.True(MainFace(file) is { X: > 0.1f and < 0.9f }, file + ": no face on screen");
         // Saved by the download already, so the studio is not asked to save it again.
         Assert.Contains("ShowDesignStudioScreenMessage NeedsSaving = False", run.Output);
         Assert.DoesNotContain("ShowDesignStudioScreenMessage NeedsSaving = True", run.Output);
+    }
+
+    private Task<ScriptedApp> StartTwoPeople(string faces) => _runs.Start("two-people", () =>
+    {
+        using var photo = Glowette.Tests.Fixtures.TwoPeoplePhoto.Make(faces)!;
+        string file = Path.Combine(_runs.Scratch, "two-people.png");
+        File.WriteAllBytes(file, photo.EncodeToPng());
+        return file;
+    }, TwoPeopleScript, "two-people");
+
+    /// <summary>A landscape photo of two people: zoom with "+", Space for the picture, download, Esc back.</summary>
+    private const string TwoPeopleScript = """
+        wait-for CameraButton 30
+        click CameraButton
+        click WelcomeGirlButtons[2]
+        wait-for PictureCameraButton
+        wait 1.5
+        screenshot {shots}/{name}-2-camera.png
+        click ZoomInButton
+        click ZoomInButton
+        wait 0.5
+        screenshot {shots}/{name}-2-camera-zoomed.png
+        key SPACE
+        wait 0.1
+        screenshot {shots}/{name}-2-flash.png
+        wait-for SaveModeEditButton 60
+        wait 1.5
+        screenshot {shots}/{name}-3-review.png
+        click SaveModeDownloadToDiskButton
+        wait-for SaveModeShowInFolderButton 20
+        wait 0.5
+        screenshot {shots}/{name}-4-saved.png
+        key ESCAPE
+        wait 1
+        expect-text PictureDollLabel "Trying on Cadri's look"
+        screenshot {shots}/{name}-5-back-to-camera.png
+        """;
+
+    /// <summary>The main face of a screenshot or a saved picture, as a share of its width and height; null when none.</summary>
+    private static System.Numerics.Vector2? MainFace(string file)
+    {
+        using var t = Texture2D.Load(file);
+        Assert.NotNull(t);
+        return Glowette.Ar.MivoVisage.MainFaceCentre(new Glowette.Ar.CameraFrame(t!.Width, t.Height, t.Pixels));
+    }
+
+    [SkippableFact]
+    public void TheMainFaceOfATwoPersonLandscapePhotoStaysOnScreen()
+    {
+        string faces = ScriptedApp.Require();
+        var run = StartTwoPeople(faces).GetAwaiter().GetResult();
+        Show(run);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("FACE WAS DETECTED IN PICTURE", run.Output);
+        var saved = Assert.Single(Directory.GetFiles(run.Album));
+        foreach (string file in new[] { "2-camera", "2-camera-zoomed", "3-review" }.Select(n => Path.Combine(FaceRuns.ShotsFolder, "two-people-" + n + ".png")).Append(saved))
+        {
+            var face = MainFace(file);
+            Assert.True(face is { X: > 0.2f and < 0.8f }, $"{file}: the main face is at {face?.ToString() ?? "no place"}");
+        }
     }
 
     [SkippableFact]

@@ -66,6 +66,29 @@ public sealed class GreenScreenTests : IDisposable
     }
 
     [Fact]
+    public void NoneTakesTheBackgroundAway()
+    {
+        _h.Script("click GreenScreenNoneButton\nwait 0.4");
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
+        Assert.Null(_h.States.GreenScreenTexture);
+        Assert.True(_old.IsDisposed);
+        Assert.Null(_h.BackgroundsSent[^1]);
+        Assert.False(_h.Page.View.PictureGreenScreenSliderToggle.ActiveSelf);
+        Assert.Empty(_h.Alerts);
+    }
+
+    [SkippableFact]
+    public void TheLightingTipIsShownForTheFirstBackgroundOnly()
+    {
+        Skip.If(_h.Page.View.GreenScreenItems.Count < 2, "no generated backgrounds next to the tests (scripts/gen-assets.sh)");
+        _h.Script("click GreenScreenItems[0]");
+        _h.Until(() => _h.States.CurrentState is PictureModeTakePictureState, "the camera view");
+        _h.Script("wait 0.5\nclick PictureGreenscreenSelectToggle\nwait 0.4\nclick GreenScreenItems[1]");
+        _h.Until(() => _h.States.CurrentState is PictureModeTakePictureState && _h.Intensities.Count >= 2, "the camera view again");
+        Assert.Equal(PictureModeTexts.GreenScreenLight, Assert.Single(_h.Alerts).DialogText);
+    }
+
+    [Fact]
     public void PickerCancelledKeepsTheChooserOpen()
     {
         ImagePicker.Override = () => null;

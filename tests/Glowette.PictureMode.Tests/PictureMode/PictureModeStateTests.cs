@@ -130,7 +130,7 @@ public sealed class PictureModeStateTests : IDisposable
     {
         _h.States.GreenScreenTexture = PictureModeHarness.Solid(8, 8, 1);
         _h.ToCamera(doll: 3);
-        _h.Script("drag 330 1438 800 1438 0.2");   // the strength slider, towards 0.75
+        _h.Script("drag 370 1438 800 1438 0.2");   // the strength slider, towards 0.7
         float slider = _h.Page.View.GreenScreenSlider.Value;
         Assert.InRange(slider, 0.6f, 0.9f);
         Assert.Equal(slider, _h.Intensities[^1]);
@@ -157,7 +157,7 @@ public sealed class PictureModeStateTests : IDisposable
         _h.ToCamera();
         _h.TakePicture();
         var alert = Assert.Single(_h.Alerts);
-        Assert.Equal("No face detected, do you want to retake the picture ?", alert.DialogText);
+        Assert.Equal("No face detected, do you want to retake the picture?", alert.DialogText);
         Assert.Equal(("Retake", "No", true), (alert.ConfirmButtonText, alert.CancelButtonText, alert.UseCancelButton));
 
         alert.ConfirmCallback!();
@@ -171,6 +171,43 @@ public sealed class PictureModeStateTests : IDisposable
         _h.Script("wait 0.4");
         Assert.Equal(2, _h.Alerts.Count);
         _h.Script("click SaveModeRetakeButton\nwait 0.4");
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
+    }
+
+    /// <summary>The keys and the back button of the camera and the review, each from a fresh camera.</summary>
+    [Theory]
+    [InlineData("key SPACE", true)]
+    [InlineData("key ENTER", true)]
+    [InlineData("key A", false)]
+    public void SpaceOrEnterTakesThePicture(string key, bool takes)
+    {
+        _h.ToCamera();
+        _h.Script("wait-for PictureCameraButton\nwait 0.5\n" + key + "\nwait 0.1");
+        if (takes) _h.Until(() => _h.States.CurrentState is PictureModePictureTakenState, "the review");
+        else
+        {
+            _h.Script("wait 0.5");
+            Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
+        }
+    }
+
+    [Fact]
+    public void TheReviewGoesBackToTheCameraWithEscOrItsBackButtonAlsoAfterNoFace()
+    {
+        _h.ToCamera();
+        _h.TakePicture();
+        _h.Script("wait 0.5");
+        _h.Page.OnBackKey();
+        _h.Script("wait 1");
+        Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
+        Assert.Equal(1f, _h.Page.View.PictureCanvas.Group.Alpha);
+
+        // No face, the user answers "No": the review's buttons still work, the back button among them.
+        _h.Photo = () => (PictureModeHarness.Solid(64, 48, 9), false);
+        _h.TakePicture();
+        var alert = Assert.Single(_h.Alerts);
+        alert.CancelCallback?.Invoke();
+        _h.Script("click SaveModeBackButton\nwait 0.4");
         Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
     }
 

@@ -32,11 +32,35 @@ public sealed class PictureTakenTests : IDisposable
         Assert.Matches("^[0-9]{14}_glowette\\.jpg$", file);
         Assert.NotNull(Glowette.Engine.Graphics.Texture2D.Load(Path.Combine(GalleryService.AlbumFolder, file)));
         Assert.False(_h.States.NeedsSaving);
+        // The review says where the picture went, and shows that folder on request.
+        _h.Script("wait 0.5");
+        Assert.Equal("Saved to " + GalleryService.AlbumFolder, _h.Page.View.SaveModeSavedLabel.Text);
+        Assert.True(_h.Page.View.SaveModeSavedBanner.Group.Alpha > 0.9f);
+        var launched = new List<(string program, string[] args)>();
+        var launch = ShareService.Launch;
+        ShareService.Launch = (p, a) => { launched.Add((p, a.ToArray())); return true; };
+        try { _h.Script("click SaveModeShowInFolderButton"); }
+        finally { ShareService.Launch = launch; }
+        Assert.Equal(("xdg-open", GalleryService.AlbumFolder), (launched.Single().program, launched.Single().args.Single()));
         // The panel's buttons work again afterwards; editing now does not save a second copy.
         _h.Script("click SaveModeEditButton");
         _h.Until(() => _h.DesignStudio.Count == 1, "the design studio");
         Assert.False(_h.DesignStudio[0]);
         Assert.Single(AlbumFiles());
+    }
+
+    /// <summary>The album is named as the user knows it: below her home folder without it.</summary>
+    [Theory]
+    [InlineData("Pictures/Glowette", true, "Pictures/Glowette")]
+    [InlineData("Bilder/Glowette", true, "Bilder/Glowette")]
+    [InlineData("/srv/album", false, "/srv/album")]
+    public void TheSavedMessageNamesTheAlbumFolder(string album, bool underHome, string shown)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var before = GalleryService.AlbumOverride;
+        GalleryService.AlbumOverride = underHome ? Path.Combine(home, album) : album;
+        try { Assert.Equal("Saved to " + shown, PictureModePictureTakenState.SavedText()); }
+        finally { GalleryService.AlbumOverride = before; }
     }
 
     [Fact]

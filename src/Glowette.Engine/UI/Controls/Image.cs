@@ -27,25 +27,25 @@ public class Image : UIElement
 {
     public Image(string name) : base(name) { RaycastTarget = true; }
 
-    public Texture2D? Texture { get; set; }
+    public Texture2D? Texture { get; set => Redraw.Set(ref field, value); }
     /// <summary>Tint of the picture, or the fill colour of the shape (the gradient's first colour).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => Redraw.Set(ref field, value); } = Color.White;
     /// <summary>The gradient's second colour (bottom or right); none for a plain fill.</summary>
-    public Color? GradientTo { get; set; }
-    public GradientDirection GradientDirection { get; set; } = GradientDirection.Vertical;
-    public float CornerRadius { get; set; }
+    public Color? GradientTo { get; set => Redraw.Set(ref field, value); }
+    public GradientDirection GradientDirection { get; set => Redraw.Set(ref field, value); } = GradientDirection.Vertical;
+    public float CornerRadius { get; set => Redraw.Set(ref field, value); }
     /// <summary>Round: the radius is half the shorter side.</summary>
-    public bool Circle { get; set; }
-    public Color OutlineColor { get; set; } = Color.Blank;
-    public float OutlineWidth { get; set; }
-    public ShadowStyle? Shadow { get; set; }
-    public ImageScaleMode ScaleMode { get; set; } = ImageScaleMode.Stretch;
+    public bool Circle { get; set => Redraw.Set(ref field, value); }
+    public Color OutlineColor { get; set => Redraw.Set(ref field, value); } = Color.Blank;
+    public float OutlineWidth { get; set => Redraw.Set(ref field, value); }
+    public ShadowStyle? Shadow { get; set => Redraw.Set(ref field, value); }
+    public ImageScaleMode ScaleMode { get; set => Redraw.Set(ref field, value); } = ImageScaleMode.Stretch;
     /// <summary>Nine-slice borders in texture pixels.</summary>
-    public Thickness Border { get; set; }
+    public Thickness Border { get; set => Redraw.Set(ref field, value); }
     /// <summary>Source rectangle in 0..1 texture coordinates.</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect { get; set => Redraw.Set(ref field, value); } = new(0, 0, 1, 1);
     /// <summary>Draw the shape even when a texture is set (a backing behind a transparent picture).</summary>
-    public bool FillBehindTexture { get; set; }
+    public bool FillBehindTexture { get; set => Redraw.Set(ref field, value); }
 
     /// <summary>Convenience: set both colours of a gradient.</summary>
     public void SetGradient(Color from, Color to, GradientDirection dir = GradientDirection.Vertical)
@@ -58,7 +58,7 @@ public class Image : UIElement
     internal float EffectiveRadius(Vector2 size) => Circle ? MathF.Min(size.X, size.Y) * 0.5f : CornerRadius;
 
     /// <summary>Colour multiplier applied by controls for their state (pressed, hover, disabled).</summary>
-    internal Color StateTint { get; set; } = Color.White;
+    internal Color StateTint { get; set => Redraw.Set(ref field, value); } = Color.White;
 
     protected internal override void OnDraw(DrawContext ctx)
     {
@@ -139,13 +139,13 @@ public class RawImage : UIElement
 {
     public RawImage(string name) : base(name) { RaycastTarget = true; }
 
-    public Texture2D? Texture { get; set; }
+    public Texture2D? Texture { get; set => Redraw.Set(ref field, value); }
     /// <summary>A render target to show instead of <see cref="Texture"/>.</summary>
-    public RenderTexture2D? RenderTarget { get; set; }
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
-    public Color Color { get; set; } = Color.White;
-    public ImageScaleMode ScaleMode { get; set; } = ImageScaleMode.Stretch;
-    public float CornerRadius { get; set; }
+    public RenderTexture2D? RenderTarget { get; set => Redraw.Set(ref field, value); }
+    public Rect UvRect { get; set => Redraw.Set(ref field, value); } = new(0, 0, 1, 1);
+    public Color Color { get; set => Redraw.Set(ref field, value); } = Color.White;
+    public ImageScaleMode ScaleMode { get; set => Redraw.Set(ref field, value); } = ImageScaleMode.Stretch;
+    public float CornerRadius { get; set => Redraw.Set(ref field, value); }
 
     protected internal override void OnDraw(DrawContext ctx)
     {

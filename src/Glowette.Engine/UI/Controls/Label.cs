@@ -26,8 +26,8 @@ public class Label : UIElement, ILayoutSelfSizing
     }
     public FontFace Face { get => _face; set { _face = value; Changed(); } }
     public float FontSize { get => _fontSize; set { _fontSize = MathF.Max(1, value); Changed(); } }
-    public Color Color { get; set; } = UiStyle.Text;
-    public Alignment Alignment { get; set; } = Alignment.Center;
+    public Color Color { get; set => Redraw.Set(ref field, value); } = UiStyle.Text;
+    public Alignment Alignment { get; set => Redraw.Set(ref field, value); } = Alignment.Center;
     public bool Wrap { get => _wrap; set { _wrap = value; Changed(); } }
     /// <summary>Shrink the size (down to <see cref="MinFontSize"/>) until the text fits the box.</summary>
     public bool AutoShrink { get => _autoShrink; set { _autoShrink = value; Changed(); } }
@@ -37,14 +37,15 @@ public class Label : UIElement, ILayoutSelfSizing
     /// <summary>In a layout group, the height follows the wrapped text.</summary>
     public bool AutoHeight { get => _autoHeight; set { _autoHeight = value; Changed(); } }
     /// <summary>Cut a line that does not fit and end it with "…" (single line, no shrinking).</summary>
-    public bool Ellipsis { get; set; }
-    public ShadowStyle? TextShadow { get; set; }
+    public bool Ellipsis { get; set => Redraw.Set(ref field, value); }
+    public ShadowStyle? TextShadow { get; set => Redraw.Set(ref field, value); }
 
     public override string? DisplayText => _text;
 
     private void Changed()
     {
         _cached = null;
+        Redraw.Request();
         if (_autoHeight) UiSystem.MarkLayoutDirty();
     }
 

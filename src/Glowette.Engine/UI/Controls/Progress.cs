@@ -8,10 +8,10 @@ public class ProgressBar : UIElement
 {
     public ProgressBar(string name) : base(name) { }
     private float _value;
-    public float Value { get => _value; set => _value = Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1); }
-    public Color TrackColor { get; set; } = UiStyle.Track;
-    public Color FillFrom { get; set; } = UiStyle.Accent;
-    public Color FillTo { get; set; } = UiStyle.AccentSoft;
+    public float Value { get => _value; set => Redraw.Set(ref _value, Math.Clamp(float.IsNaN(value) ? 0 : value, 0, 1)); }
+    public Color TrackColor { get; set => Redraw.Set(ref field, value); } = UiStyle.Track;
+    public Color FillFrom { get; set => Redraw.Set(ref field, value); } = UiStyle.Accent;
+    public Color FillTo { get; set => Redraw.Set(ref field, value); } = UiStyle.AccentSoft;
 
     protected internal override void OnDraw(DrawContext ctx)
     {
@@ -28,7 +28,7 @@ public class ProgressBar : UIElement
 public class Spinner : UIElement
 {
     public Spinner(string name) : base(name) { }
-    public Color Color { get; set; } = UiStyle.Accent;
+    public Color Color { get; set => Redraw.Set(ref field, value); } = UiStyle.Accent;
     public int Dots { get; set; } = 10;
     /// <summary>Turns per second.</summary>
     public float Speed { get; set; } = 1.1f;
@@ -40,6 +40,7 @@ public class Spinner : UIElement
         float dot = radius * 0.16f;
         var c = s * 0.5f;
         float phase = (float)(Time.RealTimeSinceStart * Speed % 1.0);
+        Redraw.Request(); // it turns while it is on screen
         for (int i = 0; i < Dots; i++)
         {
             float f = i / (float)Dots;

@@ -502,6 +502,7 @@ public class TextInput : Image, IFocusable
                     l.DrawRun(ctx, line.Start, line.End, origin.X, origin.Y + i * l.LineAdvance, ctx.Fade(TextColor));
                 }
             }
+            if (IsFocused) Redraw.RequestIn(0.53f - _blink % 0.53f); // the caret's next blink
             if (IsFocused && ((int)(_blink / 0.53f) % 2 == 0))
             {
                 int li = l.Lines.Count == 0 ? 0 : l.LineOf(_caret);

@@ -128,7 +128,9 @@ public class Toggle : Image
         _animating = true;
         float target = _isOn ? 1 : 0;
         float step = dt / 0.15f;
+        float was = _anim;
         _anim = _anim < target ? MathF.Min(target, _anim + step) : MathF.Max(target, _anim - step);
+        if (_anim != was) Redraw.Request(); // the knob slides
         VisualScale = UiSystem.IsPressed(this) && Style == ToggleStyle.Chip ? UiStyle.PressScale : 1f;
     }
 

@@ -47,8 +47,8 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool Interactable { get; set; } = true;
+    public float Alpha { get => _alpha; set => Redraw.Set(ref _alpha, Math.Clamp(value, 0f, 1f)); }
+    public bool Interactable { get; set => Redraw.Set(ref field, value); } = true;
     /// <summary>When false, the subtree lets the pointer through to what lies beneath.</summary>
     public bool BlocksRaycasts { get; set; } = true;
     /// <summary>Ignore the groups above this one.</summary>

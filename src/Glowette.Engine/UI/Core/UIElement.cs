@@ -29,7 +29,7 @@ public class UIElement : SceneObject
     /// <summary>The point of this rectangle that the anchored position places (0..1 from its top-left).</summary>
     public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; UiSystem.MarkLayoutDirty(); } }
     /// <summary>Offset of the pivot from the anchor reference point (moving an element never needs a layout pass).</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set => Redraw.Set(ref _anchoredPosition, value); }
     /// <summary>Size added to the anchor box; equals the size when both anchors coincide.</summary>
     public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; UiSystem.MarkLayoutDirty(); } }
 
@@ -61,16 +61,16 @@ public class UIElement : SceneObject
     public Func<Vector2, bool>? HitMask { get; set; }
 
     /// <summary>The element's own enabled switch for input (buttons, toggles...).</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Redraw.Set(ref field, value); } = true;
 
     /// <summary>Children are drawn and hit only inside this rectangle.</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set => Redraw.Set(ref field, value); }
 
     /// <summary>Layout groups of the parent leave this element alone.</summary>
     public bool IgnoreLayout { get => _ignoreLayout; set { _ignoreLayout = value; UiSystem.MarkLayoutDirty(); } }
 
     /// <summary>Extra drawing scale about the pivot that does not change hit testing (press feedback).</summary>
-    public float VisualScale { get; set; } = 1f;
+    public float VisualScale { get; set => Redraw.Set(ref field, value); } = 1f;
 
     /// <summary>Opacity multiplier of this element and its subtree while drawing (disabled controls fade).</summary>
     protected internal virtual float DrawAlpha => 1f;

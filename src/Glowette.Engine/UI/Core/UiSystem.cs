@@ -85,7 +85,9 @@ public static class UiSystem
 
     public static void MarkLayoutDirty()
     {
-        if (!_inLayout) _layoutVersion++;
+        if (_inLayout) return;
+        _layoutVersion++;
+        Redraw.Request();
     }
 
     /// <summary>Runs the layout groups of the element's tree if anything changed since the last pass.</summary>

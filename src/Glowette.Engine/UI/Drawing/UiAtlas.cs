@@ -13,6 +13,8 @@ internal static class UiAtlas
     public const int PageSize = 2048;
     public const int Pad = 2;
     private static readonly List<Texture2D> _pages = new();
+    // the coverage of each page: the pages are white, so this is all they hold; the GPU copy is made from it
+    private static readonly List<byte[]> _alpha = new();
     private static int _x = PageSize, _y = PageSize, _rowH;
 
     public static int PageCount => _pages.Count;
@@ -33,46 +35,71 @@ internal static class UiAtlas
         if (_x + needW > PageSize) { _x = 0; _y += _rowH; _rowH = 0; }
         if (_pages.Count == 0 || _y + needH > PageSize)
         {
-            var fresh = new Texture2D(PageSize, PageSize) { Name = $"ui-atlas-{_pages.Count}" };
-            var p = fresh.Pixels;
-            for (int i = 0; i < p.Length; i += 4) { p[i] = p[i + 1] = p[i + 2] = 255; p[i + 3] = 0; }
+            var alpha = new byte[PageSize * PageSize];
+            var fresh = new Texture2D(PageSize, PageSize, Expand(alpha, 0, 0, PageSize, PageSize)) { Name = $"ui-atlas-{_pages.Count}", GrayAlphaOnGpu = true };
+            fresh.ReleasePixelsAfterUpload(() => Expand(alpha, 0, 0, PageSize, PageSize));
             _pages.Add(fresh);
+            _alpha.Add(alpha);
             _x = _y = 0;
             _rowH = 0;
         }
         var page = _pages[^1];
+        var a = _alpha[^1];
         int ox = _x + Pad, oy = _y + Pad;
-        var px = page.Pixels;
         for (int y = -Pad; y < h + Pad; y++)
         {
             int sy = Math.Clamp(y, 0, h - 1);
             for (int x = -Pad; x < w + Pad; x++)
             {
                 int sx = Math.Clamp(x, 0, w - 1);
-                px[((oy + y) * PageSize + ox + x) * 4 + 3] = (byte)Math.Clamp((int)MathF.Round(coverage(sx, sy) * 255f), 0, 255);
+                a[(oy + y) * PageSize + ox + x] = (byte)Math.Clamp((int)MathF.Round(coverage(sx, sy) * 255f), 0, 255);
             }
         }
-        Upload(page, _x, _y, needW, needH);
+        Upload(page, a, _x, _y, needW, needH);
         _x += needW;
         _rowH = Math.Max(_rowH, needH);
         return new Region(page, ox, oy, w, h);
     }
 
-    /// <summary>Copies a changed block to the GPU when the page already has a GPU copy; otherwise the first draw uploads it all.</summary>
-    private static unsafe void Upload(Texture2D page, int x, int y, int w, int h)
+    /// <summary>
+    /// Copies a changed block into the page's CPU pixels while it holds them, and to the GPU when the page has a
+    /// GPU copy; otherwise the first draw uploads it all.
+    /// </summary>
+    private static unsafe void Upload(Texture2D page, byte[] alpha, int x, int y, int w, int h)
     {
+        var block = Expand(alpha, x, y, w, h);
+        var px = page.PixelsIfHeld;
+        if (px.Length != 0)
+        {
+            for (int row = 0; row < h; row++)
+                Buffer.BlockCopy(block, row * w * 4, px, ((y + row) * PageSize + x) * 4, w * 4);
+        }
         if (!page.HasGpuCopy) return;
+        fixed (byte* b = Texture2D.ToGrayAlpha(block))
+            Rlgl.UpdateTexture(page.Gpu.Id, x, y, w, h, PixelFormat.UncompressedGrayAlpha, b);
+    }
+
+    /// <summary>White RGBA pixels of a block of a page, with the coverage in alpha.</summary>
+    private static byte[] Expand(byte[] alpha, int x, int y, int w, int h)
+    {
         var block = new byte[w * h * 4];
         for (int row = 0; row < h; row++)
-            Buffer.BlockCopy(page.Pixels, ((y + row) * PageSize + x) * 4, block, row * w * 4, w * 4);
-        fixed (byte* b = block)
-            Rlgl.UpdateTexture(page.Gpu.Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, b);
+        {
+            int src = (y + row) * PageSize + x, dst = row * w * 4;
+            for (int col = 0; col < w; col++, dst += 4)
+            {
+                block[dst] = block[dst + 1] = block[dst + 2] = 255;
+                block[dst + 3] = alpha[src + col];
+            }
+        }
+        return block;
     }
 
     public static void Clear()
     {
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
+        _alpha.Clear();
         _x = _y = PageSize;
         _rowH = 0;
     }

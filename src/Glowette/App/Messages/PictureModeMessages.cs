@@ -48,6 +48,11 @@ public class FinishCalibrationMessage : Message
 {
 }
 
+/// <summary>Leave calibration keeping the open project's points: the mask goes back to them and to the makeup look.</summary>
+public class CancelCalibrationMessage : Message
+{
+}
+
 /// <summary>Switch dragging of face points by hand on or off.</summary>
 public class ManualCalibrationMessage : Message
 {

@@ -54,6 +54,44 @@ public static class CameraFrameOps
     }
 
     /// <summary>
+    /// What the user sees of a frame around a point of interest (0..1 of the frame, top-left origin):
+    /// a frame wider than <paramref name="viewAspect"/> (width / height) is cut to that aspect around the
+    /// point, then the zoom crop is taken around the point too; both stay inside the frame.
+    /// Without a point this is <see cref="ZoomCrop"/>.
+    /// </summary>
+    public static (int x, int y, int w, int h) ViewCrop(int width, int height, float zoom, System.Numerics.Vector2? focus, float viewAspect)
+    {
+        if (focus is not { } f || !float.IsFinite(f.X) || !float.IsFinite(f.Y)) return ZoomCrop(width, height, zoom);
+        float fx = Math.Clamp(f.X, 0f, 1f) * width, fy = Math.Clamp(f.Y, 0f, 1f) * height;
+        int vw = width, vh = height;
+        if (viewAspect > 0 && width > height * viewAspect) vw = Math.Clamp((int)MathF.Round(height * viewAspect), 1, width);
+        if (zoom > 1f)
+        {
+            vw = Math.Clamp((int)MathF.Round(vw / zoom), 1, width);
+            vh = Math.Clamp((int)MathF.Round(vh / zoom), 1, height);
+        }
+        int x = Math.Clamp((int)MathF.Round(fx - vw / 2f), 0, width - vw);
+        int y = vh == height ? 0 : Math.Clamp((int)MathF.Round(fy - vh / 2f), 0, height - vh);
+        return (x, y, vw, vh);
+    }
+
+    /// <summary>Copies a region of <paramref name="frame"/> into <paramref name="target"/> (resized to it), mirrored when asked.</summary>
+    public static void CropMirrorInto(CameraFrame frame, (int x, int y, int w, int h) crop, bool mirror, Texture2D target)
+    {
+        target.Reinitialize(crop.w, crop.h);
+        CopyRegion(frame, crop.x, crop.y, crop.w, crop.h, mirror, target.Pixels);
+        target.Apply();
+    }
+
+    /// <summary>A region of <paramref name="frame"/> as a new picture at the camera's own resolution, mirrored when asked.</summary>
+    public static Texture2D Photo(CameraFrame frame, (int x, int y, int w, int h) crop, bool mirror)
+    {
+        var pixels = new byte[crop.w * crop.h * 4];
+        CopyRegion(frame, crop.x, crop.y, crop.w, crop.h, mirror, pixels);
+        return new Texture2D(crop.w, crop.h, pixels) { Name = "Photo" };
+    }
+
+    /// <summary>
     /// Copies the zoom crop of <paramref name="frame"/> into <paramref name="target"/> (resized to the crop),
     /// mirrored left to right when asked.
     /// </summary>

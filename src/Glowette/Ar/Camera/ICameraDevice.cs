@@ -33,6 +33,9 @@ public interface ICameraDevice : IDisposable
     /// <summary>Focus at a point in viewport coordinates (0..1 each way, top-left origin).</summary>
     void SetFocusPoint(float x, float y);
 
+    /// <summary>Whether the frames are opened photos rather than a live view: their view follows the main face.</summary>
+    bool SendsPhotos => false;
+
     /// <summary>Whether the camera zooms itself; otherwise the controller crops the frames.</summary>
     bool HasHardwareZoom => false;
 

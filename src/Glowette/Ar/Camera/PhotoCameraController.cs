@@ -55,9 +55,18 @@ public sealed class PhotoCameraController : Component
     private bool _started;
     private float _zoom = 1f;
     private CameraFrame? _lastFrame;
+    // Where the view of an opened photo is centred (its main face), 0..1 of the frame; null: the frame's centre.
+    private System.Numerics.Vector2? _viewFocus;
+    private bool _viewChanged;
     private readonly LatestFrameSlot _slot = new();
     private readonly ConcurrentQueue<(ICameraDevice device, string message)> _failures = new();
     private readonly List<Action<Texture2D>> _photoRequests = new();
+
+    /// <summary>The shape of the screen the view fills (width / height): wider photos are cut to it around their main face.</summary>
+    public static float ViewAspect { get; set; } = 1080f / 1920f;
+
+    /// <summary>Finds the centre of a photo's main face (0..1 of the frame, top-left origin), or null.</summary>
+    public static Func<CameraFrame, System.Numerics.Vector2?> MainFaceFinder { get; set; } = MivoVisage.MainFaceCentre;
 
     /// <summary>Raised on the main thread when the open camera fails or disappears; the text is for the user.</summary>
     public static event Action<string>? CameraFailed;
@@ -190,12 +199,27 @@ public sealed class PhotoCameraController : Component
     /// <summary>A camera with a zoom of its own gets the ratio; the frames of others are cropped.</summary>
     private void ApplyZoom(float ratio)
     {
+        if (ratio != _zoom) _viewChanged = true;
         _zoom = ratio;
         if (_open is { HasHardwareZoom: true } cam) cam.SetHardwareZoom((ratio - 1f) / (MaxZoomRatio() - 1f));
     }
 
     /// <summary>The crop the frames get: none when the camera zooms itself.</summary>
     private float DigitalZoom => _open is { HasHardwareZoom: true } ? 1f : _zoom;
+
+    /// <summary>The part of a frame the preview shows and the photo keeps.</summary>
+    private (int x, int y, int w, int h) ViewOf(CameraFrame frame) =>
+        CameraFrameOps.ViewCrop(frame.Width, frame.Height, DigitalZoom, _viewFocus, ViewAspect);
+
+    private System.Numerics.Vector2? FindFocus(CameraFrame frame)
+    {
+        try { return MainFaceFinder(frame); }
+        catch (Exception e)
+        {
+            Log.Warning("PhotoCameraController -> no face to centre the photo on: " + e.Message);
+            return null;
+        }
+    }
 
     private void ListDevices(bool force)
     {
@@ -272,6 +296,7 @@ public sealed class PhotoCameraController : Component
         _started = false;
         _slot.Clear();
         _lastFrame = null;
+        _viewFocus = null;
         _previewTexture?.Dispose();
         _previewTexture = null;
     }
@@ -295,13 +320,22 @@ public sealed class PhotoCameraController : Component
         if (frame != null)
         {
             _lastFrame = frame;
+            _viewFocus = _open.SendsPhotos ? FindFocus(frame) : null;
+            _viewChanged = false;
             _previewTexture ??= new Texture2D(frame.Width, frame.Height) { Name = "PreviewTexture" };
-            CameraFrameOps.CropMirrorInto(frame, DigitalZoom, _open.MirrorPreview, _previewTexture);
+            CameraFrameOps.CropMirrorInto(frame, ViewOf(frame), _open.MirrorPreview, _previewTexture);
             if (!_started)
             {
                 _started = true;
                 OnPreviewStarted();
             }
+            _previewUpdate.Invoke();
+        }
+        else if (_viewChanged && _lastFrame != null && _previewTexture != null)
+        {
+            // a camera that sends no new frame (an opened photo) still shows the new zoom at once
+            _viewChanged = false;
+            CameraFrameOps.CropMirrorInto(_lastFrame, ViewOf(_lastFrame), _open.MirrorPreview, _previewTexture);
             _previewUpdate.Invoke();
         }
 
@@ -311,7 +345,7 @@ public sealed class PhotoCameraController : Component
             _photoRequests.Clear();
             foreach (var callback in requests)
             {
-                var photo = CameraFrameOps.Photo(_lastFrame, DigitalZoom, _open.MirrorPreview);
+                var photo = CameraFrameOps.Photo(_lastFrame, ViewOf(_lastFrame), _open.MirrorPreview);
                 Log.Info($"PhotoCameraController -> photo arrived {photo.Width}x{photo.Height}");
                 try { callback(photo); }
                 catch (Exception e) { Log.Error("PhotoCameraController -> photo callback failed: " + e); }

@@ -29,6 +29,7 @@ public sealed class VirtualCameraDevice : ICameraDevice
     public bool MirrorPreview => false;
     public bool HasFlash => false;
     public bool HasFocusControl => false;
+    public bool SendsPhotos => true;
     public (int Width, int Height) Resolution => _current == null ? (0, 0) : (_current.Width, _current.Height);
     public bool IsRunning { get; private set; }
     /// <summary>The file of the picture shown now.</summary>

@@ -190,6 +190,32 @@ public class MivoVisage
         return true;
     }
 
+    /// <summary>
+    /// The centre of the main face of a frame (0..1 each way, top-left origin), found by the detector alone
+    /// (no landmarks, nothing of the tracker's state changes); null when there is no face or no detector.
+    /// </summary>
+    public static Vector2? MainFaceCentre(CameraFrame frame)
+    {
+        EnsureDetector();
+        IFaceDetector? detector;
+        lock (_detectorLock) detector = _sharedDetector;
+        if (detector == null) return null;
+        var image = new PixelSource(frame.Rgba, frame.Width, frame.Height, PixelLayout.Rgba32);
+        var found = detector.Detect(image);
+        if (found.Count == 0) return null;
+        double[]? sharpness = null;
+        if (found.Count > 1)
+        {
+            sharpness = new double[found.Count];
+            for (int i = 0; i < found.Count; i++) sharpness[i] = MainFaceOrder.Sharpness(image, found[i].Box);
+        }
+        var main = MainFaceOrder.Sort(found, frame.Width, frame.Height, sharpness)[0].Box;
+        return new Vector2((float)((main.X + main.Width / 2) / frame.Width), (float)((main.Y + main.Height / 2) / frame.Height));
+    }
+
+    /// <summary>Why there is no face detector, once one was asked for; null while it works.</summary>
+    public static string? DetectorProblem { get { lock (_detectorLock) return _sharedDetector == null ? _detectorError : null; } }
+
     private static void EnsureDetector()
     {
         lock (_detectorLock)

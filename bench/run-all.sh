@@ -1,0 +1,67 @@
+#!/usr/bin/env bash
+# Runs the benchmarks that matter and prints one table: what, median, p95 or range, goal, met.
+# Usage: bench/run-all.sh [--quick]     (under a display, or it starts Xvfb itself)
+# Figures and the raw output of every benchmark go to $GLOWETTE_BENCH_OUT (default a fresh /tmp folder).
+set -uo pipefail
+cd "$(dirname "$0")/.."
+repo=$(pwd)
+if [[ -z "${DISPLAY:-}" ]]; then exec xvfb-run -a -s "-screen 0 1280x2048x24" "$0" "$@"; fi
+quick=0; [[ "${1:-}" == "--quick" ]] && quick=1
+out=${GLOWETTE_BENCH_OUT:-$(mktemp -d /tmp/glowette-bench.XXXXXX)}
+mkdir -p "$out"
+photo="$repo/../shared/testdata/faces/obama.jpg"
+app="$repo/src/Glowette/bin/Release/net10.0/Glowette.dll"
+bin() { echo "$repo/bench/$1/bin/Release/net10.0/$1.dll"; }
+step() { echo "bench: $1 ..." >&2; }
+
+step build
+[[ -d assets/Resources ]] || scripts/gen-assets.sh > "$out/gen-assets.txt" 2>&1
+dotnet build -c Release Glowette.slnx -v q -nologo > "$out/build.txt" 2>&1 || { cat "$out/build.txt"; exit 1; }
+
+# frames of the main screens and the two moments that used to stall (the real app, a script, 1080 x 1920)
+step "screens and stalls"
+if [[ -f "$photo" ]]; then
+    d=$(mktemp -d)
+    dotnet "$app" --data-dir "$d/data" --gallery-dir "$d/album" --window 1080x1920 --camera-image "$photo" \
+        --script bench/scripts/screens.script > "$out/screens.txt" 2>&1
+    rm -rf "$d"
+else
+    echo "no test photo at $photo" > "$out/screens.txt"
+fi
+
+# CPU time of a still home screen: the app left alone (process CPU time of all its threads)
+step "idle CPU (40 s)"
+d=$(mktemp -d)
+dotnet "$app" --data-dir "$d/data" --gallery-dir "$d/album" --window 1080x1920 > "$out/idle-app.txt" 2>&1 &
+pid=$!
+sleep 10
+tck=$(getconf CLK_TCK)
+a=$(awk '{print $14+$15}' /proc/$pid/stat)
+sleep 30
+b=$(awk '{print $14+$15}' /proc/$pid/stat)
+kill $pid; wait $pid 2>/dev/null
+rm -rf "$d"
+echo "idle $(( (b - a) )) ticks $tck per second over 30 s" > "$out/idle.txt"
+
+step "window downscale"
+dotnet "$(bin Engine.Bench)" --frames 300 > "$out/engine.txt" 2>&1
+
+step "design studio"
+[[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" > "$out/studio.txt" 2>&1
+
+step "shutter and download (3 runs)"
+[[ -f "$photo" ]] && dotnet "$(bin Capture.Bench)" 3 > "$out/capture.txt" 2>&1
+
+step tracker
+dotnet "$(bin Tracker.Bench)" detect > "$out/tracker-detect.txt" 2>&1
+dotnet "$(bin Tracker.Bench)" landmarks > "$out/tracker-landmarks.txt" 2>&1
+
+if [[ $quick == 0 ]]; then
+    step "document stores"
+    dotnet "$(bin Data.Bench)" > "$out/data.txt" 2>&1
+    step "library with 500 and 5,000 documents"
+    dotnet "$(bin LayoutStudio.Bench)" > "$out/library.txt" 2>&1
+fi
+
+python3 bench/scripts/table.py "$out"
+echo "raw output: $out"

@@ -1,0 +1,94 @@
+#!/usr/bin/env python3
+"""Reads the raw output of bench/run-all.sh from a folder and prints one table."""
+import os, re, statistics, sys
+
+out = sys.argv[1]
+rows = []  # (what, median, spread, goal, met)
+
+
+def read(name):
+    p = os.path.join(out, name)
+    return open(p, encoding="utf-8", errors="replace").read() if os.path.exists(p) else ""
+
+
+def met(ok):
+    return "—" if ok is None else ("met" if ok else "NOT MET")
+
+
+num = r"([0-9]+(?:\.[0-9]+)?)"
+
+# screens and stalls
+screens = read("screens.txt")
+for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num, screens, re.M):
+    label, _, med, p95, mx, cpu = m.groups()
+    med, p95, mx = float(med), float(p95), float(mx)
+    if label in ("shutter", "camera-opening"):
+        rows.append((f"worst frame, {label}", f"{med:.1f} ms", f"max {mx:.1f} ms", "max < 50 ms", met(mx < 50)))
+    else:
+        rows.append((f"frame, {label} 1080x1920", f"{med:.1f} ms", f"p95 {p95:.1f} ms (cpu {cpu} ms)", "p95 < 16.7 ms", met(p95 < 16.7)))
+if not re.search(r"frames \S+:", screens):
+    rows.append(("frames of the screens", "—", "—", "p95 < 16.7 ms", "not run: " + (screens.strip().splitlines() or ["no output"])[-1][:60]))
+
+# the design studio with every layer
+for m in re.finditer(r"^designing, (\d+) layers[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + " ms", read("studio.txt"), re.M):
+    layers, _, med, p95, mx = m.groups()
+    rows.append((f"frame, design studio, {layers} layers", f"{med} ms", f"p95 {p95} ms", "p95 < 16.7 ms", met(float(p95) < 16.7)))
+m = re.search(r"^undo/redo step[^:]*: median " + num + r" ms, p95 " + num + " ms", read("studio.txt"), re.M)
+if m:
+    rows.append(("undo/redo step, 30 snapshots", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
+
+# idle CPU
+m = re.search(r"idle (\d+) ticks (\d+) per second over (\d+) s", read("idle.txt"))
+if m:
+    ticks, hz, secs = map(int, m.groups())
+    pct = ticks / hz / secs * 100
+    rows.append(("CPU, still home screen", f"{pct:.2f} % of a core", f"over {secs} s", "< 3 % of a core", met(pct < 3)))
+
+# window downscale: CPU a frame when it is printed (steadier on a busy machine), else the wall clock
+engine = read("engine.txt")
+fit = re.search(r"fitted to the monitor: bench: .*?median " + num + r" ms, p95 " + num + r" ms(?:, cpu " + num + ")?", engine)
+small = re.search(r"window 540x960[^:]*: bench: .*?median " + num + r" ms, p95 " + num + r" ms(?:, cpu " + num + ")?", engine)
+if fit and small:
+    if fit.group(3) and small.group(3):
+        f, s = float(fit.group(3)), float(small.group(3))
+        rows.append(("empty UI, 540x960 window vs fitted (cpu a frame)", f"{s:.1f} vs {f:.1f} ms", f"wall {small.group(1)} vs {fit.group(1)} ms", "small <= full", met(s <= f * 1.05)))
+    else:
+        f, s = float(fit.group(1)), float(small.group(1))
+        rows.append(("empty UI, 540x960 window vs fitted", f"{s:.1f} vs {f:.1f} ms", "", "small <= full", met(s <= f * 1.05)))
+
+# shutter and download, wall time of the user's waits
+for m in re.finditer(r"^(shutter to review panel|download to file on disk): median " + num + r" ms, range (\S+) ms", read("capture.txt"), re.M):
+    rows.append((m.group(1), f"{m.group(2)} ms", f"range {m.group(3)} ms", "(no goal)", "—"))
+
+# tracker
+det = [float(x) for x in re.findall(r"detection \+ landmarks, \S+ at \d+ x \d+: median " + num, read("tracker-detect.txt"))]
+if det:
+    rows.append(("detection + landmarks, ~1024 px", f"{statistics.median(det):.1f} ms", f"{min(det):.1f}-{max(det):.1f} ms over {len(det)} faces", "< 25 ms", met(statistics.median(det) < 25)))
+lm = [float(x) for x in re.findall(r"landmarks given the box, \S+: median " + num, read("tracker-landmarks.txt"))]
+if lm:
+    rows.append(("landmarks given the box", f"{statistics.median(lm):.2f} ms", f"{min(lm):.2f}-{max(lm):.2f} ms over {len(lm)} faces", "< 1.5 ms", met(statistics.median(lm) < 1.5)))
+
+# document stores: the lines that carry a goal
+for m in re.finditer(r"^(\S[^\n]*?): median " + num + r" ms, min " + num + r" ms, max " + num + r" ms over \d+ runs \(goal: < " + num + r" ms\)", read("data.txt"), re.M):
+    what, med, lo, hi, goal = m.groups()
+    rows.append((what, f"{med} ms", f"{lo}-{hi} ms", f"< {goal} ms", met(float(med) < float(goal))))
+
+# the library: each run names its documents, then its still and scrolling frames
+lib = None
+for l in read("library.txt").splitlines():
+    m = re.match(r"library of (\d+) projects, (\d+) magazines, (\d+) collages", l)
+    if m:
+        lib = sum(map(int, m.groups()))
+    m = re.match(r"\s+(standing still|scrolling)[^:]*: median " + num + r" ms, p95 " + num + r" ms", l)
+    if m and lib is not None:
+        p95 = float(m.group(3))
+        rows.append((f"frame, library of {lib} documents, {m.group(1)}", f"{m.group(2)} ms", f"p95 {p95:.1f} ms", "p95 < 16.7 ms", met(p95 < 16.7)))
+
+rows.append(("peak memory over a picture loop", "—", "—", "—", "no benchmark yet"))
+
+w = [max(len(r[i]) for r in rows + [("what", "median", "p95 / range", "goal", "met")]) for i in range(5)]
+line = lambda r: "  ".join(c.ljust(w[i]) for i, c in enumerate(r))
+print(line(("what", "median", "p95 / range", "goal", "met")))
+print("  ".join("-" * x for x in w))
+for r in rows:
+    print(line(r))
