@@ -38,6 +38,7 @@ public sealed partial class DesignStudioDesigningState
 
     public void OnUndoButtonClicked()
     {
+        FinishStickerGestures();
         var project = Project;
         if (project == null) return;
         var restored = Screen.History.Undo(project, Controller.NeedsSaving, out bool unsaved);
@@ -46,6 +47,7 @@ public sealed partial class DesignStudioDesigningState
 
     public void OnRedoButtonClicked()
     {
+        FinishStickerGestures();
         var project = Project;
         if (project == null) return;
         var restored = Screen.History.Redo(project, Controller.NeedsSaving, out bool unsaved);

@@ -21,6 +21,8 @@ public sealed partial class DesignStudioDesigningState
         }
         PanelFade.Show(screen.DesigningItemsCanvasGroup, ItemsGroupSeconds, null);
         button.Selected = true;
+        _stickersShown = false;
+        HideStickerDrawers();
         screen.DesigningColorsAnimation.Hide();
         foreach (var d in screen.MakeUpItemControllers.Values) d.Animation.Hide();
         foreach (var c in screen.CatagoryItems) c.Selected = false;

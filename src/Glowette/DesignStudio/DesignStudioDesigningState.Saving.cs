@@ -55,6 +55,7 @@ public sealed partial class DesignStudioDesigningState
     /// <summary>Download: the look goes into the album; the panel stays, nothing is stored.</summary>
     public void OnDownloadToDiskClicked()
     {
+        FinishStickerGestures();
         if (Project == null || !DesignStudioSaving.CheckPermissions()) return;
         // The look is drawn from its layers, so neither this panel nor the dialog is in it.
         DesignStudioCapture.RenderLook(Controller, look =>

@@ -93,6 +93,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
             .Key(Shortcut.Redo, OnRedoKey);
         var presetButton = screen.DesigningPresetButton;
         s.On(() => presetButton.Clicked += OnPresetCatagoryButtonClicked, () => presetButton.Clicked -= OnPresetCatagoryButtonClicked);
+        AttachStickers(s);
         var toggle = screen.DesigningShowHideMakeupToggle;
         s.On(() => toggle.ValueChanged += OnShowHideValueChanged, () => toggle.ValueChanged -= OnShowHideValueChanged);
         s.OnClear(() => _live = false);
@@ -126,6 +127,8 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
         PanelFade.HideNow(screen.DesigningItemsCanvasGroup);
         foreach (var c in screen.CatagoryItems) c.Selected = false;
         screen.DesigningPresetButton.Selected = false;
+        HideStickerDrawers(now: true);
+        FreezeStickers();
     }
 
     /// <summary>Esc: the cancel button, question included.</summary>
@@ -180,6 +183,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
     /// <summary>Leaves the designing panel: handlers off, drawers closed, then the fade-out and <paramref name="onComplete"/>.</summary>
     public void HideState(Action? onComplete)
     {
+        FinishStickerGestures();
         DetachListeners();
         var screen = Screen;
         PanelFade.Hide(screen.DesigningCanvas, FadeSeconds, () =>
@@ -203,6 +207,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
             _presetsShown = false;
             screen.DesigningPresetsAnimation.Hide();
         }
+        if (_stickersShown) HideStickerDrawers();
         _stickersShown = false;
     }
 
@@ -241,6 +246,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
         }
         SelectPreset(project is { PresetSelected: true }, project?.PresetIndex ?? 0);
         screen.DesigningPresetsController.Init(doll);
+        RebuildStickers();
         screen.DesigningGreenscreenButton.SetActive(project is { UsesGreenScreen: true } && DesignStudioController.CanCreate(DesignStudioStateTypes.GREENSCREENEDIT));
         Message.BroadCast(new ShowMakeUpMessage());
     }
@@ -286,6 +292,8 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
             return;
         }
         foreach (var c in screen.CatagoryItems) c.Selected = ReferenceEquals(c, item);
+        if (_stickersShown) _stickersShown = false;
+        HideStickerDrawers();
         PanelFade.Show(screen.DesigningItemsCanvasGroup, ItemsGroupSeconds, null);
         _itemsShown = true;
         _activeCatagory = item.Catagory;
@@ -458,6 +466,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
         Analytics.LogEvent("MakeUp", "BeforeAfterToggled", on ? "True" : "False");
         if (on) Message.BroadCast(new HideMakeUpMessage());
         else Message.BroadCast(new ShowMakeUpMessage());
+        SetStickerImagesHidden(on);
     }
 
     // ---- achievements ----
@@ -499,6 +508,8 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
             };
             if (preset != AchievementTypes.UNKNOWN) Achievements.AddAchievementProgress(preset, 1);
         }
+        // the hair and accessory stickers are accessories too
+        accessories += (project.SelectedStickers ?? new()).Count(s => s?.Sticker != null);
         if (accessories >= 1) Achievements.AddAchievementProgress(AchievementTypes.ADD_ACCESSORY_ITEM, 1);
         if (accessories >= 2) Achievements.AddAchievementProgress(AchievementTypes.ADD_TWO_ACCESSORY_ITEMS, 1);
     }
@@ -507,6 +518,7 @@ public sealed partial class DesignStudioDesigningState : DesignStudioBaseState
 
     public void OnCancelButtonClicked()
     {
+        FinishStickerGestures();
         if (Controller.NeedsSaving && Screen.HasEditsToLose())
         {
             Message.BroadCast(new AlertMessage(DesignStudioTexts.UnsavedChanges, "Exit", "Cancel", () =>

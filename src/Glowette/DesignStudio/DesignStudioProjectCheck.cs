@@ -47,6 +47,52 @@ public static class DesignStudioProjectCheck
         }
         project.SelectedItems.Clear();
         project.SelectedItems.AddRange(kept);
+        return dropped + ResolveStickers(project);
+    }
+
+    /// <summary>
+    /// Sticker records are looked up again in the sticker catalogue; unknown stickers, a second sticker of a
+    /// category and placements that are not numbers are dropped; a scale or position out of reach is brought
+    /// back. Each with a log line. Returns the number of records dropped.
+    /// </summary>
+    public static int ResolveStickers(Project project)
+    {
+        project.SelectedStickers ??= new();
+        int dropped = 0;
+        var catalogue = CatalogueContainer.GetStickers().TheStickers;
+        var seen = new HashSet<StickerCatagoryTypes>();
+        var kept = new List<ProjectStickerInfo>();
+        foreach (var r in project.SelectedStickers)
+        {
+            var wanted = r?.Sticker;
+            var sticker = wanted == null ? null : catalogue.FirstOrDefault(c => c != null && c.Name == wanted.Name && c.Catagory == wanted.Catagory);
+            string what = "project " + project.Name + ": sticker " + Printable(wanted?.Name);
+            if (sticker == null) { Log.Warning("DesignStudioProjectCheck -> " + what + " is not in the catalogue; dropped"); dropped++; continue; }
+            if (!seen.Add(sticker.Catagory)) { Log.Warning("DesignStudioProjectCheck -> " + what + " is a second " + sticker.Catagory + " sticker; dropped"); dropped++; continue; }
+            var pos = r!.Position;
+            float scale = r.Scale.X, turn = r.Rotation.Z;
+            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(scale) || scale <= 0)
+            {
+                Log.Warning("DesignStudioProjectCheck -> " + what + " has no usable place (position " + pos + ", scale " + scale + "); dropped");
+                dropped++;
+                continue;
+            }
+            float clampedScale = Math.Clamp(scale, StickerPlacement.MinScale, StickerPlacement.MaxScale);
+            if (clampedScale != scale) Log.Warning("DesignStudioProjectCheck -> " + what + ": scale " + scale + " brought to " + clampedScale);
+            var clampedPos = new System.Numerics.Vector3(Math.Clamp(pos.X, 0, Engine.Host.VirtualScreen.Width), Math.Clamp(pos.Y, 0, Engine.Host.VirtualScreen.Height), 0);
+            if (clampedPos.X != pos.X || clampedPos.Y != pos.Y) Log.Warning("DesignStudioProjectCheck -> " + what + ": position " + pos + " brought onto the picture");
+            if (!float.IsFinite(turn)) { Log.Warning("DesignStudioProjectCheck -> " + what + ": rotation " + turn + " set to 0"); turn = 0; }
+            kept.Add(new ProjectStickerInfo
+            {
+                Sticker = sticker,
+                Position = clampedPos,
+                Rotation = new System.Numerics.Vector3(0, 0, StickerPlacement.Wrap(turn)),
+                Scale = new System.Numerics.Vector3(clampedScale, clampedScale, 1),
+                Index = r.Index,
+            });
+        }
+        project.SelectedStickers.Clear();
+        project.SelectedStickers.AddRange(kept);
         return dropped;
     }
 

@@ -29,6 +29,9 @@ public sealed partial class DesignStudioScreenController : ScreenController
     public CanvasGroupController DesigningItemsCanvasGroup = null!;
     /// <summary>Parent of the stickers placed on the picture.</summary>
     public UIElement DesigningStickersTransform = null!;
+    public DesignStudioStickerLayer StickerLayer = null!;
+    public readonly Dictionary<StickerCatagoryTypes, DesignStudioStickersController> StickerDrawers = new();
+    public readonly List<DesignStudioStickersButton> StickerButtons = new();
     public Image DesigningAvatarImage = null!;
     public UIElement DesigningItemsBalloon = null!;
     public float DesigningItemFullSizeBalloonHeight = 384;
@@ -119,6 +122,7 @@ public sealed partial class DesignStudioScreenController : ScreenController
     {
         Message.BroadCast(new CleanMemoryMessage());
         _stateController.ChangeState(DesignStudioStateTypes.IDLE);
+        foreach (var s in StickerLayer.Stickers.ToArray()) s.SceneObject.Destroy();
         History.Clear();
         _entry = null;
     }

@@ -36,6 +36,7 @@ public static partial class DesignStudioView
         view.AddComponent<ArViewImage>();
         BuildTouchSurface(root, page);
         page.DesigningStickersTransform = Ui.Group(root, nameof(DesignStudioScreenController.DesigningStickersTransform));
+        page.StickerLayer = page.DesigningStickersTransform.AddComponent<DesignStudioStickerLayer>();
         BuildDesigning(root, page);
         BuildSaveMode(root, page);
         BuildStatePanels(root, page);
@@ -199,6 +200,22 @@ public static partial class DesignStudioView
         page.DesigningPresetsController = presets;
         page.DesigningPresetsAnimation = presets.Animation;
         presetsRoot.SetActive(false);
+
+        foreach (var category in new[] { StickerCatagoryTypes.HAIR, StickerCatagoryTypes.ACCESSORY })
+        {
+            var stickersRoot = Drawer(balloon, "StickerDrawers[" + category + "]", 24, 20, 936, 148);
+            var stickerList = Ui.HorizontalList(stickersRoot, "Stickers", 24);
+            var drawer = stickersRoot.AddComponent<DesignStudioStickersController>();
+            drawer.Catagory = category;
+            drawer.ContentTransform = stickerList.Content;
+            drawer.Animation = stickersRoot.GetComponent<DesignStudioItemsAnimation>()!;
+            foreach (var s in CatalogueContainer.GetStickers().TheStickers.Where(s => s != null && s.Catagory == category).OrderBy(s => s.DollType))
+                StickerTile(stickerList.Content, s);
+            drawer.Setup();
+            drawer.Animation.CollectItems();
+            page.StickerDrawers[category] = drawer;
+            stickersRoot.SetActive(false);
+        }
     }
 
     private static UIElement Drawer(UIElement balloon, string name, float x, float y, float w, float h)
@@ -273,6 +290,21 @@ public static partial class DesignStudioView
         w.InitFromEditor(p);
     }
 
+    private static void StickerTile(UIElement parent, Sticker s)
+    {
+        var tile = Tile(parent, "sticker", 148);
+        var icon = tile.Add(new Image("Icon") { RaycastTarget = false }).Centered(132, 132);
+        icon.ScaleMode = ImageScaleMode.PreserveAspect;
+        icon.CornerRadius = 22;
+        icon.Color = Palette.WithAlpha(Palette.White, 0);
+        var w = tile.AddComponent<DesignStudioStickerItem>();
+        w.IconImage = icon;
+        w.Hover = Ring(tile, "Hover", 148, Palette.Lilac, 4, false, Theme.TileRadius);
+        w.Outline = Ring(tile, "Outline", 148, Palette.GlowPink, 6, false, Theme.TileRadius);
+        w.LockedIcon = Lock(tile);
+        w.Init(s);
+    }
+
     private static DesignStudioColorItem Swatch(UIElement row, int i)
     {
         var b = row.Add(new Button("ColorItems[" + i + "]")).WithSize(96, 96);
@@ -295,8 +327,8 @@ public static partial class DesignStudioView
     {
         var row = canvas.Add(new UIElement("DesigningCatagoryRow") { RaycastTarget = false }).Place(Margin, 1540, 984, 180);
         page.DesigningCatagoryAnimation = row.AddComponent<DesignStudioCatagoryAnimation>();
-        int count = Categories.Length + 1;
-        float size = 136, gap = (984 - count * size) / (count - 1);
+        int count = Categories.Length + 3;
+        float size = 112, gap = (984 - count * size) / (count - 1);
         for (int i = 0; i < Categories.Length; i++)
         {
             var (category, caption, badge) = Categories[i];
@@ -315,6 +347,17 @@ public static partial class DesignStudioView
         preset.Tinted = pb;
         page.DesigningPresetButton = preset;
         Caption(row, "PresetsCaption", "Looks", px + size / 2, size + 6, Palette.White, size + gap);
+        foreach (var (category, caption, badge, slot) in new[] { (StickerCatagoryTypes.HAIR, "Hair", "Hair", 1), (StickerCatagoryTypes.ACCESSORY, "Glasses", "Sunglasses", 2) })
+        {
+            float sx = (Categories.Length + slot) * (size + gap);
+            var (sb, _) = CategoryButton(row, "StickerButtons[" + category + "]", sx, size, "Catagories/Icon_MakeUp_" + badge + "_UnLock");
+            var button = sb.AddComponent<DesignStudioStickersButton>();
+            button.CatagoryType = category;
+            button.Outline = Ring(sb, "Outline", size + 16, Palette.GlowPink, 6, true);
+            button.Tinted = sb;
+            page.StickerButtons.Add(button);
+            Caption(row, "StickerCaption" + slot, caption, sx + size / 2, size + 6, Palette.White, size + gap);
+        }
     }
 
     private static (Button, Image) CategoryButton(UIElement row, string name, float x, float size, string? badge)

@@ -50,6 +50,17 @@ public class UiLayoutTests : EngineTestBase
     }
 
     [Fact]
+    public void AHitMaskLetsThePointerThroughWhereItSaysNo()
+    {
+        var below = new UIElement("Below") { RaycastTarget = true }.At(UiSystem.Root, 0, 0, 400, 400);
+        var cutOut = new UIElement("CutOut") { RaycastTarget = true }.At(UiSystem.Root, 100, 100, 200, 200);
+        cutOut.Scale = new Vector2(2, 2);                        // about its centre (200, 200): covers 0..400
+        cutOut.HitMask = p => p.X < 100;                         // only its left half (own units) is solid
+        Assert.Same(cutOut, UiSystem.Raycast(new Vector2(150, 200)));
+        Assert.Same(below, UiSystem.Raycast(new Vector2(250, 200)));
+    }
+
+    [Fact]
     public void LinearGroupsApplyPaddingSpacingAlignmentAndSkipInactiveOrIgnoredChildren()
     {
         var row = new UIElement("Row").At(UiSystem.Root, 0, 0, 1000, 200);

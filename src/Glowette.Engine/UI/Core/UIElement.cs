@@ -54,6 +54,12 @@ public class UIElement : SceneObject
     /// <summary>The element catches the pointer (raycasts stop on it).</summary>
     public bool RaycastTarget { get; set; }
 
+    /// <summary>
+    /// For elements that are not solid rectangles (a cut-out picture): given a point inside the rectangle in the
+    /// element's own units (top-left origin), whether it counts as a hit. Null: the whole rectangle counts.
+    /// </summary>
+    public Func<Vector2, bool>? HitMask { get; set; }
+
     /// <summary>The element's own enabled switch for input (buttons, toggles...).</summary>
     public bool Interactable { get; set => Redraw.Set(ref field, value); } = true;
 
@@ -140,6 +146,9 @@ public class UIElement : SceneObject
         ComputeTransform(out var m, out var size);
         return HitLocal(m, size, screen);
     }
+
+    internal bool AcceptsHit(in Matrix3x2 m, Vector2 screen) =>
+        HitMask == null || (Matrix3x2.Invert(m, out var inv) && HitMask(Vector2.Transform(screen, inv)));
 
     internal static bool HitLocal(in Matrix3x2 m, Vector2 size, Vector2 screen)
     {

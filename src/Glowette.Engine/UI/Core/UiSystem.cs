@@ -435,7 +435,7 @@ public static class UiSystem
             var r = RaycastNode(c, m, size, p);
             if (r != null) return r;
         }
-        return e.RaycastTarget && inside ? e : null;
+        return e.RaycastTarget && inside && e.AcceptsHit(m, p) ? e : null;
     }
 
     // ---- drawing ----
