@@ -38,17 +38,10 @@ public sealed class StickerScriptTests
         screenshot {shots}/{name}-s1-hair-drawer.png
         click "[Noir Waves]"
         wait 0.3
-        # a fresh data folder: the first wig, the first accessory and two of them each reach an achievement
-        click AchievementOKButton
-        wait 0.6
         click StickerButtons[ACCESSORY]
         wait 0.9
         click "[Noir Cat Eye Shades]"
         wait 0.3
-        click AchievementOKButton
-        wait 0.6
-        click AchievementOKButton
-        wait 0.6
         screenshot {shots}/{name}-s2-placed.png
         click DesigningSaveButton
         wait-for DesignStudioScreenController/SaveModeSaveButton 30
