@@ -277,32 +277,37 @@ public static partial class DesignStudioView
 
     private static void PresetTile(UIElement parent, Preset p)
     {
-        var tile = Tile(parent, "preset", 148);
-        var icon = tile.Add(new Image("Icon") { RaycastTarget = false }).Centered(132, 132);
-        icon.ScaleMode = ImageScaleMode.PreserveAspect;
-        icon.CornerRadius = 22;
-        icon.Color = Palette.WithAlpha(Palette.White, 0);
+        var (tile, icon, hover, outline, lockIcon) = IconTile(parent, "preset");
         var w = tile.AddComponent<DesignStudioPresetItem>();
         w.Image = icon;
-        w.Hover = Ring(tile, "Hover", 148, Palette.Lilac, 4, false, Theme.TileRadius);
-        w.Outline = Ring(tile, "Outline", 148, Palette.GlowPink, 6, false, Theme.TileRadius);
-        w.LockedIcon = Lock(tile);
+        w.Hover = hover;
+        w.Outline = outline;
+        w.LockedIcon = lockIcon;
         w.InitFromEditor(p);
     }
 
     private static void StickerTile(UIElement parent, Sticker s)
     {
-        var tile = Tile(parent, "sticker", 148);
+        var (tile, icon, hover, outline, lockIcon) = IconTile(parent, "sticker");
+        var w = tile.AddComponent<DesignStudioStickerItem>();
+        w.IconImage = icon;
+        w.Hover = hover;
+        w.Outline = outline;
+        w.LockedIcon = lockIcon;
+        w.Init(s);
+    }
+
+    // A square tile with a picture, a hover ring, a chosen ring and a lock: presets and stickers.
+    private static (Image Tile, Image Icon, UIElement Hover, UIElement Outline, Image Lock) IconTile(UIElement parent, string name)
+    {
+        var tile = Tile(parent, name, 148);
         var icon = tile.Add(new Image("Icon") { RaycastTarget = false }).Centered(132, 132);
         icon.ScaleMode = ImageScaleMode.PreserveAspect;
         icon.CornerRadius = 22;
         icon.Color = Palette.WithAlpha(Palette.White, 0);
-        var w = tile.AddComponent<DesignStudioStickerItem>();
-        w.IconImage = icon;
-        w.Hover = Ring(tile, "Hover", 148, Palette.Lilac, 4, false, Theme.TileRadius);
-        w.Outline = Ring(tile, "Outline", 148, Palette.GlowPink, 6, false, Theme.TileRadius);
-        w.LockedIcon = Lock(tile);
-        w.Init(s);
+        var hover = Ring(tile, "Hover", 148, Palette.Lilac, 4, false, Theme.TileRadius);
+        var outline = Ring(tile, "Outline", 148, Palette.GlowPink, 6, false, Theme.TileRadius);
+        return (tile, icon, hover, outline, Lock(tile));
     }
 
     private static DesignStudioColorItem Swatch(UIElement row, int i)
