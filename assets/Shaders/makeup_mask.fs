@@ -208,5 +208,5 @@ void main() {
     float a = 1.0 - keep;
     if (a < 0.002) discard;
     vec3 over = (c - base * keep) / a;
-    finalColor = vec4(clamp(over, 0.0, 1.0), a);
+    finalColor = vec4(clamp(over, 0.0, 1.0), a * fragColor.a);
 }

@@ -24,6 +24,8 @@ public sealed class MaskDraw
     public required ArMaterial Material;
     /// <summary>Draw the calibration look instead of the makeup.</summary>
     public bool Calibration;
+    /// <summary>How strongly the makeup is drawn (0..1): the live look fades in and out.</summary>
+    public float Opacity = 1;
 }
 
 /// <summary>A picture of the foreground layer (stickers, frames) on the target.</summary>
@@ -244,7 +246,7 @@ public sealed class ArCompositor : IDisposable
         var tris = m.Triangles;
         Rlgl.Begin(4); // triangles; a new draw call starts on the default texture, so set ours after
         Rlgl.SetTexture(pictureGpu.Id);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(255, 255, 255, (byte)MathF.Round(255 * Math.Clamp(m.Opacity, 0, 1)));
         for (int t = 0; t < tris.Length; t++)
         {
             var p = m.Positions[tris[t]];

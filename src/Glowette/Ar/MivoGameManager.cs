@@ -105,6 +105,31 @@ public sealed class MivoGameManager : Component
     private bool _started;
     private readonly List<Action> _unsubscribe = new();
 
+    // the live look: the doll's first preset on the camera preview, following the face
+    private LiveFaceTracker? _live;
+    private LiveMaskPose? _livePose;
+    private Texture2D? _liveFrame;
+    private LiveFace? _liveFace;
+    private MaskDraw? _liveMask;
+    private long _liveSent, _liveShownId = -1;
+    private float _liveOpacity;
+    private bool _liveHasLook;
+
+    /// <summary>How long the live look takes to fade in when a face is found, and out as it leaves the picture.</summary>
+    public const float LiveFadeSeconds = 0.15f;
+
+    /// <summary>Whether the doll's look is drawn on the camera preview (the preview's toggle).</summary>
+    public bool LiveLookOn { get; private set; } = true;
+
+    /// <summary>How strongly the live look is drawn now (0: not at all).</summary>
+    public float LiveLookOpacity => gameState == GameState.CameraPictureMode && _liveMask != null ? _liveOpacity : 0;
+
+    /// <summary>The tracked camera frame the preview shows now, with its face; null before the first one.</summary>
+    public LiveFace? LiveFaceShown => _liveFace;
+
+    /// <summary>Milliseconds from the last tracked camera frame's arrival to its showing, for the benchmark.</summary>
+    public double LastLiveLatencyMs { get; private set; }
+
     /// <summary>The current face data, or null before a doll is selected.</summary>
     public MivoFaceData? CurrentFaceData
     {
@@ -178,6 +203,8 @@ public sealed class MivoGameManager : Component
         Tracker.Create();
 
         RegisterListeners();
+        PhotoCameraController.OnPreviewFrameUpdate().AddListener(OnPreviewFrame);
+        _unsubscribe.Add(() => PhotoCameraController.OnPreviewFrameUpdate().RemoveListener(OnPreviewFrame));
         if (!EngineHost.IsHeadless) EngineHost.OffscreenPasses.Add(Composite.RenderPass);
         _started = true;
     }
@@ -192,6 +219,7 @@ public sealed class MivoGameManager : Component
     {
         Listen<ActivateCameraMessage>(OnActivateCameraMessage);
         Listen<StopCameraMessage>(OnStopCameraMessage);
+        Listen<LiveLookMessage>(m => SetLiveLook(m.On));
         Listen<TakePictureMessage>(OnTakePictureMessage);
         Listen<RenderLookMessage>(m => Composite.RequestLook(m.Callback));
         Listen<ProjectOpenedMessage>(_ => { if (ProjectManager.Project is { } p) OpenProject(p); });
@@ -225,6 +253,10 @@ public sealed class MivoGameManager : Component
         _camHandler?.Destroy();
         foreach (var off in _unsubscribe) off();
         _unsubscribe.Clear();
+        _live?.Dispose();
+        _live = null;
+        _livePose?.Dispose();
+        _liveFrame?.Dispose();
         Composite.Dispose();
     }
 
@@ -236,8 +268,9 @@ public sealed class MivoGameManager : Component
         _camHandler?.Update();
         // the live preview and the tracker's progress ring change every frame
         if ((_camHandler != null && _camHandler.IsPlaying()) || Tracker.IsWaitingForTracker) Redraw.Request();
+        if (gameState == GameState.CameraPictureMode) UpdateLiveLook();
         if (_camHandler != null && _camHandler.IsPlaying() && _camHandler.GetCameraTexture() is { } preview && gameState == GameState.CameraPictureMode)
-            LayoutLivePreview(preview);
+            LayoutLivePreview(LiveShowsTrackedFrames ? _liveFrame! : preview);
 
         if (_hasPictureBeenTaken && !_hasUpdatedCaptureCamera)
         {
@@ -298,6 +331,7 @@ public sealed class MivoGameManager : Component
         RebuildSolver();
         _hasPictureBeenTaken = _hasUpdatedCaptureCamera = false;
         _landmarkImagePoints = null;
+        PrepareLiveLook(m.DollType);
         Log.Info("+--+  " + m);
     }
 
@@ -362,6 +396,105 @@ public sealed class MivoGameManager : Component
         if (picture != null) cb?.Invoke(picture, found);
     }
 
+    // ---- the live look ----
+
+    private void SetLiveLook(bool on)
+    {
+        if (LiveLookOn == on) return;
+        LiveLookOn = on;
+        Log.Info("+--+  Live look " + (on ? "on" : "off"));
+        ForgetLiveFace();
+    }
+
+    /// <summary>The doll's first preset goes into its mask's material; the tracker starts afresh.</summary>
+    private void PrepareLiveLook(DollTypes doll)
+    {
+        ForgetLiveFace();
+        _liveHasLook = false;
+        if (doll == DollTypes.UNKOWN) return;
+        var preset = PresetLook.First(doll);
+        var items = preset != null ? PresetLook.Items(preset) : new List<SelectedUnlockable>();
+        // the pack is made for one doll: the camera's doll may not be the last project's
+        Masks.DestroyMakeupTextures();
+        Masks.HandleMakeupForSelectedItems(doll, doll, items);
+        _liveHasLook = items.Count > 0;
+    }
+
+    private void ForgetLiveFace()
+    {
+        _live?.Reset();
+        _livePose?.Reset();
+        _liveFace = null;
+        _liveMask = null;
+        _liveShownId = -1;
+        _liveOpacity = 0;
+    }
+
+    private bool LiveTracking => LiveLookOn && _liveHasLook && gameState == GameState.CameraPictureMode && !EngineHost.IsHeadless;
+
+    /// <summary>
+    /// The preview shows the frames the tracker has seen, each with its own face, so the look never lags
+    /// behind the picture; a tracker that falls behind (the model still loading) leaves the plain preview.
+    /// </summary>
+    private bool LiveShowsTrackedFrames => LiveTracking && _liveFace != null && _liveFrame != null && _liveSent - _liveShownId <= 8;
+
+    /// <summary>A new preview frame: a copy goes to the tracker.</summary>
+    private void OnPreviewFrame()
+    {
+        if (!LiveTracking || _camHandler?.GetCameraTexture() is not { IsDisposed: false } preview) return;
+        _live ??= LiveFaceTracker.ForApp();
+        var copy = (byte[])preview.Pixels.Clone();
+        _live.Submit(new LiveFrame(copy, preview.Width, preview.Height, ++_liveSent, Time.RealTimeSinceStart));
+    }
+
+    /// <summary>Takes the tracker's newest result, poses the mask on it and moves the fade.</summary>
+    private void UpdateLiveLook()
+    {
+        if (!LiveTracking)
+        {
+            _liveMask = null;
+            _liveOpacity = 0;
+            return;
+        }
+        if (_live?.Latest is { } face && face.Frame.Id > _liveShownId)
+        {
+            _liveShownId = face.Frame.Id;
+            _liveFace = face;
+            var f = face.Frame;
+            _liveFrame ??= new Texture2D(f.Width, f.Height) { Name = "liveFrame" };
+            if (_liveFrame.Width != f.Width || _liveFrame.Height != f.Height) _liveFrame.Reinitialize(f.Width, f.Height);
+            Buffer.BlockCopy(f.Rgba, 0, _liveFrame.Pixels, 0, f.Rgba.Length);
+            _liveFrame.Apply();
+            LastLiveLatencyMs = System.Diagnostics.Stopwatch.GetElapsedTime(f.SubmittedAt).TotalMilliseconds;
+            _liveMask = null;
+            if (face is { Found: true, Landmarks: { } lm } && CurrentDoll is { } doll && Masks.MaskMakeupMaterial(currentSelectedDollIndex) is { } material)
+            {
+                if (_livePose == null || _livePose.Model != doll.dollModel)
+                {
+                    _livePose?.Dispose();
+                    _livePose = new LiveMaskPose(doll.dollModel);
+                }
+                var (W, H) = Composite.Size;
+                _liveMask = _livePose.Build(lm, f.Width, f.Height, W, H, material);
+            }
+            else _livePose?.Reset();
+        }
+        // no face on the frame shown: no makeup at once; a face leaving the picture fades it out, a new one fades in
+        if (_liveMask == null || _liveFace is not { Found: true } shown) { _liveOpacity = 0; return; }
+        float target = Math.Clamp((shown.Inside - 0.6f) / 0.3f, 0, 1);
+        float step = Time.UnscaledDeltaTime / LiveFadeSeconds;
+        _liveOpacity = _liveOpacity < target ? Math.Min(target, _liveOpacity + step) : Math.Max(target, _liveOpacity - step);
+        Redraw.Request();
+    }
+
+    /// <summary>The live look for this frame, or null.</summary>
+    private MaskDraw? BuildLiveMask()
+    {
+        if (_liveMask == null || LiveLookOpacity <= 0 || !LiveShowsTrackedFrames) return null;
+        _liveMask.Opacity = _liveOpacity;
+        return _liveMask;
+    }
+
     // ---- green-screen background ----
 
     private void OnGreenScreenImage(Message m, Texture2D? texture)
@@ -391,6 +524,8 @@ public sealed class MivoGameManager : Component
     public void OpenProject(Project project)
     {
         InitCompositeRT();
+        // the picture just taken was tracked by the face check: its project starts fitted to that face
+        bool justTaken = _hasPictureBeenTaken && project.PhotoTexture != null && ReferenceEquals(project.PhotoTexture, pictureTakenTexture);
         if (project.PhotoTexture != null)
         {
             project.PhotoTexture.Name = "pictureTakenTexture";
@@ -425,8 +560,12 @@ public sealed class MivoGameManager : Component
             }
             else
             {
-                Log.Info("****  OnOpenProjectCB:  FacePoints NOT available. Use default mask positioning");
-                PlaceDefaultPose();
+                if (justTaken && FitPoseToTrackedFace()) Log.Info("+--+  OnOpenProjectCB:  fitted to the face found on the picture");
+                else
+                {
+                    Log.Info("****  OnOpenProjectCB:  FacePoints NOT available. Use default mask positioning");
+                    PlaceDefaultPose();
+                }
             }
             Solve();
             // The landmarks stored with the points bend the mask as closely as right after tracking.
@@ -846,10 +985,10 @@ public sealed class MivoGameManager : Component
     /// <summary>The current doll's mask posed by the root and bent to the tracked points, or null when hidden.</summary>
     public MaskDraw? BuildMaskDraw(int W, int H)
     {
+        if (gameState == GameState.CameraPictureMode) return BuildLiveMask();
         var doll = CurrentDoll;
         var face = CurrentFaceData;
         if (doll?.go == null || face == null || _opencv?.camMatrix == null || !doll.go.ActiveInHierarchy) return null;
-        if (gameState == GameState.CameraPictureMode) return null;
         var renderer = doll.go.GetComponent<MeshRenderer>();
         var mesh = doll.go.GetComponent<MeshFilter>()?.mesh;
         if (renderer?.material == null || mesh == null) return null;

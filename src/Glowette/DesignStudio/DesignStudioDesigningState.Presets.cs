@@ -58,17 +58,8 @@ public sealed partial class DesignStudioDesigningState
             project.PresetSelected = true;
             project.PresetIndex = preset.Index;
             SelectPreset(true, preset.Index);
-            foreach (var item in preset.Items)
+            foreach (var entry in PresetLook.Items(preset))
             {
-                var u = Unlockables.GetUnlockable(item.ItemName, preset.DollType, item.Catagory);
-                var colour = MivoColors.GetColors(preset.DollType, item.Catagory).FirstOrDefault(c => c.Name == item.ColorName);
-                if (u == null)
-                {
-                    Log.Warning("unlockable == null");
-                    Log.Warning(item.Catagory + " item : " + item.ItemName + " color " + item.ColorName);
-                    continue;
-                }
-                var entry = new SelectedUnlockable { Unlockable = u, SelectedColor = colour?.Clone()! };
                 _selectedUnlockable = entry;
                 project.SelectedItems.Add(entry);
             }

@@ -475,17 +475,7 @@ public sealed class DesignStudioPresetItem : DesignStudioItem
     }
 
     /// <summary>Locked while any of its items is still locked in the store.</summary>
-    public static bool ComputeLocked(Preset preset, bool previous)
-    {
-        foreach (var item in preset.Items)
-        {
-            var u = Unlockables.GetUnlockable(item.ItemName, preset.DollType, item.Catagory);
-            if (u == null) { Log.Warning("hit!"); return previous; }
-            if (u.StartsUnlocked) continue;
-            if (!Unlockables.GetUnlockableIsUnlocked(item.ItemName, preset.DollType, item.Catagory)) return true;
-        }
-        return false;
-    }
+    public static bool ComputeLocked(Preset preset, bool previous) => PresetLook.IsLocked(preset, previous);
 
     public override void Hide()
     {

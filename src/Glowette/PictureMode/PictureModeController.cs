@@ -17,6 +17,8 @@ public sealed class PictureModeController : Component
     public bool FaceDetected;
     public bool ThrowNoFaceDetectedWarning;
     public bool NeedsSaving;
+    /// <summary>Whether the doll's look is drawn on the live preview; it stays as the user left it between pictures.</summary>
+    public bool LiveLookOn = true;
     /// <summary>The green-screen lighting tip has been shown while the app runs (it is shown once).</summary>
     public bool LightTipShown;
 

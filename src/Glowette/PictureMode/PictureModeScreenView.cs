@@ -22,6 +22,9 @@ public sealed class PictureModeScreenView
     public CanvasGroupController WelcomeCanvas = null!;
     public Button PictureCameraButton = null!;
     public Toggle PictureFlashToggle = null!;
+    /// <summary>Shows or hides the doll's look on the live preview.</summary>
+    public Toggle PictureLiveLookToggle = null!;
+    public Image LiveLookImage = null!;
     public Button PictureGreenscreenSelectToggle = null!;
     public Button PictureGreenScreenSliderToggle = null!;
     public Slider GreenScreenSlider = null!;
@@ -98,11 +101,18 @@ public sealed class PictureModeScreenView
     public IEnumerable<GreenScreenBackgroundItem> AllGreenScreenItems() =>
         _root.GetComponentsInChildren<GreenScreenBackgroundItem>();
 
+    /// <summary>The look toggle is berry while the look is on the preview, glass while it is off.</summary>
+    internal void ShowLiveLookState(bool on)
+    {
+        PictureLiveLookToggle.Color = on ? Palette.WithAlpha(Palette.Berry, 0.9f) : Palette.WithAlpha(Palette.Ink, 0.42f);
+        LiveLookImage.Color = on ? Color.White : Palette.WithAlpha(Palette.White, 0.7f);
+    }
+
     /// <summary>Stacks the camera tools that are shown down the right edge, without gaps.</summary>
     internal void LayoutCameraTools()
     {
         float y = ToolsTop;
-        foreach (UIElement tool in new UIElement[] { PictureFlashToggle, PictureCameraSwitchToggle, PictureGreenscreenSelectToggle, PictureGreenScreenSliderToggle })
+        foreach (UIElement tool in new UIElement[] { PictureLiveLookToggle, PictureFlashToggle, PictureCameraSwitchToggle, PictureGreenscreenSelectToggle, PictureGreenScreenSliderToggle })
         {
             if (!tool.ActiveSelf) continue;
             tool.Place(1080 - 48 - 120, y, 120, 120);
@@ -198,6 +208,11 @@ public sealed class PictureModeScreenView
         FlashImage = Ui.Icon(PictureFlashToggle, "Icon", _flashOff, Color.White, 72);
         PictureFlashToggle.ValueChanged += on => FlashImage.Texture = on ? _flashOn : _flashOff;
         PictureCameraSwitchToggle = Round(canvas, nameof(PictureCameraSwitchToggle), "flip_camera", x, y + 144, glass: true);
+        PictureLiveLookToggle = canvas.Add(new Toggle(nameof(PictureLiveLookToggle), ToggleStyle.Custom)).Place(x, y, 120, 120);
+        PictureLiveLookToggle.Circle = true;
+        LiveLookImage = Ui.Icon(PictureLiveLookToggle, "Icon", UiIcon("presets"), Color.White, 72);
+        PictureLiveLookToggle.ValueChanged += ShowLiveLookState;
+        ShowLiveLookState(false);
         PictureGreenscreenSelectToggle = Round(canvas, nameof(PictureGreenscreenSelectToggle), "green_screen", x, y + 288, glass: true);
         PictureGreenScreenSliderToggle = Round(canvas, nameof(PictureGreenScreenSliderToggle), "settings", x, y + 432, glass: true);
 

@@ -49,7 +49,13 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         View.ZoomSlider.SetValueWithoutNotify(0f);
         PhotoCameraController.SetZoomRatio(0f);
         var doll = Globals.Instance.LastSelectedDoll;
-        View.PictureDollLabel.Text = doll == DollTypes.UNKOWN ? "" : "Trying on " + Utils.GetDollNameByType(doll) + "'s look";
+        // the look can be tried on live when the doll has a preset the user may wear
+        bool hasLook = doll != DollTypes.UNKOWN && PresetLook.First(doll) != null;
+        View.PictureLiveLookToggle.SetActive(hasLook);
+        View.PictureLiveLookToggle.SetIsOnWithoutNotify(Controller.LiveLookOn);
+        View.ShowLiveLookState(Controller.LiveLookOn);
+        ShowDollLabel();
+        Message.BroadCast(new LiveLookMessage(Controller.LiveLookOn));
         Message.BroadCast(new ActivateCameraMessage(doll));
         View.PictureFlashToggle.SetActive(PhotoCameraController.FlashSupported());
         // Switching needs a second camera to switch to.
@@ -57,6 +63,25 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         View.LayoutCameraTools();
         _avatar = LoadResource(doll);
         View.PictureBackButtonImage.Texture = _avatar;
+    }
+
+    /// <summary>"Trying on …'s look" while the look is on the preview; the doll's name alone while it is off.</summary>
+    private void ShowDollLabel()
+    {
+        var doll = Globals.Instance.LastSelectedDoll;
+        string name = doll == DollTypes.UNKOWN ? "" : Utils.GetDollNameByType(doll);
+        View.PictureDollLabel.Text = name.Length == 0 ? ""
+            : Controller.LiveLookOn || !View.PictureLiveLookToggle.ActiveSelf ? "Trying on " + name + "'s look" : name + "'s look is off";
+    }
+
+    /// <summary>The preview's look toggle (the button, or the L key).</summary>
+    private void OnLiveLookToggle(bool on)
+    {
+        Controller.LiveLookOn = on;
+        View.ShowLiveLookState(on);
+        ShowDollLabel();
+        Analytics.LogEvent("Camera", "LiveLookToggled", on ? "True" : "False");
+        Message.BroadCast(new LiveLookMessage(on));
     }
 
     public static Texture2D? LoadResource(DollTypes doll) =>
@@ -69,6 +94,7 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
             .Click(v.PictureGreenscreenSelectToggle, OnGreenScreenButton)
             .Click(v.PictureGreenScreenSliderToggle, OnSliderToggle)
             .On(() => v.PictureFlashToggle.ValueChanged += OnFlashToggle, () => v.PictureFlashToggle.ValueChanged -= OnFlashToggle)
+            .On(() => v.PictureLiveLookToggle.ValueChanged += OnLiveLookToggle, () => v.PictureLiveLookToggle.ValueChanged -= OnLiveLookToggle)
             .On(() => v.GreenScreenSlider.ValueChanged += OnStrength, () => v.GreenScreenSlider.ValueChanged -= OnStrength)
             .On(() => v.ZoomSlider.ValueChanged += OnZoom, () => v.ZoomSlider.ValueChanged -= OnZoom)
             .Click(v.ZoomOutButton, () => StepZoom(-ZoomStep))
@@ -84,11 +110,17 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         return true;
     }
 
-    /// <summary>Space or Enter takes the picture, as the shutter does.</summary>
+    /// <summary>Space or Enter takes the picture, as the shutter does; L turns the look on the preview on and off.</summary>
     protected override void Update(float deltaTime)
     {
         if (!ControlsLive || AlertController.Current?.IsShown == true || SavingLoadingDialog.Current?.IsShown == true) return;
         if (UiSystem.Focused is TextInput) return;
+        if (Input.KeyPressed(KeyboardKey.L) && View.PictureLiveLookToggle.ActiveSelf)
+        {
+            Input.ConsumeKey(KeyboardKey.L);
+            View.PictureLiveLookToggle.IsOn = !View.PictureLiveLookToggle.IsOn;
+            return;
+        }
         foreach (var key in new[] { KeyboardKey.Space, KeyboardKey.Enter, KeyboardKey.KpEnter })
         {
             if (!Input.KeyPressed(key)) continue;
@@ -234,6 +266,9 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
                 UsesGreenScreen = background != null,
                 GreenScreenIntensity = View.GreenScreenSlider.Value,
             };
+            // the look that was on the preview comes with the picture, as a tap on the preset would put it on;
+            // without a face on the picture there was no look to see
+            if (Controller.LiveLookOn && faceFound && PresetLook.First(project.DollType) is { } preset) PresetLook.ApplyTo(project, preset);
             ProjectManager.LoadProject(project);
             Controller.FaceDetected = faceFound;
             PictureModeCapture.RenderLook(capture =>

@@ -37,11 +37,12 @@ public static class FaceSequence
     /// <summary>
     /// Makes <paramref name="poses"/>.Count frames of <paramref name="width"/> × <paramref name="height"/> with the face's
     /// landmarks spanning <paramref name="faceWidth"/> pixels at scale 1, and Gaussian noise of <paramref name="noise"/>
-    /// grey levels; written as PNG files (frame-000.png …) into <paramref name="folder"/> when it is given.
+    /// grey levels, on a plain <paramref name="border"/> colour of each frame's own (a grey when not given); written as
+    /// PNG files (frame-000.png …) into <paramref name="folder"/> when it is given.
     /// Null when the face or its reference is missing.
     /// </summary>
     public static List<SequenceFrame>? Make(string facesDir, string face, int width, int height, IReadOnlyList<FacePose> poses,
-        float faceWidth, double noise, int seed, string? folder = null)
+        float faceWidth, double noise, int seed, string? folder = null, Func<int, (byte R, byte G, byte B)>? border = null)
     {
         var reference = ReferenceLandmarks(facesDir, face);
         string path = Path.Combine(facesDir, face);
@@ -64,7 +65,8 @@ public static class FaceSequence
             m.Set(0, 0, (double)c); m.Set(0, 1, (double)-n); m.Set(0, 2, (double)tx);
             m.Set(1, 0, (double)n); m.Set(1, 1, (double)c); m.Set(1, 2, (double)ty);
             using var bgr = new Mat();
-            Cv2.WarpAffine(photo, bgr, m, new Size(width, height), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(120, 130, 140));
+            var (r, g, b) = border?.Invoke(i) ?? ((byte)140, (byte)130, (byte)120);
+            Cv2.WarpAffine(photo, bgr, m, new Size(width, height), InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(b, g, r));
             if (noise > 0)
             {
                 using var grain = new Mat(bgr.Size(), MatType.CV_16SC3);

@@ -12,6 +12,14 @@ public class ActivateCameraMessage : Message
     public ActivateCameraMessage(DollTypes dollType) { DollType = dollType; }
 }
 
+/// <summary>Show or hide the doll's look on the live camera preview (its first preset, following the face).</summary>
+public class LiveLookMessage : Message
+{
+    public bool On;
+
+    public LiveLookMessage(bool on) { On = on; }
+}
+
 /// <summary>Stop the camera if it is running.</summary>
 public class StopCameraMessage : Message
 {
