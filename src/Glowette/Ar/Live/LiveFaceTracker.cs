@@ -223,9 +223,9 @@ public sealed class LiveFaceTracker : IDisposable
     private DetectedFace? DetectMain(in PixelSource image)
     {
         var found = _detector!.Detect(image);
-        // a face far from the camera is below the short-range model's sizes: while there is no face,
-        // every fourth frame asks the full-range model too
-        if (found.Count == 0 && _points == null && _farDetector != null && _lostFrames++ % 4 == 0) found = _farDetector.Detect(image);
+        // a face far from the camera is below the short-range model's sizes: the full-range model checks a
+        // followed face the short-range one misses, and while there is no face it looks every fourth frame
+        if (found.Count == 0 && _farDetector != null && (_points != null || _lostFrames++ % 4 == 0)) found = _farDetector.Detect(image);
         if (found.Count == 0) return null;
         _lostFrames = 0;
         double[]? sharpness = null;
