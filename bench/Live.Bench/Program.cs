@@ -118,67 +118,86 @@ void Preview()
     var material = ArShaderParams.NewMakeupMaterial();
     MakeupApplier.Apply(material, pack, look);
     var pose = new LiveMaskPose(FaceModels.DollModelOf[(int)doll]);
+    MaskDraw? mask = null;
+    long drawnFrom = 0;
 
     var preview = new Texture2D(CamW, CamH) { Name = "preview" };
     var shown = new Texture2D(CamW, CamH) { Name = "live" };
     var rt = Raylib.LoadRenderTexture(W, H);
     var compositor = new ArCompositor();
-    using var tracker = new LiveFaceTracker(() => model);
-    var frameMs = new List<double>();
-    var latency = new List<double>();
-    var cpu = new List<double>();
-    long lastShown = -1;
-    var clock = Stopwatch.StartNew();
-    int cam = 0;
-    double nextCam = 0;
-    for (int i = 0; i < 600; i++)
+    foreach (bool live in new[] { false, true })
     {
-        var sw = Stopwatch.StartNew();
-        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-        // the camera's frames at 30 a second: into the preview texture and to the tracker
-        if (clock.Elapsed.TotalSeconds >= nextCam)
+        using var tracker = new LiveFaceTracker(() => model);
+        var frameMs = new List<double>();
+        var liveMs = new List<double>();
+        var latency = new List<double>();
+        var tracked = new List<double>();
+        var cpu = new List<double>();
+        long lastShown = -1;
+        var clock = Stopwatch.StartNew();
+        int cam = 0;
+        double nextCam = 0;
+        var proc = Process.GetCurrentProcess();
+        for (int i = 0; i < 400; i++)
         {
-            nextCam += 1 / Fps;
-            var f = frames[cam++ % frames.Count];
-            var copy = (byte[])f.Rgba.Clone();
-            Buffer.BlockCopy(copy, 0, preview.Pixels, 0, copy.Length);
-            preview.Apply();
-            tracker.Submit(new LiveFrame(copy, CamW, CamH, cam, clock.Elapsed.TotalSeconds));
-        }
-        var rect = ArPipeline.PictureRect(W, H, CamW, CamH);
-        var scene = new CompositeScene { Width = W, Height = H, Picture = preview, PictureRect = rect };
-        if (tracker.Latest is { Found: true } face)
-        {
-            if (face.Frame.Id != lastShown)
+            var sw = Stopwatch.StartNew();
+            proc.Refresh();
+            var cpu0 = proc.TotalProcessorTime;
+            // the camera's frames at 30 a second: into the preview texture and, with the look, to the tracker
+            if (clock.Elapsed.TotalSeconds >= nextCam)
             {
-                Buffer.BlockCopy(face.Frame.Rgba, 0, shown.Pixels, 0, face.Frame.Rgba.Length);
-                shown.Apply();
+                nextCam = Math.Max(nextCam + 1 / Fps, clock.Elapsed.TotalSeconds - 0.5 / Fps);
+                var f = frames[cam++ % frames.Count];
+                Buffer.BlockCopy(f.Rgba, 0, preview.Pixels, 0, f.Rgba.Length);
+                preview.Apply();
+                if (live) tracker.Submit(new LiveFrame((byte[])preview.Pixels.Clone(), CamW, CamH, cam, clock.Elapsed.TotalSeconds));
             }
-            scene.Picture = shown;
-            scene.Mask = pose.Build(face.Landmarks!, CamW, CamH, W, H, material);
+            var rect = ArPipeline.PictureRect(W, H, CamW, CamH);
+            var scene = new CompositeScene { Width = W, Height = H, Picture = preview, PictureRect = rect };
+            var lw = Stopwatch.StartNew();
+            if (live && tracker.Latest is { Found: true } face)
+            {
+                if (face.Frame.Id != lastShown)
+                {
+                    lastShown = face.Frame.Id;
+                    if (i >= 30) tracked.Add(Stopwatch.GetElapsedTime(face.Frame.SubmittedAt).TotalMilliseconds);
+                    Buffer.BlockCopy(face.Frame.Rgba, 0, shown.Pixels, 0, face.Frame.Rgba.Length);
+                    shown.Apply();
+                    mask = pose.Build(face.Landmarks!, CamW, CamH, W, H, material);
+                    drawnFrom = face.Frame.SubmittedAt;
+                }
+                scene.Picture = shown;
+                scene.Mask = mask;
+            }
+            if (live && i >= 30) liveMs.Add(lw.Elapsed.TotalMilliseconds);
+            compositor.Render(rt, scene);
+            Raylib.BeginDrawing();
+            Raylib.DrawTextureRec(rt.Texture, new Rectangle(0, 0, 64, -64), Vector2.Zero, Color.White);
+            Raylib.EndDrawing();
+            if (live && drawnFrom != 0 && i >= 30)
+            {
+                latency.Add(Stopwatch.GetElapsedTime(drawnFrom).TotalMilliseconds);
+                drawnFrom = 0;
+            }
+            if (i >= 30)
+            {
+                frameMs.Add(sw.Elapsed.TotalMilliseconds);
+                proc.Refresh();
+                cpu.Add((proc.TotalProcessorTime - cpu0).TotalMilliseconds);
+            }
+            // the frame loop's own pace (60 a second)
+            double spare = 1000.0 / 60 - sw.Elapsed.TotalMilliseconds;
+            if (spare > 1) Thread.Sleep((int)spare);
         }
-        compositor.Render(rt, scene);
-        Raylib.BeginDrawing();
-        Raylib.DrawTextureRec(rt.Texture, new Rectangle(0, 0, 64, -64), Vector2.Zero, Color.White);
-        Raylib.EndDrawing();
-        if (tracker.Latest is { Found: true } drawn && drawn.Frame.Id != lastShown)
-        {
-            lastShown = drawn.Frame.Id;
-            if (i >= 30) latency.Add(Stopwatch.GetElapsedTime(drawn.Frame.SubmittedAt).TotalMilliseconds);
-        }
-        if (i >= 30)
-        {
-            frameMs.Add(sw.Elapsed.TotalMilliseconds);
-            cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds);
-        }
-        // the frame loop's own pace (60 a second)
-        double spare = 1000.0 / 60 - sw.Elapsed.TotalMilliseconds;
-        if (spare > 1) Thread.Sleep((int)spare);
+        string what = live ? "with the live look" : "plain (no look)";
+        Row($"preview frame {what}, 1280x720 on 1080x1920, ms", frameMs, live ? "p95 < 16.7" : "");
+        Row($"  process CPU a frame {what} (all threads, ms)", cpu, "");
+        if (!live) continue;
+        Row("  the live look's own work on the main thread a frame (copy, pose, mask), ms", liveMs, "");
+        Row("camera frame to its face tracked (worker), ms", tracked, "");
+        Row("camera frame to the look drawn on it (frame presented), ms", latency, "< 50");
+        Console.WriteLine($"  tracked {tracker.Processed} camera frames of {cam} sent ({cam / clock.Elapsed.TotalSeconds:F1} a second sent)");
     }
-    Row("preview frame with the live look, 1280x720 on 1080x1920, ms", frameMs, "p95 < 16.7");
-    Row("  process CPU a frame (all threads, ms)", cpu, "");
-    Row("camera frame to the look drawn on it, ms", latency, "< 50");
-    Console.WriteLine($"  tracked {tracker.Processed} camera frames of {cam} sent ({cam / clock.Elapsed.TotalSeconds:F1} a second sent)");
     Raylib.CloseWindow();
 }
 

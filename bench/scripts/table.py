@@ -60,6 +60,21 @@ if fit and small:
 for m in re.finditer(r"^(shutter to review panel|download to file on disk): median " + num + r" ms, range (\S+) ms", read("capture.txt"), re.M):
     rows.append((m.group(1), f"{m.group(2)} ms", f"range {m.group(3)} ms", "(no goal)", "—"))
 
+# the live look on the camera preview (bench/Live.Bench)
+live = read("live.txt")
+def live_row(label, what, goal, test):
+    m = re.search(r"^" + re.escape(label) + r"[^:]*: median " + num + r", p95 " + num + r", max " + num, live, re.M)
+    if m:
+        med, p95, mx = map(float, m.groups())
+        rows.append((what, f"{med:.2f}", f"p95 {p95:.2f}, max {mx:.2f}", goal, met(test(med, p95, mx))))
+live_row("preview frame with the live look", "frame, live look, 1280x720 camera on 1080x1920 (ms)", "p95 < 16.7 ms", lambda med, p95, mx: p95 < 16.7)
+live_row("preview frame plain", "frame, plain preview, same loop (ms)", "(for comparison)", lambda *a: None)
+live_row("camera frame to the look drawn", "camera frame to the look drawn on it (ms)", "< 50 ms", lambda med, p95, mx: p95 < 50)
+live_row("jitter, still face with noise: smoothed", "live landmark jitter, still noisy face (px a frame)", "median < 0.5 px", lambda med, p95, mx: med < 0.5)
+live_row("face at 300 px/s: smoothed face centre", "live face at 300 px/s, smoothed from true (px)", "< 5 px", lambda med, p95, mx: p95 < 5)
+live_row("face gone: frames still showing the look", "look shown after the face went (ms)", "fade out < 300 ms", lambda med, p95, mx: mx < 300)
+live_row("tracking a 1280x720 frame", "live tracking of a 1280x720 frame, worker (ms)", "(< 33 ms: the camera's rate)", lambda med, p95, mx: p95 < 33)
+
 # tracker
 det = [float(x) for x in re.findall(r"detection \+ landmarks, \S+ at \d+ x \d+: median " + num, read("tracker-detect.txt"))]
 if det:
