@@ -14,10 +14,11 @@ using Texture2D = Glowette.Engine.Graphics.Texture2D;
 // preview frame with the live look at 1280 x 720 input on the 1080 x 1920 composite, and the latency from
 // a camera frame to the look drawn on it.
 // Usage: dotnet run -c Release --project bench/Live.Bench [tracking|preview|all] [FACES_DIR]
+//        ... frames DIR [green]   writes a stream of frames to watch with --camera-image DIR
 // (preview needs a display: xvfb-run -a -s "-screen 0 1280x2048x24" ...)
 Log.Console = false;
 string mode = args.Length > 0 ? args[0] : "all";
-string faces = args.Length > 1 ? args[1] : FindFaces();
+string faces = args.Length > 1 && args[0] != "frames" ? args[1] : FindFaces();
 const int CamW = 1280, CamH = 720;
 const double Fps = 30;
 const string Face = "obama.jpg";
@@ -27,6 +28,16 @@ var loader = LandmarkModelLoader.Shared;
 var model = loader.Wait() ?? throw new InvalidOperationException(loader.Error ?? "no landmark model");
 Console.WriteLine($"load: {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores");
 
+if (mode == "frames")
+{
+    // a camera stream to watch in the app: frames DIR [green] → --camera-image DIR
+    string dir = args.Length > 1 ? args[1] : throw new ArgumentException("frames DIR [green]");
+    faces = FindFaces();
+    bool green = args.Length > 2 && args[2] == "green";
+    FaceSequence.Make(faces, Face, 720, 1280, FaceSequence.Wander(8, reach: 90), 200, 2, 9, dir, green ? _ => ((byte)20, (byte)190, (byte)40) : null);
+    Console.WriteLine("frames written to " + dir);
+    return;
+}
 if (mode is "tracking" or "all") Tracking();
 if (mode is "preview" or "all") Preview();
 return;

@@ -114,6 +114,8 @@ public sealed class MivoGameManager : Component
     private long _liveSent, _liveShownId = -1;
     private float _liveOpacity;
     private bool _liveHasLook;
+    // frame buffers the tracker is done with, for the next frames (a camera frame is megabytes, 30 a second)
+    private readonly Stack<byte[]> _liveBuffers = new();
 
     /// <summary>How long the live look takes to fade in when a face is found, and out as it leaves the picture.</summary>
     public const float LiveFadeSeconds = 0.15f;
@@ -404,6 +406,8 @@ public sealed class MivoGameManager : Component
         LiveLookOn = on;
         Log.Info("+--+  Live look " + (on ? "on" : "off"));
         ForgetLiveFace();
+        // a camera that sends a frame only when its picture changes (an opened photo) is tracked again now
+        if (on) OnPreviewFrame();
     }
 
     /// <summary>The doll's first preset goes into its mask's material; the tracker starts afresh.</summary>
@@ -443,8 +447,21 @@ public sealed class MivoGameManager : Component
     {
         if (!LiveTracking || _camHandler?.GetCameraTexture() is not { IsDisposed: false } preview) return;
         _live ??= LiveFaceTracker.ForApp();
-        var copy = (byte[])preview.Pixels.Clone();
-        _live.Submit(new LiveFrame(copy, preview.Width, preview.Height, ++_liveSent, Time.RealTimeSinceStart));
+        var pixels = preview.Pixels;
+        byte[]? copy = null;
+        while (_liveBuffers.Count > 0 && copy == null)
+        {
+            var b = _liveBuffers.Pop();
+            if (b.Length == pixels.Length) copy = b;
+        }
+        copy ??= new byte[pixels.Length];
+        Buffer.BlockCopy(pixels, 0, copy, 0, pixels.Length);
+        if (_live.Submit(new LiveFrame(copy, preview.Width, preview.Height, ++_liveSent, Time.RealTimeSinceStart)) is { } skipped) Recycle(skipped.Rgba);
+    }
+
+    private void Recycle(byte[] buffer)
+    {
+        if (_liveBuffers.Count < 3) _liveBuffers.Push(buffer);
     }
 
     /// <summary>Takes the tracker's newest result, poses the mask on it and moves the fade.</summary>
@@ -459,6 +476,8 @@ public sealed class MivoGameManager : Component
         if (_live?.Latest is { } face && face.Frame.Id > _liveShownId)
         {
             _liveShownId = face.Frame.Id;
+            // the frame shown before is done with: the tracker published a newer one
+            if (_liveFace != null && !ReferenceEquals(_liveFace.Frame.Rgba, face.Frame.Rgba)) Recycle(_liveFace.Frame.Rgba);
             _liveFace = face;
             var f = face.Frame;
             _liveFrame ??= new Texture2D(f.Width, f.Height) { Name = "liveFrame" };

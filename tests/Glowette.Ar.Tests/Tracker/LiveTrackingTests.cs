@@ -120,6 +120,26 @@ public class LiveFaceTrackerTests
         Assert.True(t.Process(Frame(frames[0], i++ / 30.0)).Found);
     }
 
+    /// <summary>A camera that jumps between pictures (an opened folder of photos): every picture's lips fit as a fresh start's.</summary>
+    [SkippableFact]
+    public void After_a_cut_the_lips_fit_the_new_picture()
+    {
+        var model = Model(out string why);
+        Skip.If(model == null, why);
+        // pictures far enough apart that the last picture's box still overlaps the new face, on a green screen
+        var frames = FaceSequence.Make(TrackerTestData.FacesDir!, "obama.jpg", 720, 1280, FaceSequence.Wander(8, reach: 90), 200, 2, 9,
+            border: _ => ((byte)20, (byte)190, (byte)40))!;
+        using var t = new LiveFaceTracker(() => model);
+        for (int i = 0; i < frames.Count; i++)
+        {
+            // two seconds a picture, as the virtual camera shows them
+            var r = t.Process(Frame(frames[i], 2.0 * i));
+            Assert.True(r.Found);
+            double lips = r.Landmarks!.Skip(48).Zip(frames[i].Landmarks.Skip(48), Vector2.Distance).Average() / InterOcular(frames[i].Landmarks);
+            Assert.True(lips < 0.06, $"picture {i}: the lips are {lips:P1} of the eyes' distance off");
+        }
+    }
+
     [SkippableFact]
     public void The_main_face_is_followed_when_two_people_are_in_the_picture()
     {

@@ -97,16 +97,20 @@ public sealed class LiveFaceTracker : IDisposable
     /// <summary>Frames tracked so far.</summary>
     public long Processed => Interlocked.Read(ref _processed);
 
-    /// <summary>Hands a frame to the worker (started on first use). The tracker keeps the frame; do not change its pixels.</summary>
-    public void Submit(LiveFrame frame)
+    /// <summary>
+    /// Hands a frame to the worker (started on first use). The tracker keeps the frame; do not change its pixels.
+    /// Returns the frame it replaced, which was never tracked and is free again, or null.
+    /// </summary>
+    public LiveFrame? Submit(LiveFrame frame)
     {
         if (_thread == null)
         {
             _thread = new Thread(Run) { IsBackground = true, Name = "Live face tracker", Priority = ThreadPriority.BelowNormal };
             _thread.Start();
         }
-        Interlocked.Exchange(ref _waiting, frame);
+        var replaced = Interlocked.Exchange(ref _waiting, frame);
         _wake.Set();
+        return replaced;
     }
 
     /// <summary>Forgets the face and the last result (a new camera, a new session).</summary>
@@ -121,7 +125,7 @@ public sealed class LiveFaceTracker : IDisposable
     {
         while (!_stop)
         {
-            _wake.WaitOne(200);
+            _wake.WaitOne();
             if (_stop) break;
             var frame = Interlocked.Exchange(ref _waiting, null);
             if (frame == null) continue;
@@ -171,7 +175,8 @@ public sealed class LiveFaceTracker : IDisposable
             {
                 _misses = 0;
                 var mapped = landmarker.MapDetected(main, out _);
-                if (_points == null || Overlap(mapped, landmarker.BoxFromLandmarks(_points, _angle)) < ReseedOverlap)
+                // a new face, a cut, or the main face elsewhere: fitted afresh from the detection
+                if (_points == null || changed || Overlap(mapped, landmarker.BoxFromLandmarks(_points, _angle)) < ReseedOverlap)
                 {
                     var fit = landmarker.FitDetected(image, main);
                     _points = fit.Points;
@@ -196,7 +201,10 @@ public sealed class LiveFaceTracker : IDisposable
         if (Math.Abs(tilt) < landmarker.TiltThreshold) tilt = 0;
         var next = landmarker.BoxFromLandmarks(first, tilt);
         landmarker.FitJittered(image, next, tilt, first);
-        _points = first;
+        // the lips once more in a box on the mouth, as for the still picture: thin lips move most
+        var fit = new FaceFit { Box = next, Angle = tilt, Points = first };
+        if (landmarker.LipRefit) landmarker.RefineLips(image, fit);
+        _points = fit.Points;
         _angle = tilt;
     }
 

@@ -4,9 +4,10 @@ using Glowette.Data;
 namespace Glowette.Ar;
 
 /// <summary>
-/// The doll's mask for the landmarks of one camera frame: the same pose solve, bend and material as the
-/// still picture's, with the solver going on from the previous frame's pose (a face moves little from
-/// one frame to the next; the still picture's robust search would cost more and say nothing new).
+/// The doll's mask for the landmarks of one camera frame: the same pose solve (without the still picture's
+/// robust search, which costs more and finds nothing new on smoothed landmarks), bend and material as the
+/// still picture's. Every frame is solved afresh: going on from the last pose let one bad solve (a cut to
+/// another face) carry over into the next frames.
 /// </summary>
 public sealed class LiveMaskPose : IDisposable
 {
@@ -15,7 +16,6 @@ public sealed class LiveMaskPose : IDisposable
     private readonly MivoOpenCV _solver;
     private readonly FaceMaskMesh _mesh;
     private (int W, int H) _cameraFor;
-    private bool _hasPose;
 
     public LiveMaskPose(DollModels model)
     {
@@ -24,7 +24,7 @@ public sealed class LiveMaskPose : IDisposable
         _face.Create(rig.PointObjects[(int)model]);
         _solver = new MivoOpenCV
         {
-            resetRvecTvec = false, useExtrinsicGuess = false, runSolvePNPSecondTime = true, ransacOnFirstRun = false, ransacOnSecondRun = false,
+            resetRvecTvec = true, useExtrinsicGuess = true, runSolvePNPSecondTime = true, ransacOnFirstRun = false, ransacOnSecondRun = false,
             solveTypesFirstRun = SolveTypes.SOLVEPNP_UPNP, solveTypesSecondRun = SolveTypes.SOLVEPNP_ITERATIVE,
         };
         _solver.Create();
@@ -34,13 +34,8 @@ public sealed class LiveMaskPose : IDisposable
 
     public DollModels Model => _model;
 
-    /// <summary>The next frame starts the solve afresh (a new face).</summary>
-    public void Reset()
-    {
-        _hasPose = false;
-        _solver.resetRvecTvec = true;
-        _solver.useExtrinsicGuess = false;
-    }
+    /// <summary>Kept for callers that forget a face; every frame is solved afresh anyway.</summary>
+    public void Reset() { }
 
     /// <summary>
     /// The mask for 68 landmarks in pixels of a picture of <paramref name="pw"/> × <paramref name="ph"/>, shown on a
@@ -63,11 +58,7 @@ public sealed class LiveMaskPose : IDisposable
         for (int i = 0; i < norm.Length; i++) norm[i] = new Vector2(imagePoints[i].X / W, imagePoints[i].Y / H);
         _face.UpdateImagePointsArrayVec2(norm.Length, norm, new Vector2(W, H));
         _solver.UpdateImagePointsArrayMat(_face);
-        // the first frame of a face solves from scratch; later ones go on from the last pose
-        _solver.resetRvecTvec = !_hasPose;
-        _solver.useExtrinsicGuess = _hasPose;
         _solver.SolvePnP(_face);
-        _hasPose = true;
         return ArPipeline.BuildMask(_mesh, _face.transformationM, CameraIntrinsics.FromMat(_solver.camMatrix!), H,
             landmarkPoints, imagePoints, material, calibration: false);
     }
