@@ -81,7 +81,7 @@ public sealed class LiveLookScriptTests
                 Assert.True(lips > 0.6, $"on-{k}: only {lips:P0} of the frame's lips are made up");
                 Assert.True(faceShare > 0.9, $"on-{k}: {1 - faceShare:P0} of the makeup lies off the frame's face");
                 // off: the bare frame, as the camera sent it
-                Assert.True(MeanLipChange(off, frames[f], truth) < 12, $"off-{k}: the lips are not the camera's");
+                Assert.True(LipChange(off, frames[f], truth).mean < 12, $"off-{k}: the lips are not the camera's");
             }
             Assert.True(seen.Count >= 3, "the screenshots show only frames " + string.Join(", ", seen));
 
@@ -90,7 +90,11 @@ public sealed class LiveLookScriptTests
             int r = WhichFrame(review);
             Assert.True(r >= 0, "the review shows none of the frames");
             var reviewTruth = frames![r].Landmarks.Select(p => (p + new Vector2(0.5f)) * ToScreen).ToArray();
-            Assert.True(MeanLipChange(review, frames[r], reviewTruth) > 25, "the review shows the bare picture");
+            var (change, covered) = LipChange(review, frames[r], reviewTruth);
+            _out.WriteLine($"review (frame {r}): lips changed by {change:F0} on average, {covered:P0} of them made up");
+            Assert.True(change > 25, "the review shows the bare picture");
+            // the still picture is tracked at its own size: its lipstick covers the face's lips
+            Assert.True(covered > 0.7, $"the review's lipstick covers {covered:P0} of the face's lips");
             Assert.Contains("fitted to the face found on the picture", run.Output);
         }
         finally
@@ -141,13 +145,16 @@ public sealed class LiveLookScriptTests
         return (lipPixels > 0 ? (double)lipChanged / lipPixels : 0, changed > 0 ? (double)onFace / changed : 0, changed);
     }
 
-    /// <summary>The mean colour change over the lips between a screenshot and the frame the camera sent.</summary>
-    private static double MeanLipChange(Texture2D shot, SequenceFrame frame, Vector2[] lm)
+    /// <summary>
+    /// The mean colour change over the lips between a screenshot and the frame the camera sent, and the share of
+    /// the lips' pixels changed by more than 30 levels.
+    /// </summary>
+    private static (double mean, double covered) LipChange(Texture2D shot, SequenceFrame frame, Vector2[] lm)
     {
         var outer = lm.Skip(48).Take(12).ToArray();
         var inner = lm.Skip(60).Take(8).ToArray();
         double sum = 0;
-        int n = 0;
+        int n = 0, changed = 0;
         for (int y = (int)lm.Skip(48).Min(p => p.Y); y <= lm.Skip(48).Max(p => p.Y); y++)
             for (int x = (int)lm.Skip(48).Min(p => p.X); x <= lm.Skip(48).Max(p => p.X); x++)
             {
@@ -157,9 +164,10 @@ public sealed class LiveLookScriptTests
                 int o = (fy * frame.Width + fx) * 4;
                 var (r, g, b, _) = shot.GetPixel(x, y);
                 sum += (Math.Abs(r - frame.Rgba[o]) + Math.Abs(g - frame.Rgba[o + 1]) + Math.Abs(b - frame.Rgba[o + 2])) / 3.0;
+                if (Math.Max(Math.Abs(r - frame.Rgba[o]), Math.Max(Math.Abs(g - frame.Rgba[o + 1]), Math.Abs(b - frame.Rgba[o + 2]))) > 30) changed++;
                 n++;
             }
-        return n > 0 ? sum / n : 0;
+        return n > 0 ? (sum / n, (double)changed / n) : (0, 0);
     }
 
     private static int Diff(Texture2D a, Texture2D b, int x, int y)
