@@ -62,6 +62,16 @@ public sealed class LiveLookScriptTests
             script.AppendLine("wait-for SaveModeEditButton 60");
             script.AppendLine("wait 1.5");
             script.AppendLine("screenshot {shots}/review.png");
+            // into the studio: the look is the doll's first preset, and a tap on its tile takes it off
+            script.AppendLine("click SaveModeSaveButton");
+            script.AppendLine("wait-for DesigningPresetButton 60");
+            script.AppendLine("wait 1");
+            script.AppendLine("screenshot {shots}/studio.png");
+            script.AppendLine("click DesigningPresetButton");
+            script.AppendLine("wait 1");
+            script.AppendLine("click \"[Cadri Coffee Run]\"");
+            script.AppendLine("wait 1");
+            script.AppendLine("screenshot {shots}/studio-bare.png");
             using var run = ScriptedApp.Run(folder, script.ToString(), shots, "live");
             _out.WriteLine(run.Output.Length > 4000 ? run.Output[^4000..] : run.Output);
             Assert.True(run.ExitCode == 0, run.Output);
@@ -96,6 +106,15 @@ public sealed class LiveLookScriptTests
             // the still picture is tracked at its own size: its lipstick covers the face's lips
             Assert.True(covered > 0.7, $"the review's lipstick covers {covered:P0} of the face's lips");
             Assert.Contains("fitted to the face found on the picture", run.Output);
+
+            // the studio shows the same look; the preset's tile takes it off
+            using var studio = Texture2D.Load(Path.Combine(shots, "studio.png"))!;
+            using var bare = Texture2D.Load(Path.Combine(shots, "studio-bare.png"))!;
+            var (studioChange, _) = LipChange(studio, frames[r], reviewTruth);
+            var (bareChange, _) = LipChange(bare, frames[r], reviewTruth);
+            _out.WriteLine($"studio: lips changed by {studioChange:F0}, after the preset's tap by {bareChange:F0}");
+            Assert.True(studioChange > 25, "the studio shows the bare picture");
+            Assert.True(bareChange < 12, "the preset's tap did not take the look off");
         }
         finally
         {
