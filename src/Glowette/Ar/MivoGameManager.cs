@@ -348,6 +348,7 @@ public sealed class MivoGameManager : Component
         if (_camHandler != null && _camHandler.IsPlaying()) _camHandler.StopCamera();
         Masks.ResetFaceMeshMaterials();
         ResetARObjects();
+        ReleaseLiveFrames();
         Painter.Clear();
         Tracker.Forget();
         backgroundGreenScreenTexture = null;
@@ -371,6 +372,9 @@ public sealed class MivoGameManager : Component
     internal void OnPhotoTaken(Texture2D photo, Action<Texture2D, bool>? callback)
     {
         gameState = GameState.PictureTaken;
+        // the photo replaces the live frame at once, so no frame shows a released picture
+        if (_liveFrame != null && ReferenceEquals(_pictureLayer, _liveFrame)) ShowPicture(photo);
+        ReleaseLiveFrames();
         pictureTakenTexture = photo;
         photo.Name = "Picture Taken";
         _hasPictureBeenTaken = true;
@@ -422,6 +426,15 @@ public sealed class MivoGameManager : Component
         Masks.DestroyMakeupTextures();
         Masks.HandleMakeupForSelectedItems(doll, doll, items);
         _liveHasLook = items.Count > 0;
+    }
+
+    /// <summary>The camera screen is left: the live frame and the spare buffers go (megabytes each).</summary>
+    private void ReleaseLiveFrames()
+    {
+        ForgetLiveFace();
+        _liveFrame?.Dispose();
+        _liveFrame = null;
+        _liveBuffers.Clear();
     }
 
     private void ForgetLiveFace()
