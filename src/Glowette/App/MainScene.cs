@@ -28,6 +28,7 @@ public static class MainScene
         DesignStudio.DesignStudioScreenController.Create,
         LayoutStudio.ProjectSelectScreenController.Build,
         LayoutStudio.ViewProjectScreenController.Build,
+        LayoutStudio.LayoutStudioProjectSelectScreenController.Create,
         Guides.TutorialSelectScreenController.Create,
         Guides.WebViewController.Create,
         Guides.TutorialScreenController.Create,
