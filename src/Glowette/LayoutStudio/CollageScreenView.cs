@@ -74,6 +74,7 @@ public static class CollageScreenView
                 Image = image,
                 Placeholder = placeholder.GetOrAddCanvasGroup(),
                 Missing = missing,
+                Hint = hint,
             });
         }
 

@@ -44,6 +44,7 @@ public class LayoutStudioCollageScreenController : ScreenController
         public RawImage Image = null!;
         public CanvasGroup Placeholder = null!;
         public UIElement Missing = null!;
+        public UIElement Hint = null!;
         public Texture2D? Texture;
         public CollageCellView View = new();
         public bool IsMissing;
@@ -215,6 +216,7 @@ public class LayoutStudioCollageScreenController : ScreenController
         c.Image.SetActive(texture != null);
         c.Placeholder.Alpha = texture == null ? 1 : 0;
         c.Missing.SetActive(c.IsMissing);
+        c.Hint.SetActive(!c.IsMissing);
         UpdateCellView(i);
     }
 
