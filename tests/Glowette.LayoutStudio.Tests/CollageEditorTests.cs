@@ -98,6 +98,8 @@ public class CollageEditorTests : IDisposable
 
         // Cell pictures are the projects' thumbnails; the collage's picture shows each at its cell.
         using var render = Load(stored.Name, Collages.ThumbSuffix);
+        if (Environment.GetEnvironmentVariable("GLOWETTE_SHOTS") is { Length: > 0 } shots)
+            File.WriteAllBytes(Path.Combine(shots, $"saved-{type}.png"), render.EncodeToPng());
         var rects = CollageLayout.CellRects(type, render.Width, render.Height);
         for (int i = 0; i < cells; i++)
         {
@@ -147,8 +149,9 @@ public class CollageEditorTests : IDisposable
         Assert.Equal(firstFile, File.ReadAllBytes(Path.Combine(DataFolder.Path, first.Name + Collages.ThumbSuffix)));
         Assert.Equal(new[] { 2, 2, 4 }, all.Select(c => c.NumTextures));
 
-        _app.OpenLibrary();
+        _app.Restart().OpenLibrary();
         Assert.Equal(3, _app.Library.CollagesSection.Count);
+        Assert.Equal(all.Select(c => c.Name).Reverse(), _app.Library.CollagesSection.Tiles.Select(t => t.DocumentName));
     }
 
     [Fact]
@@ -240,7 +243,9 @@ public class CollageEditorTests : IDisposable
         Assert.Equal(LayoutStudioCollageScreenController.DeleteQuestion, _app.Alerts[^1].DialogText);
         LibraryApp.Script("click CancelButton\nwait 0.4");
         Assert.Single(Collages.GetAll());
-        LibraryApp.Script($"click {Root(CollageTypes.FOUR)}/TrashButton\nwait 0.4");
+        // The Delete key asks the same.
+        LibraryApp.Script("key DELETE\nwait 0.4");
+        Assert.Equal(2, _app.Alerts.Count(a => a.DialogText == LayoutStudioCollageScreenController.DeleteQuestion));
         _app.Confirm();
         Settle(nameof(ProjectSelectScreenController));
         Assert.Empty(Collages.GetAll());

@@ -17,6 +17,8 @@ public static class CollageLayout
     /// <summary>The margin round the cells and the gap between them, as parts of the collage's width.</summary>
     public const float MarginOfWidth = 0.066f;
     public const float GapOfWidth = 0.044f;
+    /// <summary>The rounding of a cell's corners, as a part of the collage's width.</summary>
+    public const float CornerOfWidth = 24f / 810f;
     public const float MaxZoom = 4f;
     public const int RenderWidth = 1080;
     public const int RenderHeight = 1920;
@@ -127,8 +129,31 @@ public static class CollageLayout
                     map.Set(1, 0, 0.0); map.Set(1, 1, sy); map.Set(1, 2, oy);
                     Cv2.WarpAffine(src, roi, map, new Size(cw, ch), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
                 }
+                RoundCorners(output, width, x0, y0, cw, ch, width * CornerOfWidth);
             }
         }
         return new Texture2D(width, height, output) { Name = "Collage render" };
+    }
+
+    /// <summary>Gives the cell's four corners the card's colour outside a quarter circle of <paramref name="radius"/>, softened over a pixel.</summary>
+    private static void RoundCorners(byte[] rgba, int width, int x0, int y0, int w, int h, float radius)
+    {
+        int r = (int)MathF.Ceiling(Math.Min(radius, Math.Min(w, h) / 2f));
+        for (int dy = 0; dy < r; dy++)
+        {
+            for (int dx = 0; dx < r; dx++)
+            {
+                float ox = r - dx - 0.5f, oy = r - dy - 0.5f;
+                float outside = Math.Clamp(MathF.Sqrt(ox * ox + oy * oy) - r + 0.5f, 0f, 1f);
+                if (outside <= 0) continue;
+                foreach (var (x, y) in new[] { (x0 + dx, y0 + dy), (x0 + w - 1 - dx, y0 + dy), (x0 + dx, y0 + h - 1 - dy), (x0 + w - 1 - dx, y0 + h - 1 - dy) })
+                {
+                    int i = (y * width + x) * 4;
+                    rgba[i] = (byte)(rgba[i] + (Background.X - rgba[i]) * outside);
+                    rgba[i + 1] = (byte)(rgba[i + 1] + (Background.Y - rgba[i + 1]) * outside);
+                    rgba[i + 2] = (byte)(rgba[i + 2] + (Background.Z - rgba[i + 2]) * outside);
+                }
+            }
+        }
     }
 }
