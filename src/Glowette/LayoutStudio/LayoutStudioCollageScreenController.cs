@@ -305,7 +305,6 @@ public class LayoutStudioCollageScreenController : ScreenController
             ok = false;
         }
         if (!ok) Log.Error($"LayoutStudioCollageScreenController -> collage {open?.Name ?? "(new)"} was not saved");
-        else Analytics.LogEvent("FunFactory", "CollageSaved", CollageType.ToString());
         Message.BroadCast(new HideSavedLoadedDialogMessage(ok ? SavingLoadingDialogResults.SUCCESS : SavingLoadingDialogResults.ERROR, () => OnSaveDialogClosed(ok))
         {
             Reason = ok ? null : SaveFailedText,
