@@ -50,18 +50,31 @@ public class CollageAppRunTests : IDisposable
         {
             LibraryData.SaveProject(0);
             LibraryData.SaveProject(1);
-            for (int i = 0; i < 4; i++) LibraryData.SaveCollage(10 + i, 540, 960, (CollageTypes)(3 - i));
+            for (int i = 0; i < 4; i++) LibraryData.SaveCollage(10 + i, 540, 960, (CollageTypes)i);
         });
         // The second cell's photo of the TWO collage is gone.
-        File.Delete(Path.Combine(_run.Data, LibraryData.NameOf(12) + Collages.CellSuffix(1)));
-        // Newest first: ONE, TWO, THREE, FOUR; each is deleted after its screenshot.
+        File.Delete(Path.Combine(_run.Data, LibraryData.NameOf(11) + Collages.CellSuffix(1)));
+        // Newest first: FOUR, THREE, TWO, ONE; each but the last is deleted after its screenshot.
         var script = new List<string> { "expect-screen HomeScreenController", "click ProjectLibraryButton", "expect-screen ProjectSelectScreenController", "wait 1" };
-        foreach (var type in new[] { "ONE", "TWO", "THREE", "FOUR" })
+        foreach (var type in new[] { "FOUR", "THREE", "TWO", "ONE" })
         {
             script.Add("click \"Collage : 0\"");
             script.Add("expect-screen LayoutStudioCollageScreenController");
             script.Add("wait 1");
             if (type == "TWO") script.Add($"wait-for LayoutStudioCollageScreenController{type}/Cell1/MissingPicture");
+            if (type == "ONE")
+            {
+                // Zoomed about a point off the centre and moved, then saved: the file shows what the screen shows.
+                script.Add("wheel 400 600 4");
+                script.Add("drag 500 900 620 820");
+                script.Add("wait 0.5");
+                script.Add($"screenshot {_shots}/collage-ONE-moved.png");
+                script.Add("key ctrl+S");
+                script.Add("wait 3");
+                script.Add($"click LayoutStudioCollageScreenController{type}/BackButton");
+                script.Add("expect-screen ProjectSelectScreenController");
+                continue;
+            }
             script.Add($"screenshot {_shots}/library-collage-{type}.png");
             if (type == "FOUR")
             {
@@ -81,10 +94,35 @@ public class CollageAppRunTests : IDisposable
             script.Add("expect-screen ProjectSelectScreenController");
             script.Add("wait 1");
         }
-        script.Add($"screenshot {_shots}/library-empty-of-collages.png");
+        script.Add($"screenshot {_shots}/library-one-collage-left.png");
         var (code, output) = Run(faces, string.Join("\n", script));
         Assert.True(code == 0, output);
-        Seed(() => Assert.Empty(Collages.GetAll()));
+        Seed(() =>
+        {
+            var left = Assert.Single(Collages.GetAll());
+            Assert.Equal(CollageTypes.ONE, left.Type);
+            Assert.True(left.Views[0].Zoom > 1.2f, "the zoom was stored");
+        });
+        AssertSavedAsShown(Path.Combine(_shots, "collage-ONE-moved.png"), Path.Combine(_run.Data, LibraryData.NameOf(10) + Collages.ThumbSuffix));
+    }
+
+    /// <summary>The screenshot's cell and the saved picture's cell agree at a grid of points.</summary>
+    private void AssertSavedAsShown(string screenshot, string savedCopy)
+    {
+        using var shot = Texture2D.Load(screenshot)!;
+        using var saved = Texture2D.Load(savedCopy)!;
+        var screenCell = CollageLayout.CellRects(CollageTypes.ONE, CollageScreenView.Frame.Width, CollageScreenView.Frame.Height)[0];
+        var savedCell = CollageLayout.CellRects(CollageTypes.ONE, saved.Width, saved.Height)[0];
+        int close = 0, all = 0;
+        for (float fy = 0.1f; fy < 0.95f; fy += 0.1f)
+            for (float fx = 0.1f; fx < 0.95f; fx += 0.1f)
+            {
+                var a = shot.GetPixel((int)(CollageScreenView.Frame.X + screenCell.X + fx * screenCell.Width), (int)(CollageScreenView.Frame.Y + screenCell.Y + fy * screenCell.Height));
+                var b = saved.GetPixel((int)(savedCell.X + fx * savedCell.Width), (int)(savedCell.Y + fy * savedCell.Height));
+                all++;
+                if (Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b))) <= 24) close++;
+            }
+        Assert.True(close >= all * 0.9, $"{close} of {all} points agree between the screen and the saved picture");
     }
 
     [SkippableFact]
