@@ -77,6 +77,8 @@ public sealed class FaceRuns : IDisposable
         wait-for PictureCameraButton
         wait 1.5
         screenshot {shots}/{name}-2-camera.png
+        # the look off the preview: the picture starts bare, as the makeup is measured against it
+        key L
         click PictureCameraButton
         """;
 
