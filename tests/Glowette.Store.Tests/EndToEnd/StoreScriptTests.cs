@@ -157,6 +157,8 @@ public class StoreScriptTests
             click WelcomeGirlButtons[2]
             wait-for PictureCameraButton
             wait 1
+            # the look off the preview: the studio starts bare, with only the bought lipstick to put on
+            key L
             click PictureCameraButton
             wait-for SaveModeEditButton 90
             wait 1
