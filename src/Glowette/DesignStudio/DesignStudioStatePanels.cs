@@ -121,7 +121,7 @@ public static partial class DesignStudioView
         Hint(canvas, "GreenScreenHint", "Paint where the background should show");
 
         var card = Ui.Panel(canvas, "GreenScreenCard").Place(Margin, 1560, 984, 132);
-        StripLabel(card, "GreenScreenSliderLabel", "Background", 24);
+        StripLabel(card, "GreenScreenSliderLabel", "Green removal", 24);
         page.GreenScreenSlider = card.Add(new Slider(nameof(page.GreenScreenSlider))).Place(260, 24, 684, 84);
         page.GreenScreenSlider.SetValueWithoutNotify(0.5f);
 
