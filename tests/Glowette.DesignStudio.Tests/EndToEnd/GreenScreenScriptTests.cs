@@ -113,6 +113,15 @@ public sealed class GreenScreenScriptTests
         using var designing = Load(Path.Combine(shots, "gs-1-designing.png"));
         CheckBackground(app.Data, record.Name, first, second, "first save");
         CheckStrokes(Load(Path.Combine(app.Data, record.Name + "_composite.jpg")), second, designing, "saved composite");
+        // Taps on the controls over the picture never paint: there the saved picture is the one of the review.
+        string review = Assert.Single(Directory.GetFiles(app.Album), f => !f.EndsWith(record.Name + "_glowette.jpg", StringComparison.Ordinal));
+        using (var taken = Load(review))
+        using (var saved = Load(Path.Combine(app.Data, record.Name + "_composite.jpg")))
+            foreach (var (at, control) in new[] { (new Vector2(SliderLeft + Strength * SliderTravel, SliderY), "slider"), (new Vector2(108, 116), "undo"), (new Vector2(282, 1812), "Background"), (new Vector2(798, 1812), "Done") })
+            {
+                float d = Difference(taken, saved, at, 20);
+                Assert.True(d < 6, $"the tap on {control} painted: {d:F1} from the picture of the review");
+            }
 
         // A second start: the same picture on the screen, and a save keeps what was read back.
         var (code2, output2) = app.Run(photo, Reopen.Replace("{shots}", shots));
