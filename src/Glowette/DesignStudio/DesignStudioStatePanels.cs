@@ -178,7 +178,7 @@ public static partial class DesignStudioView
         page.CalibrationCanvas = Fader(canvas);
         Shade(canvas, "TopShade", 0, 300, down: true);
         Shade(canvas, "BottomShade", 1540, 380, down: false);
-        Hint(canvas, "CalibrationHint", "Drag the points onto your eyes, nose and mouth");
+        Hint(canvas, "CalibrationHint", "Drag the points onto your brows, eyes and mouth");
         float by = 1920 - Margin - ToolSize, w = (984 - 2 * 24) / 3f;
         page.CalibrationBackButton = Ui.SecondaryButton(canvas, nameof(page.CalibrationBackButton), "Back").Place(Margin, by, w, Theme.ButtonHeight);
         page.CalibrationResetButton = Ui.SecondaryButton(canvas, nameof(page.CalibrationResetButton), "Reset").Place(Margin + w + 24, by, w, Theme.ButtonHeight);
