@@ -322,17 +322,23 @@ public sealed class ScriptRunner
                 // whole frames, drawing and presenting included: the time between two of the script's frames
                 var times = new List<double>(t.Frames);
                 var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                double mainStart = FrameTrace.ThreadCpuMs();
                 long last = System.Diagnostics.Stopwatch.GetTimestamp();
+                double lastCpu = mainStart, worstCpu = 0;
                 for (int i = 0; i < t.Frames; i++)
                 {
                     yield return true;
                     long now = System.Diagnostics.Stopwatch.GetTimestamp();
                     times.Add((now - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
                     last = now;
+                    double cpuNow = FrameTrace.ThreadCpuMs();
+                    worstCpu = Math.Max(worstCpu, cpuNow - lastCpu);
+                    lastCpu = cpuNow;
                 }
                 double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / t.Frames;
+                double mainCpu = (FrameTrace.ThreadCpuMs() - mainStart) / t.Frames;
                 var (median, p95) = EngineHost.FrameStats(times);
-                string line = FormattableString.Invariant($"frames {t.Label}: {t.Frames} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {times.Max():0.00} ms, cpu {cpu:0.0} ms a frame");
+                string line = FormattableString.Invariant($"frames {t.Label}: {t.Frames} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {times.Max():0.00} ms, cpu {cpu:0.0} ms a frame, main thread cpu {mainCpu:0.0} ms a frame, worst {worstCpu:0.0} ms");
                 Output.WriteLine(line);
                 Log.Info("script: " + line);
                 break;
