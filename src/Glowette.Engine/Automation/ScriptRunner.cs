@@ -77,11 +77,19 @@ public sealed class ScriptRunner
     /// The input of the next frame. Returns false once the script has ended (then see
     /// <see cref="ExitCode"/>); the frame is then left idle.
     /// </summary>
+    // when this and the previous call began, by the clock and by the main thread's CPU time
+    private long _callAt, _lastCallAt;
+    private double _callCpu, _lastCallCpu;
+
     public bool NextFrame(InputFrame into)
     {
         if (IsFinished) { Idle(into); return false; }
         _frame = into;
         Idle(into);
+        _lastCallAt = _callAt;
+        _lastCallCpu = _callCpu;
+        _callAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _callCpu = FrameTrace.ThreadCpuMs();
         bool more;
         try { more = _steps.MoveNext(); }
         catch (Exception e)
@@ -319,13 +327,20 @@ public sealed class ScriptRunner
                 break;
             case TimeFramesCommand t:
             {
-                // whole frames, drawing and presenting included: the time between two of the script's frames
+                // whole frames, drawing and presenting included: the time between two of the script's frames,
+                // from the frame in which the previous command acted (a click's handler runs in it)
                 var times = new List<double>(t.Frames);
                 var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-                double mainStart = FrameTrace.ThreadCpuMs();
-                long last = System.Diagnostics.Stopwatch.GetTimestamp();
-                double lastCpu = mainStart, worstCpu = 0;
-                for (int i = 0; i < t.Frames; i++)
+                long last = _callAt;
+                double lastCpu = _callCpu, worstCpu = 0;
+                bool previous = _lastCallAt != 0;
+                double mainStart = previous ? _lastCallCpu : _callCpu;
+                if (previous)
+                {
+                    times.Add((_callAt - _lastCallAt) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                    worstCpu = _callCpu - _lastCallCpu;
+                }
+                for (int i = previous ? 1 : 0; i < t.Frames; i++)
                 {
                     yield return true;
                     long now = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -235,6 +235,9 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         Message.BroadCast(new CleanMemoryMessage());
         yield return null;
         if (!IsCurrent) yield break;
+        View.PrepareReviewTexts(faceFound ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace);
+        yield return null;
+        if (!IsCurrent) yield break;
         var background = Controller.GreenScreenTexture;
         var project = new Project
         {
