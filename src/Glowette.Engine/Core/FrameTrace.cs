@@ -21,7 +21,7 @@ public static class FrameTrace
     private static double _cpuStart;
     private static int _gcStart;
     private static readonly StringBuilder _phases = new();
-    private static readonly List<(string what, double ms)> _items = new();
+    private static readonly List<(string kind, object? subject, object? about, double ms)> _items = new();
 
     private static double? ParseThreshold(string? s) =>
         double.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) && v >= 0 ? v : null;
@@ -50,12 +50,28 @@ public static class FrameTrace
     /// <summary>The start of a timed piece of work inside a phase (pass the result to <see cref="Item"/>).</summary>
     public static long Start() => On ? Stopwatch.GetTimestamp() : 0;
 
-    /// <summary>Records a piece of work that took over a millisecond.</summary>
-    public static void Item(long start, Func<string> what)
+    /// <summary>
+    /// Records a piece of work that took over a millisecond: <paramref name="kind"/> and what did it (a component,
+    /// a delegate, a UI element), optionally what it was about (a message). Nothing is formatted or allocated
+    /// unless it is recorded, so the call costs nothing while tracing is off.
+    /// </summary>
+    public static void Item(long start, string kind, object? subject, object? about = null)
     {
-        if (!On || start == 0) return;
+        if (start == 0 || !On) return;
         double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
-        if (ms >= 1.0) _items.Add((what(), ms));
+        if (ms >= 1.0) _items.Add((kind, subject, about, ms));
+    }
+
+    private static string Describe(string kind, object? subject, object? about)
+    {
+        string who = subject switch
+        {
+            null => "",
+            Delegate d => d.Method.DeclaringType?.Name + "." + d.Method.Name,
+            UI.UIElement e => e.GetType().Name + " " + e.Name,
+            _ => subject.GetType().Name,
+        };
+        return about == null ? kind + " " + who : kind + " " + about.GetType().Name + " -> " + who;
     }
 
     /// <summary>Ends the frame; logs it when it was slow.</summary>
@@ -70,8 +86,8 @@ public static class FrameTrace
           .Append(" ms, main thread cpu ").Append((ThreadCpuMs() - _cpuStart).ToString("0.0", inv))
           .Append(" ms, collections ").Append(GC.CollectionCount(0) - _gcStart)
           .Append(" | ").Append(_phases);
-        foreach (var (what, t) in _items.OrderByDescending(i => i.ms).Take(8))
-            sb.Append(" | ").Append(what).Append(' ').Append(t.ToString("0.0", inv));
+        foreach (var (kind, subject, about, t) in _items.OrderByDescending(i => i.ms).Take(8))
+            sb.Append(" | ").Append(Describe(kind, subject, about)).Append(' ').Append(t.ToString("0.0", inv));
         Log.Info(sb.ToString());
     }
 

@@ -42,7 +42,7 @@ public static class MainThread
             long t = FrameTrace.Start();
             try { action(); }
             catch (Exception e) { Scene.ReportException(action.Target ?? action, "main-thread callback", e); }
-            FrameTrace.Item(t, () => "posted " + action.Method.DeclaringType?.Name + "." + action.Method.Name);
+            FrameTrace.Item(t, "posted", action);
         }
         return ran;
     }

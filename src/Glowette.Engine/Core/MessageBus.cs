@@ -65,7 +65,7 @@ public sealed class MessageBroadCaster<T> : MessageBroadCasterBase where T : Mes
                 }
                 long t = FrameTrace.Start();
                 callback(message);
-                FrameTrace.Item(t, () => typeof(T).Name + " -> " + callback.Method.DeclaringType?.Name + "." + callback.Method.Name);
+                FrameTrace.Item(t, "message", callback, message);
             }
         }
         finally

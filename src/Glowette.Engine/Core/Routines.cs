@@ -124,7 +124,7 @@ public static class Routines
                 r.IsRunning = false;
                 return;
             }
-            FrameTrace.Item(t, () => "routine " + top.GetType().Name);
+            FrameTrace.Item(t, "routine", top);
             if (!moved) { r._stack.Pop(); continue; }
             switch (top.Current)
             {

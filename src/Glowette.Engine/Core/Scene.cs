@@ -106,7 +106,7 @@ public static class Scene
                 if (c._started || !c.IsActiveAndEnabled) continue;
                 long t = FrameTrace.Start();
                 c.InternalStart();
-                FrameTrace.Item(t, () => c.GetType().Name + ".Start");
+                FrameTrace.Item(t, "start", c);
             }
             for (int i = 0; i < _components.Count; i++)
             {
@@ -114,7 +114,7 @@ public static class Scene
                 if (!c.IsActiveAndEnabled || !c._started) continue;
                 long t = FrameTrace.Start();
                 c.InternalUpdate();
-                FrameTrace.Item(t, () => c.GetType().Name + ".Update");
+                FrameTrace.Item(t, "update", c);
             }
         }
         finally
@@ -133,7 +133,7 @@ public static class Scene
                 if (!c.IsActiveAndEnabled || !c._started) continue;
                 long t = FrameTrace.Start();
                 c.InternalLateUpdate();
-                FrameTrace.Item(t, () => c.GetType().Name + ".LateUpdate");
+                FrameTrace.Item(t, "late update", c);
             }
         }
         finally

@@ -137,7 +137,7 @@ public static class Tweens
                     t.IsActive = false;
                     long at = FrameTrace.Start();
                     t._complete?.Invoke();
-                    FrameTrace.Item(at, () => "tween end " + t._complete?.Method.DeclaringType?.Name + "." + t._complete?.Method.Name);
+                    FrameTrace.Item(at, "tween end", t._complete);
                 }
             }
             catch (Exception e)

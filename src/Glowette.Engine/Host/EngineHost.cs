@@ -362,7 +362,7 @@ public static class EngineHost
                 long t = FrameTrace.Start();
                 try { pass(); }
                 catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
-                FrameTrace.Item(t, () => "pass " + pass.Method.DeclaringType?.Name + "." + pass.Method.Name);
+                FrameTrace.Item(t, "pass", pass);
             }
             FrameTrace.Phase("off-screen passes");
             DrawVirtualScreen(null);

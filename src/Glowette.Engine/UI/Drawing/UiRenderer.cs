@@ -111,7 +111,7 @@ public static class UiRenderer
         long t = FrameTrace.Start();
         try { e.OnDraw(ctx); }
         catch (Exception ex) { UiSystem.Report(e.Name, "OnDraw", ex); }
-        FrameTrace.Item(t, () => "draw " + e.GetType().Name + " " + e.Name);
+        FrameTrace.Item(t, "draw", e);
 
         bool clip = e.ClipChildren;
         if (clip)
