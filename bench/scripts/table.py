@@ -46,6 +46,8 @@ if m:
     ticks, hz, secs = map(int, m.groups())
     pct = ticks / hz / secs * 100
     rows.append(("CPU, still home screen", f"{pct:.2f} % of a core", f"over {secs} s", "< 3 % of a core", met(pct < 3)))
+elif "not run" in read("idle.txt"):
+    rows.append(("CPU, still home screen", "—", "—", "< 3 % of a core", read("idle.txt").strip()[:70]))
 
 # window downscale: CPU a frame when it is printed (steadier on a busy machine), else the wall clock
 engine = read("engine.txt")
