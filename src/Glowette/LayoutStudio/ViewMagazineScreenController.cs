@@ -35,6 +35,12 @@ public class ViewMagazineScreenController : ScreenController
     private List<MagazineStickerInfo> _savedStickers = new();
     private int _placedCount;
 
+    /// <summary>Where new stickers go, from the middle of the photo's upper half (cover pixels).</summary>
+    public static readonly Vector2[] NewStickerOffsets =
+    {
+        new(0, 0), new(-240, -260), new(240, -260), new(-240, 300), new(240, 300), new(0, 520),
+    };
+
     public bool NeedsSaving => _needsSaving;
     public bool OnStack => _onStack;
     public bool IsBusy => _busy;
@@ -202,9 +208,9 @@ public class ViewMagazineScreenController : ScreenController
     {
         Analytics.LogEvent("FunFactory", "StickerSelected", entry.MagazineSticker.ImageFileName);
         StickersController.HideByFade();
-        // each new sticker a little below and right of the last, from the photo's centre
+        // new stickers go round the photo's middle, so one never hides the last
         var w = MagazineCover.PhotoWindow;
-        var centre = new Vector2(w.X + w.Width / 2, w.Y + w.Height * 0.4f) + new Vector2(36, 36) * (_placedCount++ % 6);
+        var centre = new Vector2(w.X + w.Width / 2, w.Y + w.Height * 0.4f) + NewStickerOffsets[_placedCount++ % NewStickerOffsets.Length];
         var copy = entry.CloneForMagazine(Cover.StickersParent, centre);
         copy.Mode = MagazineStickerMode.IN_MAGAZINE;
         Subscribe(copy);

@@ -103,9 +103,9 @@ public static class ViewMagazineScreenView
             CornerRadius = Theme.PanelRadius,
             Shadow = new ShadowStyle(Palette.WithAlpha(Palette.Ink, 0.25f), new Vector2(0, -8), 32),
         }.Place(0, 1920 - DrawerHeight, 1080, DrawerHeight + 40));
-        drawer.Add(UiStyle.Apply(new Label("DrawerTitle", "Stickers"), TextStyle.Title).Place(48, 24, 700, 110));
+        Ui.Label(drawer, "DrawerTitle", "Stickers", TextStyle.Title, Alignment.Left).Place(48, 24, 700, 110).RaycastTarget = false;
         var close = drawer.Add(new Button("CloseStickersButton") { Circle = true, Color = Color.White }.Place(912, 24, 120, 120));
-        close.Add(new ShellIcon("Icon", ShellIconKind.Error, Palette.GlowPink, 56) { RaycastTarget = false }.Centered(56, 56));
+        ShellIcon.OrPicture(close, "Icon", "UI/close", ShellIconKind.Back, Palette.GlowPink, 56);
         var scrollHost = drawer.Add(new UIElement("StickerList").Place(24, 150, 1032, DrawerHeight - 170));
         var list = Ui.GridList(scrollHost, "StickerScroll", new Vector2(152, 152), new Vector2(16, 16), 6, new Thickness(12));
         var drawerGroup = drawer.AddComponent<CanvasGroupController>();
@@ -135,7 +135,8 @@ public static class ViewMagazineScreenView
         page.CanvasGroup = content.AddComponent<CanvasGroupController>();
         root.AddComponent(page);
         drawerController.HideNow();
-        trashGroup.Hide(0, null);
+        drawerGroup.Group.Alpha = 0;
+        trashGroup.Group.Alpha = 0;
         return page;
     }
 }
