@@ -165,8 +165,9 @@ public class LayoutStudioMagazineScreenController : ScreenController
             _saved = false;
             Achievements.AddAchievementProgress(AchievementTypes.SHOOT_MAGAZINE_COVER, 1);
         }
-        if (!ProjectSelectScreenController.ShowsPage(() =>
-                Message.BroadCast(new ShowLayoutStudioProjectSelectScreenMessage(LayoutStudioProjectSelectScreenType.MAGAZINE, Picked))))
+        if (Message.GetBroadcasterInstance<ShowLayoutStudioProjectSelectScreenMessage>().Count > 0)
+            Message.BroadCast(new ShowLayoutStudioProjectSelectScreenMessage(LayoutStudioProjectSelectScreenType.MAGAZINE, Picked));
+        else
         {
             Log.Warning("LayoutStudioMagazineScreenController -> no project picker answers; the photo stays");
             Message.BroadCast(new AlertMessage(LayoutStudioStartScreenController.CannotContinueText, "OK", "", null, null, false));

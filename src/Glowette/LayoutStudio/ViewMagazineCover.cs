@@ -211,14 +211,15 @@ public static class MagazineHeadline
         return _font;
     }
 
-    /// <summary>The lines and the pixel size the text is laid out in, for a band of this size.</summary>
+    /// <summary>
+    /// The lines and the pixel size the text is laid out in, for a band of this size: one line as large as fits,
+    /// or two lines split at the space nearest the middle when that gives clearly larger letters.
+    /// </summary>
     public static (List<string> Lines, int Size) Layout(string text, int width, int height, float k = 1)
     {
         text = Clean(text);
         int max = (int)(MagazineCover.HeadlineMaxSize * k), min = Math.Max(8, (int)(MagazineCover.HeadlineMinSize * k));
-        for (int size = max; size >= min; size -= Math.Max(2, size / 16))
-            if (Measure(text, size) <= width && size <= height) return (new List<string> { text }, size);
-        // two lines, split at the space nearest the middle
+        int one = Largest(new[] { text }, Math.Min(max, height), width);
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (words.Length > 1)
         {
@@ -229,13 +230,18 @@ public static class MagazineHeadline
                 float d = MathF.Abs(string.Join(' ', words[..i]).Length - string.Join(' ', words[i..]).Length);
                 if (d < bestDiff) { bestDiff = d; best = i; }
             }
-            var lines = new List<string> { string.Join(' ', words[..best]), string.Join(' ', words[best..]) };
-            for (int size = Math.Min(max, height / 2); size >= 8; size -= 2)
-                if (lines.All(l => Measure(l, size) <= width)) return (lines, size);
+            var lines = new[] { string.Join(' ', words[..best]), string.Join(' ', words[best..]) };
+            int two = Largest(lines, Math.Min(max, (int)(height / 2.1f)), width);
+            if (one < min || two > one * 1.25f) return (lines.ToList(), two);
         }
-        int s = min;
-        while (s > 8 && Measure(text, s) > width) s -= 2;
-        return (new List<string> { text }, s);
+        return (new List<string> { text }, one);
+    }
+
+    private static int Largest(string[] lines, int from, int width)
+    {
+        int size = Math.Max(8, from);
+        while (size > 8 && lines.Any(l => Measure(l, size) > width)) size -= Math.Max(2, size / 16);
+        return size;
     }
 
     /// <summary>One line, control characters taken out.</summary>
@@ -271,7 +277,7 @@ public static class MagazineHeadline
         if (FontData() == null || lines.All(string.IsNullOrEmpty)) { tex.Apply(); return tex; }
         var px = tex.Pixels;
         var c = MagazineCover.HeadlineColor;
-        float lineHeight = size * 1.05f;
+        float lineHeight = size * 1.02f;
         float top = (height - lineHeight * lines.Count) / 2;
         for (int li = 0; li < lines.Count; li++)
         {
