@@ -60,6 +60,20 @@ if fit and small:
 for m in re.finditer(r"^(shutter to review panel|download to file on disk): median " + num + r" ms, range (\S+) ms", read("capture.txt"), re.M):
     rows.append((m.group(1), f"{m.group(2)} ms", f"range {m.group(3)} ms", "(no goal)", "—"))
 
+# magazine cover: frames while a sticker is dragged among ten, drawing and storing the cover
+mag = read("magazine.txt")
+m = re.search(r"^frames cover-drag: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num + r" ms a frame, main thread " + num, mag, re.M)
+if m:
+    rows.append(("frame, cover page, dragging 1 of 10 stickers", f"{m.group(2)} ms", f"p95 {m.group(3)} ms (cpu {m.group(5)}, main thread {m.group(6)} ms)", "p95 < 16.7 ms", met(float(m.group(3)) < 16.7)))
+m = re.search(r"^cover render\+store[^:]*: median " + num + r" ms, p95 " + num + r" ms, cpu median " + num, mag, re.M)
+if m:
+    rows.append(("cover render + store, 10 stickers + headline", f"{m.group(1)} ms", f"p95 {m.group(2)} ms (cpu {m.group(3)} ms)", "< 200 ms", met(float(m.group(1)) < 200)))
+elif mag:
+    rows.append(("cover render + store", "—", "—", "< 200 ms", "not run: " + (mag.strip().splitlines() or ["no output"])[-1][:60]))
+m = re.search(r"^cover download[^:]*: median " + num + r" ms, p95 " + num, mag, re.M)
+if m:
+    rows.append(("cover download, drawn + written", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
+
 # tracker
 det = [float(x) for x in re.findall(r"detection \+ landmarks, \S+ at \d+ x \d+: median " + num, read("tracker-detect.txt"))]
 if det:

@@ -152,6 +152,14 @@ public static class MagazineCover
         if (x1 <= x0 || y1 <= y0) return;
         var src = srcTex.Pixels;
         int sw = srcTex.Width, sh = srcTex.Height;
+        if (toSource.M12 == 0 && toSource.M21 == 0)
+        {
+            if (toSource.M11 == 1 && toSource.M22 == 1 && toSource.M31 == MathF.Round(toSource.M31) && toSource.M32 == MathF.Round(toSource.M32))
+                BlitOneToOne(dst, dw, src, sw, sh, x0, y0, x1, y1, (int)toSource.M31, (int)toSource.M32, opaque);
+            else
+                BlitAxisAligned(dst, dw, src, sw, sh, x0, y0, x1, y1, toSource, opaque);
+            return;
+        }
         Parallel.For(y0, y1, y =>
         {
             for (int x = x0; x < x1; x++)
@@ -177,6 +185,81 @@ public static class MagazineCover
                         ? src[i00 + c] * w00 + src[i10 + c] * w10 + src[i01 + c] * w01 + src[i11 + c] * w11
                         : (src[i00 + c] * a00 + src[i10 + c] * a10 + src[i01 + c] * a01 + src[i11 + c] * a11) / a;
                     float alpha = a / 255f;
+                    dst[d + c] = (byte)Math.Clamp(v * alpha + dst[d + c] * (1 - alpha) + 0.5f, 0, 255);
+                }
+                dst[d + 3] = 255;
+            }
+        });
+    }
+    /// <summary>Source pixels one to one (a picture of the cover's own size): blended straight over.</summary>
+    private static void BlitOneToOne(byte[] dst, int dw, byte[] src, int sw, int sh, int x0, int y0, int x1, int y1, int dx, int dy, bool opaque)
+    {
+        Parallel.For(y0, y1, y =>
+        {
+            int sy = y + dy;
+            if (sy < 0 || sy >= sh) return;
+            for (int x = x0; x < x1; x++)
+            {
+                int sx = x + dx;
+                if (sx < 0 || sx >= sw) continue;
+                int si = (sy * sw + sx) * 4, d = (y * dw + x) * 4;
+                int a = opaque ? 255 : src[si + 3];
+                if (a == 0) continue;
+                if (a == 255) { dst[d] = src[si]; dst[d + 1] = src[si + 1]; dst[d + 2] = src[si + 2]; dst[d + 3] = 255; continue; }
+                int ia = 255 - a;
+                dst[d] = (byte)((src[si] * a + dst[d] * ia + 127) / 255);
+                dst[d + 1] = (byte)((src[si + 1] * a + dst[d + 1] * ia + 127) / 255);
+                dst[d + 2] = (byte)((src[si + 2] * a + dst[d + 2] * ia + 127) / 255);
+                dst[d + 3] = 255;
+            }
+        });
+    }
+
+    /// <summary>A scaled, unturned picture: the bilinear weights of every column are worked out once.</summary>
+    private static void BlitAxisAligned(byte[] dst, int dw, byte[] src, int sw, int sh, int x0, int y0, int x1, int y1, Matrix3x2 m, bool opaque)
+    {
+        int n = x1 - x0;
+        var xa = new int[n];
+        var xb = new int[n];
+        var wx = new float[n];
+        var inside = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            float fx = (x0 + i + 0.5f) * m.M11 + m.M31 - 0.5f;
+            inside[i] = fx >= -0.5f && fx <= sw - 0.5f;
+            int ix = (int)MathF.Floor(fx);
+            wx[i] = fx - ix;
+            xa[i] = Math.Clamp(ix, 0, sw - 1) * 4;
+            xb[i] = Math.Clamp(ix + 1, 0, sw - 1) * 4;
+        }
+        Parallel.For(y0, y1, y =>
+        {
+            float fy = (y + 0.5f) * m.M22 + m.M32 - 0.5f;
+            if (fy < -0.5f || fy > sh - 0.5f) return;
+            int iy = (int)MathF.Floor(fy);
+            float ay = fy - iy;
+            int ra = Math.Clamp(iy, 0, sh - 1) * sw * 4, rb = Math.Clamp(iy + 1, 0, sh - 1) * sw * 4;
+            for (int i = 0; i < n; i++)
+            {
+                if (!inside[i]) continue;
+                float ax = wx[i];
+                int i00 = ra + xa[i], i10 = ra + xb[i], i01 = rb + xa[i], i11 = rb + xb[i];
+                float w00 = (1 - ax) * (1 - ay), w10 = ax * (1 - ay), w01 = (1 - ax) * ay, w11 = ax * ay;
+                int d = (y * dw + x0 + i) * 4;
+                if (opaque)
+                {
+                    for (int c = 0; c < 3; c++)
+                        dst[d + c] = (byte)(src[i00 + c] * w00 + src[i10 + c] * w10 + src[i01 + c] * w01 + src[i11 + c] * w11 + 0.5f);
+                    dst[d + 3] = 255;
+                    continue;
+                }
+                float a00 = src[i00 + 3] * w00, a10 = src[i10 + 3] * w10, a01 = src[i01 + 3] * w01, a11 = src[i11 + 3] * w11;
+                float a = a00 + a10 + a01 + a11;
+                if (a < 0.5f) continue;
+                float alpha = a / 255f;
+                for (int c = 0; c < 3; c++)
+                {
+                    float v = (src[i00 + c] * a00 + src[i10 + c] * a10 + src[i01 + c] * a01 + src[i11 + c] * a11) / a;
                     dst[d + c] = (byte)Math.Clamp(v * alpha + dst[d + c] * (1 - alpha) + 0.5f, 0, 255);
                 }
                 dst[d + 3] = 255;
