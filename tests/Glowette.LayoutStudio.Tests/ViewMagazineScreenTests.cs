@@ -159,6 +159,23 @@ public class ViewMagazineScreenTests : IDisposable
     }
 
     [Fact]
+    public void ATapOnAStickerLyingOverTheTrashKeepsIt()
+    {
+        ToStartScreen();
+        PickBorder();
+        Place("Gold Star");
+        var star = Assert.Single(View.PlacedStickers);
+        // the lower edge of the cover, where the trash shows while a sticker is held
+        star.Element.AnchoredPosition = new System.Numerics.Vector2(540, 1900);
+        LibraryApp.Frames(2);
+        var c = star.Element.Center;
+        Assert.True(View.MagazineTrashButton.IsOver(star, null));
+        LibraryApp.Script($"click-at {c.X:0} {c.Y:0}\nwait 0.5");
+        Assert.False(star.Trashed);
+        Assert.Single(View.PlacedStickers);
+    }
+
+    [Fact]
     public void AFailedSaveSaysSoAndKeepsTheChanges()
     {
         ToStartScreen();

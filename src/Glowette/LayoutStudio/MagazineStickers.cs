@@ -85,6 +85,8 @@ public sealed class MagazineStickerController : Component, IPointerDownHandler, 
     /// <summary>Dropped on the trash: leaving the cover, no longer part of it.</summary>
     public bool Trashed { get; private set; }
     public bool IsPressed => _pressed;
+    /// <summary>Dragged, scaled or turned since the finger went down (a plain tap never drops it on the trash).</summary>
+    public bool MovedSincePress { get; private set; }
     public UIElement Element => (UIElement)SceneObject;
     public bool Loaded => _loaded;
     public Texture2D? Picture => _loaded ? Sticker.Texture : null;
@@ -205,6 +207,7 @@ public sealed class MagazineStickerController : Component, IPointerDownHandler, 
     {
         if (_mode != MagazineStickerMode.IN_MAGAZINE || Trashed) return;
         _pressed = true;
+        MovedSincePress = false;
         SetGestures(true);
         SceneObject.SetAsLastSibling();
         StickerPressed?.Invoke(this);
@@ -219,6 +222,7 @@ public sealed class MagazineStickerController : Component, IPointerDownHandler, 
 
     private void OnGestureChanged()
     {
+        if (_pressed || StartsPressed) MovedSincePress = true;
         if (_mode == MagazineStickerMode.IN_MAGAZINE && !Trashed) StickerMoved?.Invoke(this);
     }
 

@@ -231,7 +231,7 @@ public class ViewMagazineScreenController : ScreenController
 
     private void OnStickerReleased(MagazineStickerController s)
     {
-        if (MagazineTrashButton.IsOver(s, InputState.PointerPosition)) s.Trash(TrashShrinkSeconds);
+        if (s.MovedSincePress && MagazineTrashButton.IsOver(s, InputState.PointerPosition)) s.Trash(TrashShrinkSeconds);
         _needsSaving = true;
         MagazineTrashButton.Armed = false;
         MagazineTrashButton.Hide();
