@@ -267,13 +267,15 @@ public class ViewMagazineScreenTests : IDisposable
         Assert.Single(View.PlacedStickers);
         Assert.True(View.NeedsSaving, "the sticker placed on the cover is still unsaved");
 
-        // a photo from the picker (a stand-in here) and a new headline, saved
+        // a photo from the project picker and a new headline, saved
         Message.AddListener<ShowLayoutStudioProjectSelectScreenMessage>(OnPicker);
-        LibraryApp.Script("click EditButton\nexpect-screen LayoutStudioMagazineScreenController\nwait 0.6\nclick MagazineButton");
-        var picked = Assert.Single(_picker);
-        Assert.Equal(LayoutStudioProjectSelectScreenType.MAGAZINE, picked.SelectScreenType);
-        var photo = LibraryData.Picture(300, 500, 77);
-        picked.Callback!(photo);
+        LibraryApp.Script("click EditButton\nexpect-screen LayoutStudioMagazineScreenController\nwait 0.6\nclick MagazineButton\n"
+            + "expect-screen LayoutStudioProjectSelectScreenController\nwait 0.6\nclick \"LayoutStudioProjectSelectScreenController/Project : 0\"\n"
+            + "expect-screen LayoutStudioMagazineScreenController\nwait 0.6");
+        Assert.Equal(LayoutStudioProjectSelectScreenType.MAGAZINE, Assert.Single(_picker).SelectScreenType);
+        var photo = Editor.PendingPhoto!;
+        Assert.Equal(LibraryData.NameOf(0), photo.Name);
+        Assert.Same(photo, Editor.Cover.MagazineImage.Texture);
         Assert.False(Editor.Saved);
         LibraryApp.Script("click InputField\nkey ctrl+A\ntype Summer!\nclick LayoutStudioMagazineScreenController/SaveButton\nwait 2\nexpect-screen ViewMagazineScreenController\nwait 0.6");
         var m = MagazineManager.Magazine!;
