@@ -358,6 +358,7 @@ public static class EngineHost
             DrawVirtualScreen(null);
             Present(box);
             FramesDrawn++;
+            Graphics.Texture2D.EndDrawnFrame();
         }
         else FramesSkipped++;
         Scene.EndOfFrame();
