@@ -373,6 +373,9 @@ public sealed class Texture2D : IDisposable
             GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
     }
 
+    // what logs and test failures print (reading the properties would upload to the GPU)
+    public override string ToString() => $"{(Name.Length == 0 ? "texture" : Name)} {Width}x{Height}";
+
     public void Dispose()
     {
         if (IsDisposed) return;

@@ -119,8 +119,10 @@ public class ApplicationController : Component
         // a frame later the page that slid away is inactive and the last drawn frame shows only what stays
         yield return null;
         yield return null;
-        var pages = _pages.Where(p => !p.IsDestroyed && p.SceneObject != null).Select(p => p.SceneObject).ToList();
-        PagePictures.Release(pages, pages.Where(p => p.ActiveInHierarchy));
+        // the pages on the stack stay ready: going back to them is instant
+        var live = _pages.Where(p => !p.IsDestroyed && p.SceneObject != null).ToList();
+        PagePictures.Release(live.Select(p => p.SceneObject),
+            live.Where(p => p.SceneObject.ActiveInHierarchy || ScreenStack.Contains(p)).Select(p => p.SceneObject));
         // pictures are large objects: compact them too, or their holes stay committed
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();

@@ -34,7 +34,8 @@ public static class PagePictures
         var watch = Stopwatch.StartNew();
         var visible = new HashSet<Texture2D>();
         Collect(page, activeOnly: true, visible);
-        var now = visible.Where(t => t.NeedsPixels).ToList();
+        // the largest first, so that the longest decode does not start last
+        var now = visible.Where(t => t.NeedsPixels).OrderByDescending(t => (long)t.Width * t.Height).ToList();
         if (now.Count > 0)
         {
             var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 8) };
