@@ -368,6 +368,7 @@ public sealed class Texture2D : IDisposable
         if (!_gpuValid) return;
         var gpu = _gpu;
         _gpuValid = false;
+        _appliedFilter = (TextureFilter)(-1); // a new copy starts with the GL defaults
         Interlocked.Decrement(ref _liveGpuCount);
         if (_gpuGeneration == GpuReleaseQueue.ContextGeneration)
             GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
