@@ -94,17 +94,15 @@ public sealed class Texture2D : IDisposable
     {
         ArgumentNullException.ThrowIfNull(source);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height}");
-        var t = new Texture2D(width, height, deferred: true) { Name = name };
-        t._source = source;
-        return t;
+        return new Texture2D(width, height, source) { Name = name };
     }
 
-    private Texture2D(int width, int height, bool deferred)
+    private Texture2D(int width, int height, Func<byte[]?> source)
     {
-        _ = deferred;
         Width = width;
         Height = height;
         _pixels = Array.Empty<byte>();
+        _source = source;
         Track();
     }
 
