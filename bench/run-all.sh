@@ -36,12 +36,18 @@ dotnet "$app" --data-dir "$d/data" --gallery-dir "$d/album" --window 1080x1920 >
 pid=$!
 sleep 10
 tck=$(getconf CLK_TCK)
-a=$(awk '{print $14+$15}' /proc/$pid/stat)
+a=$(awk '{print $14+$15}' /proc/$pid/stat 2>/dev/null)
 sleep 30
-b=$(awk '{print $14+$15}' /proc/$pid/stat)
-kill $pid; wait $pid 2>/dev/null
+b=$(awk '{print $14+$15}' /proc/$pid/stat 2>/dev/null)
+# an app that is gone (no display, a crash) used no CPU, which must not read as a still app
+if [[ -n "$a" && -n "$b" ]] && kill -0 $pid 2>/dev/null; then
+    kill $pid; wait $pid 2>/dev/null
+    echo "idle $(( (b - a) )) ticks $tck per second over 30 s" > "$out/idle.txt"
+else
+    wait $pid 2>/dev/null
+    echo "idle not run: the app ended early: $(tail -n 1 "$out/idle-app.txt")" > "$out/idle.txt"
+fi
 rm -rf "$d"
-echo "idle $(( (b - a) )) ticks $tck per second over 30 s" > "$out/idle.txt"
 
 step "window downscale"
 dotnet "$(bin Engine.Bench)" --frames 300 > "$out/engine.txt" 2>&1
@@ -72,6 +78,8 @@ if [[ $quick == 0 ]]; then
     dotnet "$(bin Data.Bench)" > "$out/data.txt" 2>&1
     step "library with 500 and 5,000 documents"
     dotnet "$(bin LayoutStudio.Bench)" > "$out/library.txt" 2>&1
+    step "collage editor: panning and saving"
+    dotnet "$(bin LayoutStudio.Bench)" --collage > "$out/collage.txt" 2>&1
 fi
 
 python3 bench/scripts/table.py "$out"

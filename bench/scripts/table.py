@@ -19,13 +19,16 @@ num = r"([0-9]+(?:\.[0-9]+)?)"
 
 # screens and stalls
 screens = read("screens.txt")
-for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num, screens, re.M):
-    label, _, med, p95, mx, cpu = m.groups()
+for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num
+                     + r" ms a frame(?:, main thread cpu " + num + r" ms a frame, worst " + num + " ms)?", screens, re.M):
+    label, _, med, p95, mx, cpu, main, worst = m.groups()
     med, p95, mx = float(med), float(p95), float(mx)
     if label in ("shutter", "camera-opening"):
-        rows.append((f"worst frame, {label}", f"{med:.1f} ms", f"max {mx:.1f} ms", "max < 50 ms", met(mx < 50)))
+        spread = f"max {mx:.1f} ms" + (f" (main thread cpu, worst frame {worst} ms)" if worst else "")
+        rows.append((f"worst frame, {label}", f"{med:.1f} ms", spread, "max < 50 ms", met(mx < 50)))
     else:
-        rows.append((f"frame, {label} 1080x1920", f"{med:.1f} ms", f"p95 {p95:.1f} ms (cpu {cpu} ms)", "p95 < 16.7 ms", met(p95 < 16.7)))
+        spread = f"p95 {p95:.1f} ms (cpu {cpu} ms" + (f", main thread {main} ms" if main else "") + ")"
+        rows.append((f"frame, {label} 1080x1920", f"{med:.1f} ms", spread, "p95 < 16.7 ms", met(p95 < 16.7)))
 if not re.search(r"frames \S+:", screens):
     rows.append(("frames of the screens", "—", "—", "p95 < 16.7 ms", "not run: " + (screens.strip().splitlines() or ["no output"])[-1][:60]))
 
@@ -43,6 +46,8 @@ if m:
     ticks, hz, secs = map(int, m.groups())
     pct = ticks / hz / secs * 100
     rows.append(("CPU, still home screen", f"{pct:.2f} % of a core", f"over {secs} s", "< 3 % of a core", met(pct < 3)))
+elif "not run" in read("idle.txt"):
+    rows.append(("CPU, still home screen", "—", "—", "< 3 % of a core", read("idle.txt").strip()[:70]))
 
 # window downscale: CPU a frame when it is printed (steadier on a busy machine), else the wall clock
 engine = read("engine.txt")
@@ -83,6 +88,15 @@ for l in read("library.txt").splitlines():
     if m and lib is not None:
         p95 = float(m.group(3))
         rows.append((f"frame, library of {lib} documents, {m.group(1)}", f"{m.group(2)} ms", f"p95 {p95:.1f} ms", "p95 < 16.7 ms", met(p95 < 16.7)))
+
+# the collage editor
+collage = read("collage.txt")
+for m in re.finditer(r"^collage editor, (standing still|panning a cell), \d+ frames: median " + num + r" ms, p95 " + num + r" ms, cpu " + num, collage, re.M):
+    p95 = float(m.group(3))
+    rows.append((f"frame, collage editor, {m.group(1)}", f"{m.group(2)} ms", f"p95 {p95:.1f} ms (cpu {m.group(4)} ms)", "p95 < 16.7 ms", met(p95 < 16.7)))
+m = re.search(r"^collage save at 1080 x 1920[^:]*: median " + num + r" ms, range (\S+) ms", collage, re.M)
+if m:
+    rows.append(("collage save at 1080x1920", f"{m.group(1)} ms", f"range {m.group(2)} ms", "< 200 ms", met(float(m.group(1)) < 200)))
 
 # memory: VmRSS of the home screen a second after start (several starts), the peak over the picture loop
 starts = []
