@@ -55,6 +55,9 @@ dotnet "$(bin Engine.Bench)" --frames 300 > "$out/engine.txt" 2>&1
 step "design studio"
 [[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" > "$out/studio.txt" 2>&1
 
+step "design studio, dragging a sticker, the brush and a face point at 1080x1920"
+[[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" drag > "$out/studio-drag.txt" 2>&1
+
 step "shutter and download (3 runs)"
 [[ -f "$photo" ]] && dotnet "$(bin Capture.Bench)" 3 > "$out/capture.txt" 2>&1
 

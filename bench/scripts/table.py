@@ -36,6 +36,10 @@ if not re.search(r"frames \S+:", screens):
 for m in re.finditer(r"^designing, (\d+) layers[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + " ms", read("studio.txt"), re.M):
     layers, _, med, p95, mx = m.groups()
     rows.append((f"frame, design studio, {layers} layers", f"{med} ms", f"p95 {p95} ms", "p95 < 16.7 ms", met(float(p95) < 16.7)))
+# dragging in the studio with a green-screen background, two stickers and a look on
+for m in re.finditer(r"^drag (\S+) 1080x1920[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num + r" ms a frame, main thread cpu " + num + r" ms a frame; (.*)$", read("studio-drag.txt"), re.M):
+    what, _, med, p95, mx, cpu, main, moved = m.groups()
+    rows.append((f"frame, studio, dragging the {what} 1080x1920", f"{med} ms", f"p95 {p95} ms (cpu {cpu}, main thread {main} ms)", "p95 < 16.7 ms", met(float(p95) < 16.7)))
 m = re.search(r"^undo/redo step[^:]*: median " + num + r" ms, p95 " + num + " ms", read("studio.txt"), re.M)
 if m:
     rows.append(("undo/redo step, 30 snapshots", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))

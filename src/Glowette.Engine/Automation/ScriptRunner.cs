@@ -24,6 +24,8 @@ public sealed class ScriptRunner
     private readonly IEnumerator<bool> _steps;
     private InputFrame _frame = new();
     private Vector2 _pointer = new(VirtualScreen.Width / 2f, VirtualScreen.Height / 2f);
+    // a drag with "hold" keeps the pointer down until the next press
+    private bool _held;
 
     public string Name { get; }
     public bool IsFinished { get; private set; }
@@ -131,7 +133,7 @@ public sealed class ScriptRunner
     {
         f.Clear();
         f.PointerPosition = _pointer;
-        f.PointerHeld = false;
+        f.PointerHeld = _held;
         f.PointerInside = true;
         f.Shift = f.Ctrl = f.Alt = false;
     }
@@ -230,7 +232,8 @@ public sealed class ScriptRunner
                     yield return true;
                 }
                 _pointer = to;
-                Press(false);
+                Press(d.Hold);
+                _held = d.Hold;
                 yield return true;
                 break;
             }
@@ -381,6 +384,7 @@ public sealed class ScriptRunner
 
     private void Press(bool held)
     {
+        if (held) _held = false;
         _frame.PointerPosition = _pointer;
         _frame.PointerHeld = held;
     }

@@ -187,6 +187,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0.6f, uv.W, 4);
         Assert.NotNull(gm.Calibration.Magnifier);
 
+        // a finger near the top (y up): the magnifier goes below it, whole on the screen
+        editor.UpdateZoomQuad(gm.Composite.Target!, new Vector2(540, 1570), active: true, pointerDown: true);
+        Assert.Equal(322, editor.ZoomQuadPosition.Y, 3);
+        Assert.Equal(350 + 288, gm.Calibration.Magnifier!.Value.Center.Y, 3);
+
         editor.UpdateZoomQuad(gm.Composite.Target!, new Vector2(540, 960), active: true, pointerDown: false); // finger lifted
         Assert.Equal(MivoGameManager.OutOfView, editor.ZoomQuadPosition);
         Assert.Null(gm.Calibration.Magnifier);
