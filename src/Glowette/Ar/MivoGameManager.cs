@@ -207,8 +207,7 @@ public sealed class MivoGameManager : Component
         var firstModel = Masks.Dolls.Count > 0 ? Masks.Dolls[0].dollModel : DollModels.African;
         _opencv.CreateFaceFeaturePointsMat(_faceDataModels[(int)firstModel]);
 
-        Tracker.Create();
-
+        // the landmark model (63 MB) loads when the camera or a project first needs it, not at start
         RegisterListeners();
         PhotoCameraController.OnPreviewFrameUpdate().AddListener(OnPreviewFrame);
         _unsubscribe.Add(() => PhotoCameraController.OnPreviewFrameUpdate().RemoveListener(OnPreviewFrame));
@@ -324,12 +323,19 @@ public sealed class MivoGameManager : Component
         _pictureLayerShown = false;
     }
 
+    /// <summary>Starts loading the landmark model in the background, once.</summary>
+    private void EnsureTracker()
+    {
+        if (Tracker.Visage.Loader == null) Tracker.Create();
+    }
+
     // ---- camera ----
 
     private void OnActivateCameraMessage(ActivateCameraMessage m)
     {
         if (gameState is GameState.CalibrationMode or GameState.DesignStudio or GameState.GreenScreenPaint) ResetARObjects();
         gameState = GameState.CameraPictureMode;
+        EnsureTracker();
         Composite.Release();
         _camHandler?.StartCamera();
         currentSelectedDollIndex = m.DollType;
@@ -564,6 +570,7 @@ public sealed class MivoGameManager : Component
     /// <summary>Sets up picture, background, pose and makeup of a project. The project keeps its picture.</summary>
     public void OpenProject(Project project)
     {
+        EnsureTracker();
         InitCompositeRT();
         // the picture just taken was tracked by the face check: its project starts fitted to that face
         bool justTaken = _hasPictureBeenTaken && project.PhotoTexture != null && ReferenceEquals(project.PhotoTexture, pictureTakenTexture);
