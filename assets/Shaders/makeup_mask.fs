@@ -97,9 +97,9 @@ float notLip(vec3 s, float mean, vec3 meanC, float open) {
     float L = lum(s);
     float sat = max(max(s.r, s.g), s.b) - min(min(s.r, s.g), s.b);
     float paler = smoothstep(0.025, 0.055, dot(chroma(s) - meanC, vec3(-1.0, 0.5, 0.5)));
-    float grey = (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
+    float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.26, 0.32, L) * smoothstep(1.0, 1.12, L / mean);
     float enamel = max(paler * smoothstep(0.14, 0.22, L), grey);
-    float dark = open * (1.0 - smoothstep(0.04, 0.1, L)) * (1.0 - smoothstep(0.25, 0.45, L / mean));
+    float dark = open * (1.0 - smoothstep(0.12, 0.17, L)) * (1.0 - smoothstep(0.42, 0.55, L / mean));
     return max(enamel, dark);
 }
 
@@ -225,7 +225,7 @@ void main() {
         vec3 l = full * mix(1.0, shading, 0.9);
         // a shade darker than the lips would scale their creases and highlights down with their
         // light: give back the lips' own detail so that their texture stays
-        l += vec3(max(0.0, 0.8 - 0.9 * lum(full) / mean) * (L - mean));
+        l += vec3(max(0.0, 1.0 - 0.9 * lum(full) / mean) * (L - mean));
         l = mix(l, pigment(base, lc, 0.5), 0.15);                           // a trace of the lips' own colour
         float lit = smoothstep(0.85, 1.35, shading);                         // the lips' lit parts
         float peak = smoothstep(1.1, 1.5, shading);                          // where they catch the light
@@ -242,10 +242,12 @@ void main() {
             // Upper teeth and the dark corners often show past the tracked edge; the lower lip's is sharper.
             float corner = min(distance(onMouth, mouth[0]), distance(onMouth, mouth[mouthCount / 2]));
             float band = mouthBand * mix(0.5, 1.0, max(upperLip, 1.0 - smoothstep(mouthBand, 2.0 * mouthBand, corner)));
-            float near = (1.0 - smoothstep(0.4 * band, band, sdMouth)) * smoothstep(0.05, 0.2, mouthOpen); // no teeth behind closed lips
+            // (no teeth behind closed lips, but inside the opening itself nothing dark or pale is painted)
+            float inside = 1.0 - smoothstep(-pix, 0.0, sdMouth);
+            float near = max(inside, (1.0 - smoothstep(0.4 * band, band, sdMouth)) * smoothstep(0.05, 0.2, mouthOpen));
             vec3 meanC = sumC / weight;
             vec2 mid = pictureUV + (onMouth - targetPos) * 0.5 / pictureRect.zw;
-            float here = notLip(base, mean, meanC, mouthOpen);
+            float here = notLip(base, mean, meanC, max(mouthOpen, inside));
             float between = notLip(texture(texture0, mid).rgb, mean, meanC, mouthOpen);
             teeth = near * min(here, max(between, 1.0 - smoothstep(1.0, 2.5, sdMouth / pix)));
         } else {

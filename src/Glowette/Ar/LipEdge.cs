@@ -11,7 +11,7 @@ namespace Glowette.Ar;
 public static class LipEdge
 {
     /// <param name="Curve">The outer lip line, moved onto the colour edge where one was found (target pixels).</param>
-    /// <param name="Width">The photo's lip-edge width, 10 % to 90 %, in target pixels (from the steepest rise; the median over the line).</param>
+    /// <param name="Width">The photo's lip-edge width, 10 % to 90 %, in target pixels (a blurred step fitted across the edge; the median over the line).</param>
     /// <param name="Found">Points of the line where a clear lip-to-skin edge was found.</param>
     public readonly record struct Fit(Vector2[] Curve, float Width, int Found);
 
@@ -35,7 +35,7 @@ public static class LipEdge
         var centre = (min + max) * 0.5f;
         float reach = Math.Clamp(0.09f * mouthWidth, 2f, 40f);   // how far the search goes each way
         float toPicture = pw / (float)rect.Width;
-        float step = Math.Max(0.25f, 0.5f / Math.Max(toPicture, 1e-3f) * 0.5f);
+        float step = Math.Max(0.4f, 0.5f / Math.Max(toPicture, 1e-3f));
 
         var offsets = new float[n];
         var found = new bool[n];
@@ -63,18 +63,13 @@ public static class LipEdge
             var g = profile.Select(p => (p.t, v: Vector3.Dot(p.c - skin, d) / (contrast * contrast))).ToArray();
             float t10 = Crossing(g, 0.1f), t50 = Crossing(g, 0.5f), t90 = Crossing(g, 0.9f);
             if (float.IsNaN(t10) || float.IsNaN(t50) || float.IsNaN(t90) || t10 < t90) continue;
-            offsets[i] = Math.Clamp(t50, -0.35f * inReach, 0.35f * reach);
+            // (outward only a little: paint on the skin shows more than bare lip at the rim)
+            offsets[i] = Math.Clamp(t50, -0.35f * inReach, 0.1f * reach);
             found[i] = true;
-            // the blur: the steepest rise near the edge, over a picture pixel (noise and the lips'
-            // own shading far from the edge leave it alone); a blurred step rises from 10 % to
-            // 90 % over about one over its steepest slope
-            int m = Math.Max(1, (int)MathF.Round(0.5f / (toPicture * step)));
-            float steepest = 0;
-            for (int k = m; k < g.Length - m; k++)
-                if (MathF.Abs(g[k].t - t50) <= Math.Max(t10 - t90, 2 * m * step))
-                    steepest = MathF.Max(steepest, (g[k - m].v - g[k + m].v) / (2 * m * step));
-            if (steepest <= 0) continue;
-            widths.Add(Math.Clamp(1 / steepest, step, t10 - t90 + step));
+            // the blur: a blurred step (an error function) fitted about the edge by least squares;
+            // it rises from 10 % to 90 % over 2.56 σ
+            if (BlurredStep(g, t50) is not float sigma) continue;
+            widths.Add(Math.Clamp(2.563f * sigma, step, reach));
         }
 
         int count = widths.Count;
@@ -111,6 +106,44 @@ public static class LipEdge
             }
         }
         return new Fit(curve, width, count);
+    }
+
+    /// <summary>
+    /// The σ of the blurred step that best fits the profile (0 on the skin, 1 on the lip): a
+    /// coarse search over σ and the edge's place near <paramref name="t50"/>, the two levels by
+    /// least squares for each.
+    /// </summary>
+    static float? BlurredStep((float t, float v)[] g, float t50)
+    {
+        double best = double.MaxValue;
+        float found = 0;
+        int n = g.Length;
+        var s = new double[n];
+        for (float sigma = 0.3f; sigma <= 16; sigma *= 1.15f)
+            for (float t0 = t50 - 2; t0 <= t50 + 2.01f; t0 += 0.5f)
+            {
+                double sx = 0, sy = 0, sxx = 0, sxy = 0;
+                for (int k = 0; k < n; k++)
+                {
+                    s[k] = 0.5 * (1 - Erf((g[k].t - t0) / (sigma * 1.41421356)));
+                    sx += s[k]; sy += g[k].v; sxx += s[k] * s[k]; sxy += s[k] * g[k].v;
+                }
+                double det = n * sxx - sx * sx;
+                if (Math.Abs(det) < 1e-9) continue;
+                double slope = (n * sxy - sx * sy) / det, icpt = (sy - slope * sx) / n;
+                if (slope <= 0) continue;
+                double err = 0;
+                for (int k = 0; k < n; k++) { double r = g[k].v - icpt - slope * s[k]; err += r * r; }
+                if (err < best) { best = err; found = sigma; }
+            }
+        return best == double.MaxValue ? null : found;
+    }
+
+    static double Erf(double x)
+    {
+        double t = 1 / (1 + 0.3275911 * Math.Abs(x));
+        double y = 1 - (((((1.061405429 * t - 1.453152027) * t) + 1.421413741) * t - 0.284496736) * t + 0.254829592) * t * Math.Exp(-x * x);
+        return x >= 0 ? y : -y;
     }
 
     /// <summary>Where the profile, walked from the skin side inward, first reaches <paramref name="level"/>.</summary>
