@@ -630,7 +630,9 @@ public static class Painters
         }
     }
 
-    public static byte[] LipsStyle(int style, string name)
+    /// <param name="style">0 plain, 2 ombre (darker toward the edge); the others plain.</param>
+    /// <param name="finish">0 satin, 1 sheer, 2 matte, 3 gloss: the gloss (r) and opacity (a) channels.</param>
+    public static byte[] LipsStyle(int style, int finish, string name)
     {
         int size = Small;
         var rgba = new byte[size * size * 4];
@@ -644,13 +646,14 @@ public static class Painters
         var upperR = (L(52, size) + L(63, size)) * 0.5f;
         float lipH = Vector2.Distance(L(57, size), L(66, size));
         float upperH = Vector2.Distance(L(51, size), L(62, size));
-        (float gloss, float shimmer, float edge, float opacity) = style switch
+        (float gloss, float shimmer, float opacity) = finish switch
         {
-            0 => (0.45f, 0.04f, 0.15f, 0.9f),
-            1 => (1f, 0.12f, 0.05f, 0.8f),
-            2 => (0.25f, 0f, 1f, 1f),
-            _ => (0f, 0f, 0.25f, 1f),
+            1 => (0.3f, 0f, 0.55f),     // sheer: a wash of colour, the lips show through
+            2 => (0f, 0f, 1f),          // matte: full colour, no shine
+            3 => (1f, 0.12f, 0.8f),     // gloss: wet highlights, a little shimmer
+            _ => (0.45f, 0.04f, 0.9f),  // satin
         };
+        float edge = style == 2 ? 1f : finish == 2 ? 0.25f : finish == 3 ? 0.05f : 0.15f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
