@@ -13,6 +13,9 @@ public static class KeyShortcuts
     public static event Action? Back;
     public static event Action? Undo;
     public static event Action? Redo;
+    /// <summary>The arrow keys of a page that turns pages; they stay free for others while nobody listens.</summary>
+    public static event Action? Next;
+    public static event Action? Previous;
 
     /// <summary>Which shortcut the current frame's input asks for, if any.</summary>
     public static Shortcut Current
@@ -24,6 +27,11 @@ public static class KeyShortcuts
             {
                 if (Input.KeyPressed(KeyboardKey.Y)) return Shortcut.Redo;
                 if (Input.KeyPressed(KeyboardKey.Z)) return Input.Shift ? Shortcut.Redo : Shortcut.Undo;
+            }
+            if (!Input.Ctrl && !Input.Alt)
+            {
+                if (Next != null && Input.KeyPressed(KeyboardKey.Right)) return Shortcut.Next;
+                if (Previous != null && Input.KeyPressed(KeyboardKey.Left)) return Shortcut.Previous;
             }
             return Shortcut.None;
         }
@@ -39,6 +47,8 @@ public static class KeyShortcuts
             case Shortcut.Back: Input.ConsumeKey(KeyboardKey.Escape); handler = Back; break;
             case Shortcut.Undo: Input.ConsumeKey(KeyboardKey.Z); handler = Undo; break;
             case Shortcut.Redo: Input.ConsumeKey(KeyboardKey.Y); Input.ConsumeKey(KeyboardKey.Z); handler = Redo; break;
+            case Shortcut.Next: Input.ConsumeKey(KeyboardKey.Right); handler = Next; break;
+            case Shortcut.Previous: Input.ConsumeKey(KeyboardKey.Left); handler = Previous; break;
             default: return s;
         }
         if (handler == null) return s;
@@ -51,7 +61,7 @@ public static class KeyShortcuts
     }
 
     /// <summary>Removes every subscriber (tests).</summary>
-    public static void ClearHandlers() { Back = null; Undo = null; Redo = null; }
+    public static void ClearHandlers() { Back = null; Undo = null; Redo = null; Next = null; Previous = null; }
 }
 
-public enum Shortcut { None, Back, Undo, Redo }
+public enum Shortcut { None, Back, Undo, Redo, Next, Previous }

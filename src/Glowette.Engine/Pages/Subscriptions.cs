@@ -40,12 +40,14 @@ public sealed class Subscriptions : IDisposable
     public Subscriptions Listen<T>(Action<T> handler) where T : Message =>
         On(() => Message.AddListener(handler), () => Message.RemoveListener(handler));
 
-    /// <summary>An app-wide key shortcut (undo, redo). Esc goes to the page's OnBackKey instead.</summary>
+    /// <summary>An app-wide key shortcut (undo, redo, the arrow keys' next and previous). Esc goes to the page's OnBackKey instead.</summary>
     public Subscriptions Key(Shortcut shortcut, Action handler) => shortcut switch
     {
         Shortcut.Back => On(() => KeyShortcuts.Back += handler, () => KeyShortcuts.Back -= handler),
         Shortcut.Undo => On(() => KeyShortcuts.Undo += handler, () => KeyShortcuts.Undo -= handler),
         Shortcut.Redo => On(() => KeyShortcuts.Redo += handler, () => KeyShortcuts.Redo -= handler),
+        Shortcut.Next => On(() => KeyShortcuts.Next += handler, () => KeyShortcuts.Next -= handler),
+        Shortcut.Previous => On(() => KeyShortcuts.Previous += handler, () => KeyShortcuts.Previous -= handler),
         _ => throw new ArgumentOutOfRangeException(nameof(shortcut), shortcut, "no such shortcut"),
     };
 

@@ -87,17 +87,8 @@ public class MeetTheSquadScreenController : ScreenController
             .Click(View.StoreButton, OnStoreButtonClicked);
         var swipe = View.Swipe;
         subscriptions.On(() => swipe.Swiped += OnSwiped, () => swipe.Swiped -= OnSwiped);
-        subscriptions.On(() => _keys = true, () => _keys = false);
-    }
-
-    private bool _keys;
-
-    // The arrow keys step through the dolls while the page is shown.
-    protected override void Update()
-    {
-        if (!_keys) return;
-        if (Input.KeyPressed(KeyboardKey.Right)) OnNextButtonClicked();
-        else if (Input.KeyPressed(KeyboardKey.Left)) OnPreviousButtonClicked();
+        // The arrow keys step through the dolls while the page is shown.
+        subscriptions.Key(Shortcut.Next, OnNextButtonClicked).Key(Shortcut.Previous, OnPreviousButtonClicked);
     }
 
     public void OnNextButtonClicked() => MoveTo((DollTypes)(((int)_currentDoll + 1) % 6));

@@ -71,17 +71,8 @@ public class TutorialScreenController : ScreenController
             .Click(View.MoreButton, OnMore);
         var swipe = View.Swipe;
         subscriptions.On(() => swipe.Swiped += OnSwiped, () => swipe.Swiped -= OnSwiped);
-        subscriptions.On(() => _keys = true, () => _keys = false);
-    }
-
-    private bool _keys;
-
-    // The arrow keys turn the pages while the guide is shown.
-    protected override void Update()
-    {
-        if (!_keys) return;
-        if (Input.KeyPressed(KeyboardKey.Right)) OnNext();
-        else if (Input.KeyPressed(KeyboardKey.Left)) OnPrevious();
+        // The arrow keys turn the pages while the page is shown.
+        subscriptions.Key(Shortcut.Next, OnNext).Key(Shortcut.Previous, OnPrevious);
     }
 
     private void OnBack() => Message.BroadCast(new BackButtonClickedMessage());

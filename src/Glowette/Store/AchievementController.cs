@@ -17,7 +17,7 @@ namespace Glowette.Store;
 /// first out. The coins are not paid here: they are credited when the achievement is reached, so an
 /// achievement still waiting when the app ends is paid all the same; the pop-up only shows the reward.
 /// </summary>
-public class AchievementController : Component
+public class AchievementController : StorePopup
 {
     public const float FadeSeconds = 0.25f;
 
@@ -27,15 +27,9 @@ public class AchievementController : Component
     public Button OKButton = null!;
     public Label CoinAmount = null!;
     public Image Image = null!;
-    private SceneObject _rectTransform = null!;
     private bool _shown;
     private readonly List<AchievementUnlockedMessage> _achievementMessageStack = new();
-    private readonly Subscriptions _buttons = new();
     private Texture2D? _icon;
-    private Tween? _pop;
-    private readonly Func<bool> _backHandler;
-
-    public AchievementController() => _backHandler = OnBackKey;
 
     public static AchievementController? Current { get; private set; }
 
@@ -44,22 +38,20 @@ public class AchievementController : Component
     public Achievement? Presented { get; private set; }
     /// <summary>The achievements waiting, first to be shown first.</summary>
     public IReadOnlyList<AchievementUnlockedMessage> Queue => _achievementMessageStack;
-    public bool ButtonConnected => _buttons.Count > 0;
+    public bool ButtonConnected => Buttons.Count > 0;
+    protected override UIElement Card => View.Card;
 
     protected override void Awake()
     {
+        base.Awake();
         Current = this;
-        _rectTransform = SceneObject;
         Message.AddListener<AchievementUnlockedMessage>(OnAchievementUnlocked);
-        ApplicationController.OverlayBackHandlers.Add(_backHandler);
     }
 
     protected override void OnDestroy()
     {
         Message.RemoveListener<AchievementUnlockedMessage>(OnAchievementUnlocked);
-        ApplicationController.OverlayBackHandlers.Remove(_backHandler);
-        _buttons.Clear();
-        _pop?.Kill();
+        base.OnDestroy();
         ReleaseIcon();
         if (Current == this) Current = null;
     }
@@ -87,7 +79,7 @@ public class AchievementController : Component
         ShowIcon(achievement);
         PopIn();
         CanvasGroupController.Show(FadeSeconds, AttachListeners);
-        _rectTransform.SetAsLastSibling();
+        Root.SetAsLastSibling();
         _shown = true;
     }
 
@@ -107,27 +99,25 @@ public class AchievementController : Component
                 return;
             }
             ReleaseIcon();
-            _rectTransform.SetAsFirstSibling();
+            Root.SetAsFirstSibling();
         });
     }
 
     protected override void Update()
     {
         // Over every overlay that appears later.
-        if (_shown && _rectTransform.Parent != null && !ReferenceEquals(_rectTransform.Parent.Children[^1], _rectTransform))
-            _rectTransform.SetAsLastSibling();
+        if (_shown && Root.Parent != null && !ReferenceEquals(Root.Parent.Children[^1], Root))
+            Root.SetAsLastSibling();
     }
 
     public void AttachListeners()
     {
-        _buttons.Clear();
-        _buttons.Click(OKButton, OnOKButtonClicked);
+        Buttons.Clear();
+        Buttons.Click(OKButton, OnOKButtonClicked);
     }
 
-    public void DetachListeners() => _buttons.Clear();
-
     /// <summary>Esc while the pop-up is up: OK.</summary>
-    private bool OnBackKey()
+    protected override bool OnBackKey()
     {
         if (!_shown) return false;
         OnOKButtonClicked();
@@ -150,13 +140,6 @@ public class AchievementController : Component
         StoreUi.SetPicture(Image, null);
         _icon?.Dispose();
         _icon = null;
-    }
-
-    private void PopIn()
-    {
-        _pop?.Kill();
-        var card = View.Card;
-        _pop = Tweens.Float(Theme.PopupStartScale, 1f, Theme.PopupSeconds, s => card.Scale = new Vector2(s, s), this).SetEase(Ease.OutBack);
     }
 
     /// <summary>Builds the pop-up under <paramref name="parent"/> (an overlay over every page).</summary>

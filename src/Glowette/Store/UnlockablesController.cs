@@ -25,7 +25,7 @@ namespace Glowette.Store;
 /// - An item that is already usable opens no dialog: the callback is called with true at once.
 /// - A second message while the dialog is open replaces the item and the callback.
 /// </summary>
-public class UnlockablesController : Component
+public class UnlockablesController : StorePopup
 {
     public const float FadeSeconds = 0.2f;
 
@@ -36,17 +36,11 @@ public class UnlockablesController : Component
     public Label ConfirmDialogLabel = null!;
     public Label ConfirmButtonText = null!;
     public Image CatagoryImage = null!;
-    private SceneObject _rectTransform = null!;
     private Unlockable? _unlockable;
     private Action<bool>? _dialogCallback;
-    private readonly Subscriptions _buttons = new();
     private readonly Subscriptions _whileOpen = new();
     private Texture2D? _catagoryTexture;
     private Texture2D? _itemTexture;
-    private Tween? _pop;
-    private readonly Func<bool> _backHandler;
-
-    public UnlockablesController() => _backHandler = OnBackKey;
 
     /// <summary>The dialog of the running app, if it has one.</summary>
     public static UnlockablesController? Current { get; private set; }
@@ -54,23 +48,21 @@ public class UnlockablesController : Component
     public bool IsOpen => CanvasController.IsShown;
     public Unlockable? Offered => _unlockable;
     /// <summary>The buttons answer only once the dialog has faded in.</summary>
-    public bool ButtonsConnected => _buttons.Count > 0;
+    public bool ButtonsConnected => Buttons.Count > 0;
+    protected override UIElement Card => View.Card;
 
     protected override void Awake()
     {
+        base.Awake();
         Current = this;
-        _rectTransform = SceneObject;
         Message.AddListener<UnlockableStoreItemClickedMessage>(OnUnlockableStoreItemClicked);
-        ApplicationController.OverlayBackHandlers.Add(_backHandler);
     }
 
     protected override void OnDestroy()
     {
         Message.RemoveListener<UnlockableStoreItemClickedMessage>(OnUnlockableStoreItemClicked);
-        ApplicationController.OverlayBackHandlers.Remove(_backHandler);
-        _buttons.Clear();
+        base.OnDestroy();
         _whileOpen.Clear();
-        _pop?.Kill();
         ReleasePictures();
         if (Current == this) Current = null;
     }
@@ -85,7 +77,7 @@ public class UnlockablesController : Component
             InvokeCallback(message.Callback, item, true);
             return;
         }
-        _rectTransform.SetAsLastSibling();
+        Root.SetAsLastSibling();
         _dialogCallback = message.Callback;
         _unlockable = item;
         string cost = item.Cost.ToString(CultureInfo.InvariantCulture);
@@ -116,11 +108,9 @@ public class UnlockablesController : Component
 
     public void AttachListeners()
     {
-        _buttons.Clear();
-        _buttons.Click(ConfirmConfirmButton, OnConfirmClicked).Click(ConfirmCancelButton, OnCancelClicked).Click(View.Scrim, OnCancelClicked);
+        Buttons.Clear();
+        Buttons.Click(ConfirmConfirmButton, OnConfirmClicked).Click(ConfirmCancelButton, OnCancelClicked).Click(View.Scrim, OnCancelClicked);
     }
-
-    public void DetachListeners() => _buttons.Clear();
 
     public void OnConfirmClicked()
     {
@@ -168,13 +158,13 @@ public class UnlockablesController : Component
         CanvasController.Hide(FadeSeconds, () =>
         {
             if (IsOpen) return;
-            _rectTransform.SetAsFirstSibling();
+            Root.SetAsFirstSibling();
             ReleasePictures();
         });
     }
 
     /// <summary>Esc while the dialog is up: cancel.</summary>
-    private bool OnBackKey()
+    protected override bool OnBackKey()
     {
         if (!IsOpen) return false;
         OnCancelClicked();
@@ -197,13 +187,6 @@ public class UnlockablesController : Component
         _catagoryTexture?.Dispose();
         _itemTexture?.Dispose();
         _catagoryTexture = _itemTexture = null;
-    }
-
-    private void PopIn()
-    {
-        _pop?.Kill();
-        var card = View.Card;
-        _pop = Tweens.Float(Theme.PopupStartScale, 1f, Theme.PopupSeconds, s => card.Scale = new Vector2(s, s), this).SetEase(Ease.OutBack);
     }
 
     /// <summary>Builds the dialog under <paramref name="parent"/> (an overlay over every page).</summary>

@@ -27,6 +27,30 @@ public class KeyShortcutTests : EngineTestBase
         if (expected != Shortcut.None) Assert.False(Input.Input.KeyPressed(key));
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.Right, false, Shortcut.Next)]
+    [InlineData(KeyboardKey.Left, false, Shortcut.Previous)]
+    [InlineData(KeyboardKey.Right, true, Shortcut.None)]   // Ctrl+Right moves a text caret by words
+    public void ArrowKeysTurnPagesOnlyForAListener(KeyboardKey key, bool ctrl, Shortcut expected)
+    {
+        // Nobody turns pages: the arrow keys stay with whoever reads them (a text field, a slider).
+        var free = new InputFrame { Ctrl = ctrl };
+        free.KeysPressed.Add(key);
+        Input.Input.BeginFrame(free);
+        Assert.Equal(Shortcut.None, KeyShortcuts.Dispatch());
+        Assert.True(Input.Input.KeyPressed(key));
+
+        var fired = new List<Shortcut>();
+        using var bag = new Glowette.Engine.Pages.Subscriptions()
+            .Key(Shortcut.Next, () => fired.Add(Shortcut.Next))
+            .Key(Shortcut.Previous, () => fired.Add(Shortcut.Previous));
+        var f = new InputFrame { Ctrl = ctrl };
+        f.KeysPressed.Add(key);
+        EngineHost.Step(f);
+        EngineHost.Step();
+        Assert.Equal(expected == Shortcut.None ? Array.Empty<Shortcut>() : new[] { expected }, fired);
+    }
+
     [Fact]
     public void AKeyConsumedBeforeTheShortcutsRunDoesNotGoBack()
     {
