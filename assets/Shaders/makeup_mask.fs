@@ -98,7 +98,7 @@ float notLip(vec3 s, float mean, vec3 meanC, float open) {
     float sat = max(max(s.r, s.g), s.b) - min(min(s.r, s.g), s.b);
     float paler = smoothstep(0.025, 0.055, dot(chroma(s) - meanC, vec3(-1.0, 0.5, 0.5)));
     float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.26, 0.32, L) * smoothstep(1.0, 1.12, L / mean);
-    float enamel = max(paler * smoothstep(0.14, 0.22, L), grey);
+    float enamel = max(paler * smoothstep(0.14, 0.22, L) * smoothstep(0.9, 1.1, L / mean), grey);
     float dark = open * (1.0 - smoothstep(0.12, 0.17, L)) * (1.0 - smoothstep(0.42, 0.55, L / mean));
     return max(enamel, dark);
 }
@@ -189,13 +189,14 @@ void main() {
         // the photo's own lip edge (a linear ramp of width w rises from 10 % to 90 % over 0.8 w),
         // minus the opening, cut along a smooth curve through the tracked points
         sdMouth = mouthDistance(targetPos, onMouth, upperLip);
-        // (a nearly closed mouth's thin seam takes the colour: its own shading keeps it dark)
-        float seam = (1.0 - mouthOpen) * pix;
-        float cut = smoothstep(-0.5 * pix - seam, 0.5 * pix - seam, sdMouth);
+        float cut = smoothstep(-0.5 * pix, 0.5 * pix, sdMouth);
         float outer = 0.0;
         if (inBox(targetPos, lipsBox)) {
-            float w = max(lipEdge / 0.8, pix);
-            outer = clamp(0.5 - lipDistance(targetPos) / w, 0.0, 1.0);
+            // and never wider than most of the lip there (the lip's local thickness: from the lip
+            // line to the opening), so that thin lips stay thin
+            float sdLip = lipDistance(targetPos);
+            float w = max(min(lipEdge / 0.8, 0.6 * max(sdMouth - sdLip, 0.0)), pix);
+            outer = clamp(0.45 - sdLip / w, 0.0, 1.0);   // (a touch inside the line: colour on the skin shows more than bare lip)
         }
         lipShape = outer * cut;
     }

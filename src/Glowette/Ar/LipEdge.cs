@@ -64,7 +64,7 @@ public static class LipEdge
             float t10 = Crossing(g, 0.1f), t50 = Crossing(g, 0.5f), t90 = Crossing(g, 0.9f);
             if (float.IsNaN(t10) || float.IsNaN(t50) || float.IsNaN(t90) || t10 < t90) continue;
             // (outward only a little: paint on the skin shows more than bare lip at the rim)
-            offsets[i] = Math.Clamp(t50, -0.35f * inReach, 0.1f * reach);
+            offsets[i] = Math.Clamp(t50, -0.15f * inReach, 0.1f * reach);
             found[i] = true;
             // the blur: a blurred step (an error function) fitted about the edge by least squares;
             // it rises from 10 % to 90 % over 2.56 σ

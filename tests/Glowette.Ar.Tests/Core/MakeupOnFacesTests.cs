@@ -58,7 +58,7 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
             Assert.True(lips.Face && look.Face, $"{name}: no face tracked");
             var reference = TrackerTestData.ReferencePoints(name);
             var pts = Enumerable.Range(0, 68).Select(i => new Vector2(reference[2 * i] + 0.5f, reference[2 * i + 1] + 0.5f)).ToArray();
-            f = new Face(new Img(photo), new Img(lips.Picture), new Img(look.Picture), pts);
+            f = new Face(new Img(photo), new Img(lips.Picture), new Img(look.Picture), pts, lips.Landmarks!);
             _faces[name] = f;
             return f;
         }
@@ -71,7 +71,7 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         }
     }
 
-    public sealed record Face(Img Before, Img Lips, Img Look, Vector2[] Reference)
+    public sealed record Face(Img Before, Img Lips, Img Look, Vector2[] Reference, Vector2[] Tracked)
     {
         public Vector2[] Outer => MakeupLayout.OuterLips.Select(i => Reference[i]).ToArray();
         public Vector2[] Inner => MakeupLayout.InnerLips.Select(i => Reference[i]).ToArray();
@@ -109,6 +109,14 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         return PixelsIn(f.Outer, f.Before).Where(p => !LipCoverage.Inside(inner, new Vector2(p.x + 0.5f, p.y + 0.5f))).ToList();
     }
 
+    /// <summary>The reference's lip pixels that look like lip (teeth and the dark mouth corners, which must stay bare, left out).</summary>
+    static List<(int x, int y)> LipColoured(Face f)
+    {
+        var lips = LipPixels(f);
+        float lipLight = lips.Average(p => MouthSegmentation.Light(f.Before.At(p.x, p.y)));
+        return lips.Where(p => MouthSegmentation.Classify(f.Before.At(p.x, p.y), lipLight) == MouthSegmentation.Kind.Lip).ToList();
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Faces))]
     public void Nothing_is_painted_on_teeth_the_inside_of_the_mouth_or_the_eyes(string name)
@@ -133,17 +141,33 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
     {
         Skip.If(renders.Why != null, renders.Why);
         var f = renders.Get(name);
-        var lips = LipPixels(f);
-        var set = lips.ToHashSet();
+        var lips = LipColoured(f);
+        var set = LipPixels(f).ToHashSet();
+        // painted: changed by at least half as much as the lips' median pixel
         float strength = Median(lips.Select(p => Change(f.Before.At(p.x, p.y), f.Lips.At(p.x, p.y))));
-        // painted: at least half the lipstick's strength on the lips, anywhere around the mouth
-        var around = f.Outer.Select(p => p).ToArray();
+        bool IsPainted((int x, int y) p) => Change(f.Before.At(p.x, p.y), f.Lips.At(p.x, p.y)) >= 0.5f * strength;
+        var around = f.Outer;
         var centre = around.Aggregate((a, b) => a + b) / around.Length;
         var grown = around.Select(p => centre + (p - centre) * 1.6f).ToArray();
-        var painted = PixelsIn(grown, f.Before).Where(p => Change(f.Before.At(p.x, p.y), f.Lips.At(p.x, p.y)) >= 0.5f * strength).ToList();
-        double covered = lips.Count(p => Change(f.Before.At(p.x, p.y), f.Lips.At(p.x, p.y)) >= 0.5f * strength) / (double)lips.Count;
+        var painted = PixelsIn(grown, f.Before).Where(IsPainted).ToList();
+        double covered = lips.Count(IsPainted) / (double)lips.Count;
         double outside = painted.Count(p => !set.Contains(p)) / (double)Math.Max(1, painted.Count);
-        output.WriteLine($"{name}: covered {covered:P1}, outside {outside:P1} (strength {strength:0.000})");
+        if (Environment.GetEnvironmentVariable("GLOWETTE_DUMP") is { } dump)
+        {
+            var t = new Texture2D(f.Before.W, f.Before.H);
+            for (int y = 0; y < t.Height; y++) for (int x = 0; x < t.Width; x++) { var c = f.Lips.At(x, y) * 255; t.SetPixel(x, y, (byte)c.X, (byte)c.Y, (byte)c.Z, 255); }
+            foreach (var p in lips) if (!IsPainted(p)) t.SetPixel(p.x, p.y, 0, 0, 255, 255);
+            foreach (var p in painted) if (!set.Contains(p)) t.SetPixel(p.x, p.y, 0, 255, 0, 255);
+            var lo = f.Outer.Aggregate(Vector2.Min) - new Vector2(15); var hi = f.Outer.Aggregate(Vector2.Max) + new Vector2(15);
+            int k = Math.Max(1, 500 / (int)(hi.X - lo.X));
+            var crop = new Texture2D((int)(hi.X - lo.X) * k, (int)(hi.Y - lo.Y) * k);
+            for (int y = 0; y < crop.Height; y++) for (int x = 0; x < crop.Width; x++)
+                { var c = t.GetPixel(Math.Clamp((int)lo.X + x / k, 0, t.Width - 1), Math.Clamp((int)lo.Y + y / k, 0, t.Height - 1)); crop.SetPixel(x, y, c.r, c.g, c.b, 255); }
+            File.WriteAllBytes(Path.Combine(dump, name + ".png"), crop.EncodeToPng());
+        }
+        output.WriteLine($"{name}: covered {covered:P1}, outside {outside:P1} (median change {strength:0.00}; the tracked lip points are "
+            + $"{Enumerable.Range(48, 20).Average(i => Vector2.Distance(f.Tracked[i], f.Reference[i])):0.0} px from the reference's on average)");
+        output.WriteLine(string.Join(" ", Enumerable.Range(48, 20).Select(i => $"{i}:{(f.Tracked[i] - f.Reference[i]).X:0.0},{(f.Tracked[i] - f.Reference[i]).Y:0.0}")));
         Assert.True(covered >= 0.9, $"{name}: {covered:P1} of the reference lips covered");
         Assert.True(outside <= 0.1, $"{name}: {outside:P1} of the lipstick outside the reference lips");
     }
@@ -193,10 +217,7 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
     {
         Skip.If(renders.Why != null, renders.Why);
         var f = renders.Get(name);
-        var lips = LipPixels(f);
-        float lipLight = lips.Average(p => MouthSegmentation.Light(f.Before.At(p.x, p.y)));
-        // the lips themselves: no teeth showing through the reference's opening
-        var on = lips.Where(p => MouthSegmentation.Classify(f.Before.At(p.x, p.y), lipLight) == MouthSegmentation.Kind.Lip).ToList();
+        var on = LipColoured(f);
         double before = Std(on.Select(p => MouthSegmentation.Light(f.Before.At(p.x, p.y))));
         double after = Std(on.Select(p => MouthSegmentation.Light(f.Lips.At(p.x, p.y))));
         output.WriteLine($"{name}: luminance std on the lips {before:0.0000} -> {after:0.0000} ({after / before:P0})");
