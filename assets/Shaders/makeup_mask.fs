@@ -99,7 +99,7 @@ float notLip(vec3 s, float mean, vec3 meanC, float open) {
     float paler = smoothstep(0.025, 0.055, dot(chroma(s) - meanC, vec3(-1.0, 0.5, 0.5)));
     float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.26, 0.32, L) * smoothstep(1.0, 1.12, L / mean);
     float enamel = max(paler * smoothstep(0.14, 0.22, L) * smoothstep(0.9, 1.1, L / mean), grey);
-    float dark = open * (1.0 - smoothstep(0.12, 0.17, L)) * (1.0 - smoothstep(0.42, 0.55, L / mean));
+    float dark = open * (1.0 - smoothstep(0.13, 0.17, L)) * (1.0 - smoothstep(0.5, 0.65, L / mean));
     return max(enamel, dark);
 }
 
@@ -122,6 +122,22 @@ void main() {
     vec3 c = base;
     float keep = 1.0; // product of (1 - coverage) of every layer
     float pix = max(length(vec2(dFdx(targetPos.x), dFdy(targetPos.x))), 1e-3);
+
+    // the mouth: near its opening and at its corners, teeth and the dark inside keep their own
+    // colour under every layer (the lipstick looks closer below, against the lips' own colour)
+    float sdMouth = 1e9, mouthSpare = 0.0, upperLip = 0.0;
+    vec2 onMouth = targetPos;
+    if (mouthCount > 2 && inBox(targetPos, lipsBox)) {
+        sdMouth = mouthDistance(targetPos, onMouth, upperLip);
+        float width = distance(mouth[0], mouth[mouthCount / 2]);
+        float atCorner = 1.0 - smoothstep(1.5 * pix + 0.03 * width, 3.0 * pix + 0.07 * width,
+            min(distance(targetPos, mouth[0]), distance(targetPos, mouth[mouthCount / 2])));
+        float inside = 1.0 - smoothstep(0.5 * pix, 1.5 * pix, sdMouth);
+        float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
+        float dark = 1.0 - smoothstep(0.16, 0.19, L);
+        float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.3, 0.4, L);
+        mouthSpare = max(inside, atCorner) * max(dark, grey);
+    }
 
     // the eye openings: nothing is painted inside them, and the eye shadow spares the iris and
     // the white where they show just past the tracked lid (darker than the lid skin beyond, or
@@ -150,7 +166,7 @@ void main() {
     // eye shadow: deepest at the lash line (the texture fades it toward the crease)
     vec4 sd = texture(_EyeShadowDetailsTex, fragTexCoord);
     vec4 sc = texture(_EyeShadowColorTex, fragTexCoord);
-    float aS = sd.a * sc.a * 0.92 * eyeOut * (1.0 - eyeSpare);
+    float aS = sd.a * sc.a * 0.92 * eyeOut * (1.0 - eyeSpare) * (1.0 - mouthSpare);
     if (aS > 0.002) {
         vec3 shade = clamp(sc.rgb * min(sd.rgb * 2.0, 1.0), 0.0, 1.0);     // crease darkens
         // a shade paler than the skin shows by its own scattered colour (a pale, luminous lid)
@@ -166,7 +182,7 @@ void main() {
     // blush: a warm flush that deepens and saturates the skin, never lightens it; on deep skin,
     // where a filter alone barely shows, the flush keeps more of the skin's light and shifts its hue
     float deep = 1.0 - smoothstep(0.2, 0.55, lum(c));
-    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * (0.46 + 0.14 * deep) * eyeOut;
+    float aB = texture(_BlushTex, fragTexCoord).a * _BlushColor.a * (0.46 + 0.14 * deep) * eyeOut * (1.0 - mouthSpare);
     if (aB > 0.002) {
         vec3 b = c * hueOf(_BlushColor.rgb, 0.8);
         b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), mix(0.12, 0.85, deep));
@@ -181,14 +197,10 @@ void main() {
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
     vec4 lb = texture(_LipsBaseTex, fragTexCoord);
     float lipShape = lb.a;
-    float sdMouth = 1e9;
-    vec2 onMouth = targetPos;
-    float upperLip = 0.0;
     if (mouthCount > 2) {
         // the lips are drawn per pixel: inside the smooth outer lip line, with an edge as wide as
         // the photo's own lip edge (a linear ramp of width w rises from 10 % to 90 % over 0.8 w),
         // minus the opening, cut along a smooth curve through the tracked points
-        sdMouth = mouthDistance(targetPos, onMouth, upperLip);
         float cut = smoothstep(-0.5 * pix, 0.5 * pix, sdMouth);
         float outer = 0.0;
         if (inBox(targetPos, lipsBox)) {
@@ -244,12 +256,17 @@ void main() {
             float corner = min(distance(onMouth, mouth[0]), distance(onMouth, mouth[mouthCount / 2]));
             float band = mouthBand * mix(0.5, 1.0, max(upperLip, 1.0 - smoothstep(mouthBand, 2.0 * mouthBand, corner)));
             // (no teeth behind closed lips, but inside the opening itself nothing dark or pale is painted)
-            float inside = 1.0 - smoothstep(-pix, 0.0, sdMouth);
-            float near = max(inside, (1.0 - smoothstep(0.4 * band, band, sdMouth)) * smoothstep(0.05, 0.2, mouthOpen));
+            // and the dark corners of the mouth stay dark, open or closed
+            float inside = 1.0 - smoothstep(0.5 * pix, 1.5 * pix, sdMouth);
+            float width = distance(mouth[0], mouth[mouthCount / 2]);
+            float atCorner = 1.0 - smoothstep(1.5 * pix + 0.03 * width, 3.0 * pix + 0.07 * width,
+                min(distance(targetPos, mouth[0]), distance(targetPos, mouth[mouthCount / 2])));
+            float spareDark = max(mouthOpen, max(inside, atCorner));
+            float near = max(max(inside, atCorner), (1.0 - smoothstep(0.4 * band, band, sdMouth)) * smoothstep(0.05, 0.2, mouthOpen));
             vec3 meanC = sumC / weight;
             vec2 mid = pictureUV + (onMouth - targetPos) * 0.5 / pictureRect.zw;
-            float here = notLip(base, mean, meanC, max(mouthOpen, inside));
-            float between = notLip(texture(texture0, mid).rgb, mean, meanC, mouthOpen);
+            float here = notLip(base, mean, meanC, spareDark);
+            float between = max(notLip(texture(texture0, mid).rgb, mean, meanC, spareDark), atCorner);
             teeth = near * min(here, max(between, 1.0 - smoothstep(1.0, 2.5, sdMouth / pix)));
         } else {
             // teeth where the fit overlaps the opening (near the lips' edge only: a lit spot in
@@ -258,13 +275,13 @@ void main() {
             float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
             teeth = edge * (1.0 - smoothstep(0.17, 0.3, sat / max(L, 0.05))) * smoothstep(0.42, 0.6, L);
         }
-        float a = aL * 0.96 * (1.0 - teeth) * eyeOut;
+        float a = aL * 0.96 * (1.0 - max(teeth, mouthSpare)) * eyeOut;
         c = mix(c, clamp(l, 0.0, 1.0), a);
         keep *= 1.0 - a;
     }
 
     // liner: crisp dark stroke
-    float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a * eyeOut;
+    float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a * eyeOut * (1.0 - mouthSpare);
     if (aE > 0.002) {
         vec3 e = _EyeLinerColor.rgb * (0.85 + 0.3 * L);
         // a light colour on darker skin: a brighter core inside a thin dark edge, so it reads as a line
@@ -278,7 +295,7 @@ void main() {
     }
 
     // lashes
-    float aH = texture(_EyeLashTex, fragTexCoord).a * _EyeLashColor.a * eyeOut;
+    float aH = texture(_EyeLashTex, fragTexCoord).a * _EyeLashColor.a * eyeOut * (1.0 - mouthSpare);
     if (aH > 0.002) {
         vec3 h = _EyeLashColor.rgb * (0.8 + 0.25 * L);
         c = mix(c, h, aH);

@@ -131,6 +131,8 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         int paintedMouth = mouth.Count(p => Change(f.Before.At(p.x, p.y), f.Look.At(p.x, p.y)) > Painted);
         int paintedEyes = eyes.Count(p => Change(f.Before.At(p.x, p.y), f.Look.At(p.x, p.y)) > Painted);
         output.WriteLine($"{name}: {paintedMouth} of {mouth.Count} teeth or mouth pixels painted, {paintedEyes} of {eyes.Count} eye pixels");
+        foreach (var p in mouth.Where(p => Change(f.Before.At(p.x, p.y), f.Look.At(p.x, p.y)) > Painted).Take(5))
+            output.WriteLine($"  painted ({p.x}, {p.y}): {f.Before.At(p.x, p.y)} -> {f.Look.At(p.x, p.y)}, lips' light {lipLight:0.000}");
         Assert.True(paintedMouth == 0, $"{name}: {paintedMouth} of {mouth.Count} teeth or mouth-interior pixels painted");
         Assert.True(paintedEyes == 0, $"{name}: {paintedEyes} of {eyes.Count} pixels in the eye openings painted");
     }

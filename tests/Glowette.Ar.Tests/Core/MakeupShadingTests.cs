@@ -179,7 +179,7 @@ public class MakeupShadingTests(ITestOutputHelper output)
             (true, 73, 44, true, "pale spot on the lip"),
             (true, 96, 64, false, "dark corner of the open mouth"),
             (false, 64, 56, true, "upper lip of a closed mouth"),
-            (false, 96, 64, true, "dark corner of a closed mouth"),
+            (false, 96, 64, false, "dark corner of a closed mouth"),
         };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
