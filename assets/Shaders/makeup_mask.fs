@@ -149,7 +149,7 @@ void main() {
             if (!inBox(targetPos, box)) continue;
             vec2 q;
             float d = k == 0 ? eyeDistance(targetPos, eyeR, q) : eyeDistance(targetPos, eyeL, q);
-            eyeOut = min(eyeOut, clamp(d / pix, 0.0, 1.0));
+            eyeOut = min(eyeOut, clamp(d / pix - 0.5, 0.0, 1.0));
             float band = 0.1 * (box.z - box.x);
             if (d > 0.0 && d < band) {
                 vec2 outward = (targetPos - q) / max(d, 1e-3);

@@ -56,8 +56,9 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
             var lips = OfflineRenderer.Render(photo, DollTypes.Orvia, Lipstick, null);
             var look = OfflineRenderer.Render(photo, DollTypes.Orvia, FullLook, null);
             Assert.True(lips.Face && look.Face, $"{name}: no face tracked");
-            var reference = TrackerTestData.ReferencePoints(name);
-            var pts = Enumerable.Range(0, 68).Select(i => new Vector2(reference[2 * i] + 0.5f, reference[2 * i + 1] + 0.5f)).ToArray();
+            // the reference's points before rounding (a small face's lips are only a few pixels
+            // thick), in pixel-centre coordinates
+            var pts = TrackerTestData.UnroundedReference(name).Select(p => p + new Vector2(0.5f)).ToArray();
             f = new Face(new Img(photo), new Img(lips.Picture), new Img(look.Picture), pts, lips.Landmarks!);
             _faces[name] = f;
             return f;
@@ -126,8 +127,8 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         float lipLight = LipPixels(f).Average(p => MouthSegmentation.Light(f.Before.At(p.x, p.y)));
         var mouth = PixelsIn(f.Inner, f.Before)
             .Where(p => MouthSegmentation.Classify(f.Before.At(p.x, p.y), lipLight) != MouthSegmentation.Kind.Lip).ToList();
-        var eyes = PixelsIn(MakeupLayout.RightEye.Select(i => f.Reference[i]).ToArray(), f.Before, 1)
-            .Concat(PixelsIn(MakeupLayout.LeftEye.Select(i => f.Reference[i]).ToArray(), f.Before, 1)).ToList();
+        var eyes = PixelsIn(MakeupLayout.RightEye.Select(i => f.Reference[i]).ToArray(), f.Before, 0.5f)
+            .Concat(PixelsIn(MakeupLayout.LeftEye.Select(i => f.Reference[i]).ToArray(), f.Before, 0.5f)).ToList();
         int paintedMouth = mouth.Count(p => Change(f.Before.At(p.x, p.y), f.Look.At(p.x, p.y)) > Painted);
         int paintedEyes = eyes.Count(p => Change(f.Before.At(p.x, p.y), f.Look.At(p.x, p.y)) > Painted);
         output.WriteLine($"{name}: {paintedMouth} of {mouth.Count} teeth or mouth pixels painted, {paintedEyes} of {eyes.Count} eye pixels");
