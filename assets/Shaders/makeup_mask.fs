@@ -231,7 +231,7 @@ void main() {
         float mean = max(sum / weight, 0.02);
         float shading = clamp(L / mean, 0.45, 1.9);
         vec3 lc = _LipsBaseColor.rgb * mix(1.0, 0.6, ls.b);
-        float tone = clamp(mix(1.0, mean * 2.4, 0.3), 0.72, 1.08);           // darker lips show a deeper shade
+        float tone = clamp(mix(1.0, mean * 2.4, 0.45), 0.62, 1.08);          // darker lips show a deeper shade
         // a pale shade over darker lips reads as a sheer wash of its colour, not a chalky cover
         float cap = mean * 1.7 + 0.06;
         vec3 full = lc * tone * min(1.0, cap / max(lum(lc) * tone, 1e-3));

@@ -115,7 +115,7 @@ public static class Program
             var box = Region(layer.Region, lm, photo.Width, photo.Height);
             using var a = new Mat(before, box);
             using var b = new Mat(after, box);
-            int scale = Math.Max(1, (int)Math.Ceiling(220.0 / box.Height));
+            int scale = Math.Max(1, (int)Math.Ceiling(260.0 / box.Height));
             scale = Math.Min(scale, Math.Max(1, 640 / box.Width));
             using var a2 = Enlarge(a, scale);
             using var b2 = Enlarge(b, scale);
@@ -149,7 +149,7 @@ public static class Program
         IEnumerable<int> idx = region switch
         {
             "mouth" => Enumerable.Range(48, 12),
-            "eyes" => Enumerable.Range(17, 10).Concat(Enumerable.Range(36, 12)),
+            "eyes" => Enumerable.Range(17, 5).Concat(Enumerable.Range(36, 6)),   // one eye, large enough to see strands
             "cheeks" => new[] { 0, 1, 2, 3, 4, 16, 15, 14, 13, 12, 36, 45, 48, 54 },
             _ => Enumerable.Range(0, 68),
         };

@@ -155,22 +155,8 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         var painted = PixelsIn(grown, f.Before).Where(IsPainted).ToList();
         double covered = lips.Count(IsPainted) / (double)lips.Count;
         double outside = painted.Count(p => !set.Contains(p)) / (double)Math.Max(1, painted.Count);
-        if (Environment.GetEnvironmentVariable("GLOWETTE_DUMP") is { } dump)
-        {
-            var t = new Texture2D(f.Before.W, f.Before.H);
-            for (int y = 0; y < t.Height; y++) for (int x = 0; x < t.Width; x++) { var c = f.Lips.At(x, y) * 255; t.SetPixel(x, y, (byte)c.X, (byte)c.Y, (byte)c.Z, 255); }
-            foreach (var p in lips) if (!IsPainted(p)) t.SetPixel(p.x, p.y, 0, 0, 255, 255);
-            foreach (var p in painted) if (!set.Contains(p)) t.SetPixel(p.x, p.y, 0, 255, 0, 255);
-            var lo = f.Outer.Aggregate(Vector2.Min) - new Vector2(15); var hi = f.Outer.Aggregate(Vector2.Max) + new Vector2(15);
-            int k = Math.Max(1, 500 / (int)(hi.X - lo.X));
-            var crop = new Texture2D((int)(hi.X - lo.X) * k, (int)(hi.Y - lo.Y) * k);
-            for (int y = 0; y < crop.Height; y++) for (int x = 0; x < crop.Width; x++)
-                { var c = t.GetPixel(Math.Clamp((int)lo.X + x / k, 0, t.Width - 1), Math.Clamp((int)lo.Y + y / k, 0, t.Height - 1)); crop.SetPixel(x, y, c.r, c.g, c.b, 255); }
-            File.WriteAllBytes(Path.Combine(dump, name + ".png"), crop.EncodeToPng());
-        }
         output.WriteLine($"{name}: covered {covered:P1}, outside {outside:P1} (median change {strength:0.00}; the tracked lip points are "
             + $"{Enumerable.Range(48, 20).Average(i => Vector2.Distance(f.Tracked[i], f.Reference[i])):0.0} px from the reference's on average)");
-        output.WriteLine(string.Join(" ", Enumerable.Range(48, 20).Select(i => $"{i}:{(f.Tracked[i] - f.Reference[i]).X:0.0},{(f.Tracked[i] - f.Reference[i]).Y:0.0}")));
         Assert.True(covered >= 0.9, $"{name}: {covered:P1} of the reference lips covered");
         Assert.True(outside <= 0.1, $"{name}: {outside:P1} of the lipstick outside the reference lips");
     }
