@@ -52,6 +52,9 @@ step "design studio"
 step "shutter and download (3 runs)"
 [[ -f "$photo" ]] && dotnet "$(bin Capture.Bench)" 3 > "$out/capture.txt" 2>&1
 
+step "composite frame with makeup"
+[[ -f "$photo" ]] && dotnet "$(bin Ar.Bench)" > "$out/ar.txt" 2>&1
+
 step tracker
 dotnet "$(bin Tracker.Bench)" detect > "$out/tracker-detect.txt" 2>&1
 dotnet "$(bin Tracker.Bench)" landmarks > "$out/tracker-landmarks.txt" 2>&1

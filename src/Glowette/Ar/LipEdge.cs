@@ -40,7 +40,8 @@ public static class LipEdge
         var offsets = new float[n];
         var found = new bool[n];
         var widths = new List<float>();
-        for (int i = 0; i < n; i++)
+        // (every other point: the line is smooth, and the neighbours' median fills the rest in)
+        for (int i = 0; i < n; i += 2)
         {
             var tangent = outer[(i + 1) % n] - outer[(i + n - 1) % n];
             if (tangent.LengthSquared() < 1e-6f) continue;
@@ -83,7 +84,7 @@ public static class LipEdge
         // the line follows the edge where it was found, smoothly (a median and a mean of neighbours,
         // so that one stray measure cannot make a notch), and stays where it was elsewhere
         var curve = (Vector2[])outer.Clone();
-        if (count >= n / 3)
+        if (count >= n / 6)
         {
             var smooth = new float[n];
             for (int i = 0; i < n; i++)
