@@ -150,13 +150,16 @@ void main() {
             vec2 q;
             float d = k == 0 ? eyeDistance(targetPos, eyeR, q) : eyeDistance(targetPos, eyeL, q);
             eyeOut = min(eyeOut, clamp(d / pix - 0.5, 0.0, 1.0));
-            float band = 0.1 * (box.z - box.x);
+            float band = 0.06 * (box.z - box.x);
             if (d > 0.0 && d < band) {
                 vec2 outward = (targetPos - q) / max(d, 1e-3);
-                vec3 lid = texture(texture0, pictureUV + outward * band * 1.5 / pictureRect.zw).rgb;
+                vec3 lid = texture(texture0, pictureUV + outward * band * 2.0 / pictureRect.zw).rgb;
                 float ratio = L / max(lum(lid), 0.02);
                 float sat = max(max(base.r, base.g), base.b) - min(min(base.r, base.g), base.b);
-                float iris = 1.0 - smoothstep(0.45, 0.7, ratio);
+                // (the iris is wide: dark a few pixels either way too, where a lash or a crease is not)
+                vec2 across = vec2(2.5 * pix / pictureRect.z, 0.0);
+                float side = max(lum(texture(texture0, pictureUV - across).rgb), lum(texture(texture0, pictureUV + across).rgb));
+                float iris = 1.0 - smoothstep(0.35, 0.55, max(ratio, side / max(lum(lid), 0.02)));
                 float white = (1.0 - smoothstep(0.12, 0.25, sat / max(L, 0.05))) * smoothstep(1.0, 1.2, ratio);
                 eyeSpare = max(eyeSpare, max(iris, white) * (1.0 - smoothstep(0.5 * band, band, d)));
             }
