@@ -79,7 +79,9 @@ public sealed class ArCompositor : IDisposable
         { "mouth", "mouthCount", "mouthOpen", "mouthBand", "lips", "lipsBox", "lipEdge", "eyeR", "eyeL", "eyeRBox", "eyeLBox" };
 
     // the lip edge measured on the last picture and mask (measured again when either changes)
-    private (int picture, Vector2[]? positions, float sum, PixelRect rect) _lipKey;
+    // (the mask is built again every frame: its mouth vertices are compared, not the array)
+    private (int picture, PixelRect rect) _lipKey;
+    private readonly Vector2[] _lipKeyMouth = new Vector2[MakeupLayout.LandmarkCount - 48];
     private LipEdge.Fit _lipFit;
 
     /// <summary>The folder holding the GLSL files (assets/Shaders next to the program, or in the repository).</summary>
@@ -304,10 +306,10 @@ public sealed class ArCompositor : IDisposable
     /// <summary>The lip line and the photo's lip-edge width for a mask on a picture (measured once per picture and pose).</summary>
     public LipEdge.Fit LipFit(MaskDraw m, EngineTexture picture, PixelRect pictureRect, Vector2[] mouthCurve)
     {
-        float sum = 0;
-        for (int i = 48; i < MakeupLayout.LandmarkCount; i++) sum += m.Positions[i].X * (i + 1) + m.Positions[i].Y * (i + 3);
-        var key = (picture.InstanceId, m.Positions, sum, pictureRect);
-        if (_lipKey == key && _lipFit.Curve != null) return _lipFit;
+        var key = (picture.InstanceId, pictureRect);
+        var mouth = m.Positions.AsSpan(48, MakeupLayout.LandmarkCount - 48);
+        if (_lipKey == key && _lipFit.Curve != null && mouth.SequenceEqual(_lipKeyMouth)) return _lipFit;
+        mouth.CopyTo(_lipKeyMouth);
         var outer = MaskGeometry.LipCurve(m.Positions);
         var pixels = picture.PixelsIfHeld;
         _lipFit = pixels.Length >= picture.Width * picture.Height * 4
