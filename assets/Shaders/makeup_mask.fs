@@ -191,7 +191,7 @@ void main() {
         b = mix(b, b * (lum(c) / max(lum(b), 1e-3)), mix(0.12, 0.85, deep));
         // on deep skin a shade lighter than the skin shows as its own scattered colour
         float lighter = deep * smoothstep(0.02, 0.25, lum(_BlushColor.rgb) - lum(c));
-        b = mix(b, pigment(c, _BlushColor.rgb, 0.4), lighter * 0.7);
+        b = mix(b, pigment(c, _BlushColor.rgb, 0.4), lighter * 0.5);
         c = mix(c, clamp(b, 0.0, 1.0), aB);
         keep *= 1.0 - aB;
     }
