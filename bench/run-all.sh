@@ -64,6 +64,8 @@ if [[ $quick == 0 ]]; then
     dotnet "$(bin Data.Bench)" > "$out/data.txt" 2>&1
     step "library with 500 and 5,000 documents"
     dotnet "$(bin LayoutStudio.Bench)" > "$out/library.txt" 2>&1
+    step "collage editor: panning and saving"
+    dotnet "$(bin LayoutStudio.Bench)" --collage > "$out/collage.txt" 2>&1
 fi
 
 python3 bench/scripts/table.py "$out"

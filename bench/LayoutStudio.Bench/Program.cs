@@ -18,6 +18,7 @@ namespace LayoutStudio.Bench;
 /// The library with a large data folder, in a 1080 × 1920 window (run under xvfb-run):
 ///   --make DIR PROJECTS MAGAZINES COLLAGES [--photo FILE]   fills DIR through the stores
 ///   --run DIR [--first-screen-only]                        opens the library from the home screen and times it
+///   --collage [--headless]                                 times the collage editor: panning a cell, saving
 /// With no arguments: makes 500/200/100 and 5,000/0/0 in temporary folders and runs both.
 /// </summary>
 public static class Program
@@ -29,6 +30,7 @@ public static class Program
             string? photo = args.Length >= 7 && args[5] == "--photo" ? args[6] : null;
             return Make(args[1], Int(args[2]), Int(args[3]), Int(args[4]), photo);
         }
+        if (args.Length >= 1 && args[0] == "--collage") return CollageBench.Run(args.Contains("--headless"));
         if (args.Length >= 2 && args[0] == "--run") return Run(args[1], args.Contains("--first-screen-only"), args.Contains("--headless"));
         return Everything();
     }

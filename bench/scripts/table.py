@@ -94,6 +94,15 @@ for l in read("library.txt").splitlines():
         p95 = float(m.group(3))
         rows.append((f"frame, library of {lib} documents, {m.group(1)}", f"{m.group(2)} ms", f"p95 {p95:.1f} ms", "p95 < 16.7 ms", met(p95 < 16.7)))
 
+# the collage editor
+collage = read("collage.txt")
+for m in re.finditer(r"^collage editor, (standing still|panning a cell), \d+ frames: median " + num + r" ms, p95 " + num + r" ms, cpu " + num, collage, re.M):
+    p95 = float(m.group(3))
+    rows.append((f"frame, collage editor, {m.group(1)}", f"{m.group(2)} ms", f"p95 {p95:.1f} ms (cpu {m.group(4)} ms)", "p95 < 16.7 ms", met(p95 < 16.7)))
+m = re.search(r"^collage save at 1080 x 1920[^:]*: median " + num + r" ms, range (\S+) ms", collage, re.M)
+if m:
+    rows.append(("collage save at 1080x1920", f"{m.group(1)} ms", f"range {m.group(2)} ms", "< 200 ms", met(float(m.group(1)) < 200)))
+
 rows.append(("peak memory over a picture loop", "—", "—", "—", "no benchmark yet"))
 
 w = [max(len(r[i]) for r in rows + [("what", "median", "p95 / range", "goal", "met")]) for i in range(5)]

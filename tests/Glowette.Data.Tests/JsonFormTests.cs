@@ -134,8 +134,11 @@ public class JsonFormTests
 
         var collage = new Collage { Textures = new[] { Fixtures.Picture(2, 2) }, Thumb = Fixtures.Picture(2, 2) };
         var col = JsonNode.Parse(DataJson.Serialize(new CollageContainer { Collages = { collage } }))!["Collages"]![0];
-        Assert.Equal(new[] { "Name", "Type", "Textures", "Thumb", "NumTextures", "Version" }, Members(col));
+        // Views (each cell's zoom and centre) comes after the members of earlier files, which read without it.
+        Assert.Equal(new[] { "Name", "Type", "Textures", "Thumb", "NumTextures", "Version", "Views" }, Members(col));
         Assert.Empty(col!["Textures"]!.AsArray());
+        var old = DataJson.Deserialize<CollageContainer>("""{"Collages":[{"Name":"20260101120002","Type":1,"NumTextures":2,"Version":"1.0"}]}""").Collages[0];
+        Assert.Empty(old.Views);
     }
 
     [Fact]

@@ -69,6 +69,16 @@ public sealed class LibraryApp : IDisposable
         return this;
     }
 
+    /// <summary>The scene thrown away and built again over the same data folder, as a new start of the app.</summary>
+    public LibraryApp Restart()
+    {
+        Scene.Clear();
+        KeyShortcuts.ClearHandlers();
+        MainThread.Clear();
+        PreferenceStore.Reload();
+        return Start();
+    }
+
     public void Dispose()
     {
         Engine.Log.LineWritten -= OnLog;

@@ -151,17 +151,18 @@ public class ProjectSelectScreenTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string> BadCollages() => new()
+    // A wrong count still opens in its layout's editor (missing cells said there); an unknown layout cannot open.
+    public static TheoryData<string, string, bool> BadCollages() => new()
     {
-        { "NumTextures", "99" },
-        { "NumTextures", "-3" },
-        { "Type", "17" },
-        { "Type", "-1" },
+        { "NumTextures", "99", true },
+        { "NumTextures", "-3", true },
+        { "Type", "17", false },
+        { "Type", "-1", false },
     };
 
     [Theory]
     [MemberData(nameof(BadCollages))]
-    public void ACollageWithUntrustworthyValuesNeitherCrashesNorLocksTheLibrary(string member, string value)
+    public void ACollageWithUntrustworthyValuesNeitherCrashesNorLocksTheLibrary(string member, string value, bool opens)
     {
         LibraryData.SaveProject(0, 54, 96);
         LibraryData.SaveCollage(1, 54, 96, CollageTypes.TWO);
@@ -173,11 +174,24 @@ public class ProjectSelectScreenTests : IDisposable
         _app.Start().OpenLibrary();
         var collage = Assert.Single(_app.Library.CollagesSection.Tiles);
         _app.Tap(collage);
+        var c = ((CollageContentItemController)collage).Collage;
+        if (opens)
+        {
+            LibraryApp.Until(() => _app.Top == nameof(LayoutStudioCollageScreenController) && !_app.App.TopScreen!.IsTransitioning, "the collage editor");
+            Assert.InRange(c.Textures.Length, 0, ProjectSelectScreenController.Cells(c.Type));
+            var editor = (LayoutStudioCollageScreenController)_app.App.TopScreen!;
+            Assert.Equal(c.Textures.Length, editor.Cells.Count(cell => cell.Texture != null));
+            Assert.All(editor.Cells.Where(cell => cell.Texture == null), cell => Assert.True(cell.IsMissing));
+            Assert.DoesNotContain(_app.Errors, e => e.Contains("exception", StringComparison.OrdinalIgnoreCase));
+            LibraryApp.Script("key Escape\nexpect-screen ProjectSelectScreenController\nwait 0.6");
+            Assert.False(CollageManager.CollageLoaded);
+            _app.OpenProject(0);
+            return;
+        }
         LibraryApp.Until(() => _app.Alerts.Count > 0, "the library to say it cannot open it");
         Assert.Equal(ProjectSelectScreenController.CannotOpenText, _app.Alerts[^1].DialogText);
         Assert.False(_app.Library.IsLoadingItem);
         Assert.False(CollageManager.CollageLoaded);
-        var c = ((CollageContentItemController)collage).Collage;
         Assert.InRange(c.Textures.Length, 0, ProjectSelectScreenController.Cells(c.Type));
         Assert.DoesNotContain(_app.Errors, e => e.Contains("exception", StringComparison.OrdinalIgnoreCase));
 

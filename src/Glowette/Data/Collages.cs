@@ -55,6 +55,7 @@ public static class Collages
         record.Version = AppVersion.Current;
         if (withType || isNew) record.Type = collage.Type;
         if (isNew) record.NumTextures = collage.NumTextures;
+        record.Views = (collage.Views ?? Array.Empty<CollageCellView>()).Select(v => new CollageCellView { Zoom = v.Zoom, X = v.X, Y = v.Y }).ToArray();
     }
 
     /// <summary>Removes the collage and the cell pictures its record counts.</summary>

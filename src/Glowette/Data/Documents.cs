@@ -181,8 +181,18 @@ public class Collage
     public Texture2D? Thumb;
     public int NumTextures;
     public string Version = "";
+    /// <summary>How each cell shows its picture, in cell order; missing entries show the picture centred.</summary>
+    public CollageCellView[] Views = Array.Empty<CollageCellView>();
 
     public override string ToString() => $"Collage {Name} ({Type})";
+}
+
+/// <summary>The part of its picture a collage cell shows: the zoom (1: the picture just covers the cell) and the centre shown (0..1 of the picture).</summary>
+public class CollageCellView
+{
+    public float Zoom = 1;
+    public float X = 0.5f;
+    public float Y = 0.5f;
 }
 
 public class CollageContainer

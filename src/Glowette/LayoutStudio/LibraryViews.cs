@@ -43,6 +43,15 @@ public static class LibraryViews
         return tile;
     }
 
+    /// <summary>Turns a tile into the invisible filler that keeps a lone last tile at half its row's width; it never loads or reacts.</summary>
+    public static void Filler(ContentItemController filler)
+    {
+        filler.Enabled = false;
+        var frame = (UIElement)filler.SceneObject;
+        frame.GetOrAddCanvasGroup().Alpha = 0;
+        frame.RaycastTarget = false;
+    }
+
     /// <summary>"31 Dec 2026, 14:07" from a document's time-stamp name, with the kind of document.</summary>
     public static string Caption(ContentItemController tile)
     {

@@ -248,12 +248,7 @@ public class ProjectSelectScreenController : ScreenController
         }
         if (docs.Count % 2 == 1 && row != null)
         {
-            // Keeps the last tile at half the row's width; never loads or reacts.
-            var filler = makeTile(row, section.Prefix + "invisible", null);
-            filler.Enabled = false;
-            var fillerFrame = (UIElement)filler.SceneObject;
-            fillerFrame.GetOrAddCanvasGroup().Alpha = 0;
-            fillerFrame.RaycastTarget = false;
+            LibraryViews.Filler(makeTile(row, section.Prefix + "invisible", null));
         }
     }
 
