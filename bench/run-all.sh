@@ -36,18 +36,27 @@ dotnet "$app" --data-dir "$d/data" --gallery-dir "$d/album" --window 1080x1920 >
 pid=$!
 sleep 10
 tck=$(getconf CLK_TCK)
-a=$(awk '{print $14+$15}' /proc/$pid/stat)
+a=$(awk '{print $14+$15}' /proc/$pid/stat 2>/dev/null)
 sleep 30
-b=$(awk '{print $14+$15}' /proc/$pid/stat)
-kill $pid; wait $pid 2>/dev/null
+b=$(awk '{print $14+$15}' /proc/$pid/stat 2>/dev/null)
+# an app that is gone (no display, a crash) used no CPU, which must not read as a still app
+if [[ -n "$a" && -n "$b" ]] && kill -0 $pid 2>/dev/null; then
+    kill $pid; wait $pid 2>/dev/null
+    echo "idle $(( (b - a) )) ticks $tck per second over 30 s" > "$out/idle.txt"
+else
+    wait $pid 2>/dev/null
+    echo "idle not run: the app ended early: $(tail -n 1 "$out/idle-app.txt")" > "$out/idle.txt"
+fi
 rm -rf "$d"
-echo "idle $(( (b - a) )) ticks $tck per second over 30 s" > "$out/idle.txt"
 
 step "window downscale"
 dotnet "$(bin Engine.Bench)" --frames 300 > "$out/engine.txt" 2>&1
 
 step "design studio"
 [[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" > "$out/studio.txt" 2>&1
+
+step "design studio, dragging a sticker, the brush and a face point at 1080x1920"
+[[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" drag > "$out/studio-drag.txt" 2>&1
 
 step "shutter and download (3 runs)"
 [[ -f "$photo" ]] && dotnet "$(bin Capture.Bench)" 3 > "$out/capture.txt" 2>&1

@@ -13,7 +13,9 @@ namespace DesignStudio.Bench;
 /// frame times in the designing state with all five makeup layers and a drawer open while colours are
 /// tapped; undo and redo steps with 30 snapshots held and what the snapshots add to memory; and the save
 /// from the button to save mode, with the store's part of it.
-/// Run: xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/DesignStudio.Bench -- PHOTO
+/// With "drag" after the photo: frames at 1080 x 1920 with a green-screen background, a wig, glasses and a
+/// look on, while the glasses are dragged, the brush paints and a face point is dragged (<see cref="DragProbe"/>).
+/// Run: xvfb-run -a -s "-screen 0 1280x2048x24" dotnet run -c Release --project bench/DesignStudio.Bench -- PHOTO [drag]
 /// </summary>
 public static class Program
 {
@@ -23,10 +25,12 @@ public static class Program
         if (!File.Exists(photo)) { Console.Error.WriteLine("no photo " + photo); return 2; }
         string work = Path.Combine(Path.GetTempPath(), "glowette-ds-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
+        bool drag = args.Length > 1 && args[1] == "drag";
         string script = Path.Combine(work, "bench.txt");
-        File.WriteAllText(script, Script);
+        File.WriteAllText(script, drag ? DragProbe.Script : Script);
         var options = EngineOptions.Parse(new[] { "--script", script, "--camera-image", photo, "--data-dir", Path.Combine(work, "data"),
-            "--gallery-dir", Path.Combine(work, "album"), "--window", "540x960" });
+            "--gallery-dir", Path.Combine(work, "album"), "--window", drag ? "1080x1920" : "540x960" });
+        if (drag) SeedAchievedEverything(Path.Combine(work, "data"));
         Log.Console = false;
         GalleryService.AlbumOverride = options.GalleryDir;
         Glowette.Ar.CameraDevices.VirtualCameraPath = options.CameraImage;
@@ -35,13 +39,24 @@ public static class Program
             return EngineHost.Run(options, () =>
             {
                 MainScene.Build();
-                Scene.FindOrCreate<Probe>("DesignStudioBenchProbe");
+                if (drag) Scene.FindOrCreate<DragProbe>("DesignStudioDragBenchProbe");
+                else Scene.FindOrCreate<Probe>("DesignStudioBenchProbe");
             });
         }
         finally
         {
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    // every achievement reached, so no reward pop-up covers the studio while frames are timed
+    private static void SeedAchievedEverything(string data)
+    {
+        Directory.CreateDirectory(data);
+        var entries = Enum.GetValues<AchievementTypes>().Select(t => new { Type = (int)t, Progress = 1, Achieved = true });
+        string progress = System.Text.Json.JsonSerializer.Serialize(new { AchievementsProgress = entries });
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["AchievementsProgress"] = progress }));
     }
 
     // Cadri: every makeup layer on, the lipstick drawer open, then colours tapped while frames are timed.

@@ -19,13 +19,16 @@ num = r"([0-9]+(?:\.[0-9]+)?)"
 
 # screens and stalls
 screens = read("screens.txt")
-for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num, screens, re.M):
-    label, _, med, p95, mx, cpu = m.groups()
+for m in re.finditer(r"^frames (\S+): (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num
+                     + r" ms a frame(?:, main thread cpu " + num + r" ms a frame, worst " + num + " ms)?", screens, re.M):
+    label, _, med, p95, mx, cpu, main, worst = m.groups()
     med, p95, mx = float(med), float(p95), float(mx)
     if label in ("shutter", "camera-opening"):
-        rows.append((f"worst frame, {label}", f"{med:.1f} ms", f"max {mx:.1f} ms", "max < 50 ms", met(mx < 50)))
+        spread = f"max {mx:.1f} ms" + (f" (main thread cpu, worst frame {worst} ms)" if worst else "")
+        rows.append((f"worst frame, {label}", f"{med:.1f} ms", spread, "max < 50 ms", met(mx < 50)))
     else:
-        rows.append((f"frame, {label} 1080x1920", f"{med:.1f} ms", f"p95 {p95:.1f} ms (cpu {cpu} ms)", "p95 < 16.7 ms", met(p95 < 16.7)))
+        spread = f"p95 {p95:.1f} ms (cpu {cpu} ms" + (f", main thread {main} ms" if main else "") + ")"
+        rows.append((f"frame, {label} 1080x1920", f"{med:.1f} ms", spread, "p95 < 16.7 ms", met(p95 < 16.7)))
 if not re.search(r"frames \S+:", screens):
     rows.append(("frames of the screens", "—", "—", "p95 < 16.7 ms", "not run: " + (screens.strip().splitlines() or ["no output"])[-1][:60]))
 
@@ -33,6 +36,10 @@ if not re.search(r"frames \S+:", screens):
 for m in re.finditer(r"^designing, (\d+) layers[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + " ms", read("studio.txt"), re.M):
     layers, _, med, p95, mx = m.groups()
     rows.append((f"frame, design studio, {layers} layers", f"{med} ms", f"p95 {p95} ms", "p95 < 16.7 ms", met(float(p95) < 16.7)))
+# dragging in the studio with a green-screen background, two stickers and a look on
+for m in re.finditer(r"^drag (\S+) 1080x1920[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num + r" ms a frame, main thread cpu " + num + r" ms a frame; (.*)$", read("studio-drag.txt"), re.M):
+    what, _, med, p95, mx, cpu, main, moved = m.groups()
+    rows.append((f"frame, studio, dragging the {what} 1080x1920", f"{med} ms", f"p95 {p95} ms (cpu {cpu}, main thread {main} ms)", "p95 < 16.7 ms", met(float(p95) < 16.7)))
 m = re.search(r"^undo/redo step[^:]*: median " + num + r" ms, p95 " + num + " ms", read("studio.txt"), re.M)
 if m:
     rows.append(("undo/redo step, 30 snapshots", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
@@ -53,6 +60,8 @@ if m:
     ticks, hz, secs = map(int, m.groups())
     pct = ticks / hz / secs * 100
     rows.append(("CPU, still home screen", f"{pct:.2f} % of a core", f"over {secs} s", "< 3 % of a core", met(pct < 3)))
+elif "not run" in read("idle.txt"):
+    rows.append(("CPU, still home screen", "—", "—", "< 3 % of a core", read("idle.txt").strip()[:70]))
 
 # window downscale: CPU a frame when it is printed (steadier on a busy machine), else the wall clock
 engine = read("engine.txt")

@@ -92,10 +92,15 @@ public sealed class StudioStatesTests : IDisposable
 
     // ---- calibration ----
 
-    private void EnterCalibration()
+    private void EnterCalibration(bool withWig = false)
     {
         _h.OpenProject();
         _h.Show(needsSaving: false);
+        if (withWig)
+        {
+            _h.Script("click StickerButtons[HAIR]\nwait 0.8\nclick \"[Noir Waves]\"\nwait 0.1");
+            _h.States.NeedsSaving = false;
+        }
         _h.Script("click DesigningCalibrationButton\nwait 0.7");
         Assert.IsType<DesignStudioCalibrationState>(_h.States.CurrentState);
     }
@@ -103,11 +108,14 @@ public sealed class StudioStatesTests : IDisposable
     [Fact]
     public void Calibration_calibrates_on_the_stored_points_with_the_surface_on_and_back_keeps_them()
     {
-        EnterCalibration();
+        EnterCalibration(withWig: true);
         var entry = StudioHarness.Project.FacePoints;
         Assert.False(Assert.Single(Sent<StartCalibrationMessage>()).doTracking);
         Assert.True(Assert.Single(Sent<ManualCalibrationMessage>()).ManualCalibrationEnabled);
         Assert.True(_h.Page.ZorvanTouches.IsOn);
+        // the wig is put away: it would cover the points and catch their drags
+        var wig = Assert.Single(_h.Page.DesigningStickersTransform.Children);
+        Assert.False(wig.ActiveSelf);
 
         // reset tracks again and keeps hand editing on; the project keeps the entry points
         _h.Script("click CalibrationResetButton");
@@ -124,6 +132,7 @@ public sealed class StudioStatesTests : IDisposable
         Assert.IsType<DesignStudioDesigningState>(_h.States.CurrentState);
         Assert.True(_h.Page.ZorvanTouches.IsOn);
         Assert.True(_h.ItemsChanged > items);
+        Assert.True(Assert.Single(_h.Page.DesigningStickersTransform.Children).ActiveSelf);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ public abstract record ScriptCommand
 
 public sealed record ClickCommand(string Target) : ScriptCommand;
 public sealed record ClickAtCommand(float X, float Y) : ScriptCommand;
-public sealed record DragCommand(float X1, float Y1, float X2, float Y2, float Seconds) : ScriptCommand;
+/// <summary>A drag; with <see cref="Hold"/> the pointer stays down at the end until the next press or drag.</summary>
+public sealed record DragCommand(float X1, float Y1, float X2, float Y2, float Seconds, bool Hold = false) : ScriptCommand;
 public sealed record WheelCommand(float X, float Y, float Delta, bool Shift) : ScriptCommand;
 public sealed record KeyCommand(KeyboardKey Key, bool Ctrl, bool Shift, bool Alt) : ScriptCommand;
 public sealed record TypeCommand(string Value) : ScriptCommand;
@@ -95,10 +96,15 @@ public static class ScriptParser
                 Count(name, args, 2, 2, "click-at X Y");
                 return new ClickAtCommand(Coord(args[0], "X", Host.VirtualScreen.Width), Coord(args[1], "Y", Host.VirtualScreen.Height));
             case "drag":
-                Count(name, args, 4, 5, "drag X1 Y1 X2 Y2 [SECONDS]");
+            {
+                bool hold = args.Count == 6;
+                if (hold && !args[5].Equals("hold", StringComparison.OrdinalIgnoreCase))
+                    throw new FormatException($"the sixth argument of drag can only be \"hold\", not \"{args[5]}\"");
+                Count(name, args, 4, 6, "drag X1 Y1 X2 Y2 [SECONDS [hold]]");
                 return new DragCommand(Coord(args[0], "X1", Host.VirtualScreen.Width), Coord(args[1], "Y1", Host.VirtualScreen.Height),
                     Coord(args[2], "X2", Host.VirtualScreen.Width), Coord(args[3], "Y2", Host.VirtualScreen.Height),
-                    args.Count > 4 ? Seconds(args[4], "SECONDS") : DefaultDragSeconds);
+                    args.Count > 4 ? Seconds(args[4], "SECONDS") : DefaultDragSeconds, hold);
+            }
             case "wheel":
             {
                 Count(name, args, 3, 4, "wheel X Y DELTA [shift]");

@@ -24,6 +24,8 @@ public sealed class ScriptRunner
     private readonly IEnumerator<bool> _steps;
     private InputFrame _frame = new();
     private Vector2 _pointer = new(VirtualScreen.Width / 2f, VirtualScreen.Height / 2f);
+    // a drag with "hold" keeps the pointer down until the next press
+    private bool _held;
 
     public string Name { get; }
     public bool IsFinished { get; private set; }
@@ -77,11 +79,19 @@ public sealed class ScriptRunner
     /// The input of the next frame. Returns false once the script has ended (then see
     /// <see cref="ExitCode"/>); the frame is then left idle.
     /// </summary>
+    // when this and the previous call began, by the clock and by the main thread's CPU time
+    private long _callAt, _lastCallAt;
+    private double _callCpu, _lastCallCpu;
+
     public bool NextFrame(InputFrame into)
     {
         if (IsFinished) { Idle(into); return false; }
         _frame = into;
         Idle(into);
+        _lastCallAt = _callAt;
+        _lastCallCpu = _callCpu;
+        _callAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _callCpu = FrameTrace.ThreadCpuMs();
         bool more;
         try { more = _steps.MoveNext(); }
         catch (Exception e)
@@ -123,7 +133,7 @@ public sealed class ScriptRunner
     {
         f.Clear();
         f.PointerPosition = _pointer;
-        f.PointerHeld = false;
+        f.PointerHeld = _held;
         f.PointerInside = true;
         f.Shift = f.Ctrl = f.Alt = false;
     }
@@ -222,7 +232,8 @@ public sealed class ScriptRunner
                     yield return true;
                 }
                 _pointer = to;
-                Press(false);
+                Press(d.Hold);
+                _held = d.Hold;
                 yield return true;
                 break;
             }
@@ -319,20 +330,33 @@ public sealed class ScriptRunner
                 break;
             case TimeFramesCommand t:
             {
-                // whole frames, drawing and presenting included: the time between two of the script's frames
+                // whole frames, drawing and presenting included: the time between two of the script's frames,
+                // from the frame in which the previous command acted (a click's handler runs in it)
                 var times = new List<double>(t.Frames);
                 var cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-                long last = System.Diagnostics.Stopwatch.GetTimestamp();
-                for (int i = 0; i < t.Frames; i++)
+                long last = _callAt;
+                double lastCpu = _callCpu, worstCpu = 0;
+                bool previous = _lastCallAt != 0;
+                double mainStart = previous ? _lastCallCpu : _callCpu;
+                if (previous)
+                {
+                    times.Add((_callAt - _lastCallAt) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                    worstCpu = _callCpu - _lastCallCpu;
+                }
+                for (int i = previous ? 1 : 0; i < t.Frames; i++)
                 {
                     yield return true;
                     long now = System.Diagnostics.Stopwatch.GetTimestamp();
                     times.Add((now - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
                     last = now;
+                    double cpuNow = FrameTrace.ThreadCpuMs();
+                    worstCpu = Math.Max(worstCpu, cpuNow - lastCpu);
+                    lastCpu = cpuNow;
                 }
                 double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / t.Frames;
+                double mainCpu = (FrameTrace.ThreadCpuMs() - mainStart) / t.Frames;
                 var (median, p95) = EngineHost.FrameStats(times);
-                string line = FormattableString.Invariant($"frames {t.Label}: {t.Frames} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {times.Max():0.00} ms, cpu {cpu:0.0} ms a frame");
+                string line = FormattableString.Invariant($"frames {t.Label}: {t.Frames} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {times.Max():0.00} ms, cpu {cpu:0.0} ms a frame, main thread cpu {mainCpu:0.0} ms a frame, worst {worstCpu:0.0} ms");
                 Output.WriteLine(line);
                 Log.Info("script: " + line);
                 break;
@@ -360,6 +384,7 @@ public sealed class ScriptRunner
 
     private void Press(bool held)
     {
+        if (held) _held = false;
         _frame.PointerPosition = _pointer;
         _frame.PointerHeld = held;
     }

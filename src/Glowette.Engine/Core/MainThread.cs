@@ -39,8 +39,10 @@ public static class MainThread
         {
             ran++;
             Redraw.Request();
+            long t = FrameTrace.Start();
             try { action(); }
             catch (Exception e) { Scene.ReportException(action.Target ?? action, "main-thread callback", e); }
+            FrameTrace.Item(t, "posted", action);
         }
         return ran;
     }

@@ -63,7 +63,9 @@ public sealed class MessageBroadCaster<T> : MessageBroadCasterBase where T : Mes
                     Log.Error("MessageBroadCaster<" + typeof(T).Name + "> -> callback == null");
                     continue;
                 }
+                long t = FrameTrace.Start();
                 callback(message);
+                FrameTrace.Item(t, "message", callback, message);
             }
         }
         finally

@@ -116,6 +116,7 @@ public static class Routines
         {
             var top = r._stack.Peek();
             bool moved;
+            long t = FrameTrace.Start();
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
@@ -123,6 +124,7 @@ public static class Routines
                 r.IsRunning = false;
                 return;
             }
+            FrameTrace.Item(t, "routine", top);
             if (!moved) { r._stack.Pop(); continue; }
             switch (top.Current)
             {

@@ -103,12 +103,18 @@ public static class Scene
             for (int i = 0; i < _components.Count; i++)
             {
                 var c = _components[i];
-                if (!c._started && c.IsActiveAndEnabled) c.InternalStart();
+                if (c._started || !c.IsActiveAndEnabled) continue;
+                long t = FrameTrace.Start();
+                c.InternalStart();
+                FrameTrace.Item(t, "start", c);
             }
             for (int i = 0; i < _components.Count; i++)
             {
                 var c = _components[i];
-                if (c.IsActiveAndEnabled && c._started) c.InternalUpdate();
+                if (!c.IsActiveAndEnabled || !c._started) continue;
+                long t = FrameTrace.Start();
+                c.InternalUpdate();
+                FrameTrace.Item(t, "update", c);
             }
         }
         finally
@@ -124,7 +130,10 @@ public static class Scene
             for (int i = 0; i < _components.Count; i++)
             {
                 var c = _components[i];
-                if (c.IsActiveAndEnabled && c._started) c.InternalLateUpdate();
+                if (!c.IsActiveAndEnabled || !c._started) continue;
+                long t = FrameTrace.Start();
+                c.InternalLateUpdate();
+                FrameTrace.Item(t, "late update", c);
             }
         }
         finally

@@ -135,7 +135,9 @@ public static class Tweens
                 if (p >= 1f)
                 {
                     t.IsActive = false;
+                    long at = FrameTrace.Start();
                     t._complete?.Invoke();
+                    FrameTrace.Item(at, "tween end", t._complete);
                 }
             }
             catch (Exception e)

@@ -326,6 +326,13 @@ public static class EngineHost
     /// <summary>One frame; drawn and presented when <paramref name="always"/> or something changed. Returns whether it was drawn.</summary>
     private static bool Frame(float realDelta, bool always)
     {
+        FrameTrace.BeginFrame();
+        try { return FrameSteps(realDelta, always); }
+        finally { FrameTrace.EndFrame(); }
+    }
+
+    private static bool FrameSteps(float realDelta, bool always)
+    {
         if (Raylib.IsWindowResized()) { UpdateLetterbox(); Redraw.Request(); }
         WatchWindowState();
         var box = Letterbox;
@@ -341,6 +348,7 @@ public static class EngineHost
             if (HasInput(_input, before, wasHeld, wasInside)) Redraw.Request();
         }
         Time.Advance(realDelta);
+        FrameTrace.Phase("input");
         Update(_input);
 
         // one more frame after a change catches what settles a frame late
@@ -351,17 +359,22 @@ public static class EngineHost
         {
             foreach (var pass in OffscreenPasses.ToArray())
             {
+                long t = FrameTrace.Start();
                 try { pass(); }
                 catch (Exception e) { Scene.ReportException(pass.Target ?? pass, "off-screen pass", e); }
+                FrameTrace.Item(t, "pass", pass);
             }
-
+            FrameTrace.Phase("off-screen passes");
             DrawVirtualScreen(null);
+            FrameTrace.Phase("draw");
             Present(box);
+            FrameTrace.Phase("present");
             FramesDrawn++;
         }
         else FramesSkipped++;
         Scene.EndOfFrame();
         GpuReleaseQueue.Drain();
+        FrameTrace.Phase("end of frame");
         // Preferences are written soon after they change, so a crash or a killed process loses none.
         if (PreferenceStore.IsDirty && Time.RealTimeSinceStart - _lastPrefsSave >= 0.5)
         {
@@ -395,8 +408,11 @@ public static class EngineHost
         try { UiBridge.ProcessInput(); }
         catch (Exception e) { Scene.ReportException(typeof(UiSystem), "UI input", e); }
         KeyShortcuts.Dispatch();
+        FrameTrace.Phase("ui input");
         MainThread.Drain();
+        FrameTrace.Phase("posted");
         Scene.Tick();
+        FrameTrace.Phase("scene");
     }
 
     private static void DrawVirtualScreen(IReadOnlySet<UIElement>? hidden)

@@ -128,6 +128,8 @@ public sealed class CalibrationEditor
         var p = new Vector3((finger.X / Ws * 2 - 1) * W * 0.5f, (finger.Y / Hs * 2 - 1) * H * 0.5f, 1);
         float e = H * ZoomQuadScreenAreaPercent;
         p.Y += 0.75f * e;
+        // no room above the finger (a brow near the top): below it, so the magnifier is not cut off
+        if (p.Y + 0.625f * e > H * 0.5f) p.Y -= 1.5f * e;
         var rect = new Vector4((finger.X - e / 2) / W, (finger.Y - e / 2) / H, (finger.X + e / 2) / W, (finger.Y + e / 2) / H);
         if (active && pointerDown)
         {

@@ -81,6 +81,9 @@ public sealed class MivoGameManager : Component
     /// <summary>True while a face check or calibration waits for the landmark model to finish loading.</summary>
     public bool IsWaitingForTracker => Tracker.IsWaitingForTracker;
 
+    /// <summary>A face check that runs longer than this shows the progress ring.</summary>
+    public const double TrackingProgressAfterSeconds = 0.15;
+
     /// <summary>What the screen should show: the composite, or the composite with the magnifier over it.</summary>
     public Raylib_cs.RenderTexture2D? OutputRenderTexture => Composite.OutputRenderTexture;
 
@@ -137,7 +140,9 @@ public sealed class MivoGameManager : Component
         _markerTemplate.SetActive(false);
         Composite = new CompositeRenderer(ScreenWidth, ScreenHeight, BuildCompositeScene)
         {
-            LoadingProgress = () => Tracker.IsWaitingForTracker ? Tracker.LoadProgress / 100f : null,
+            // the model loading, or a face check the user would otherwise wait for with no sign
+            LoadingProgress = () => Tracker.IsWaitingForTracker ? Tracker.LoadProgress / 100f
+                : Tracker.TrackingSeconds > TrackingProgressAfterSeconds ? 0.25f : null,
         };
         Painter = new GreenScreenPainter(() => PointerDown(), () => Composite.Size, ScreenHeight);
         Calibration = new CalibrationEditor(this);
@@ -356,6 +361,10 @@ public sealed class MivoGameManager : Component
         var picture = pictureTakenTexture;
         var cb = _pictureInfoCB;
         _pictureInfoCB = null;
+        // tracked on a worker: the frames go on (the flash fades) meanwhile
+        var tracking = Tracker.TrackInBackground(picture);
+        while (!tracking.IsCompleted) yield return null;
+        if (!ReferenceEquals(picture, pictureTakenTexture)) yield break; // another photo came meanwhile
         bool found = Tracker.Track(picture).Found;
         if (found) Log.Info("+--+  FACE WAS DETECTED IN PICTURE");
         else Log.Error("****  FACE NOT DETECTED IN PICTURE");

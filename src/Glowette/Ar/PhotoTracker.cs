@@ -78,32 +78,96 @@ public sealed class PhotoTracker
             return PhotoTrack.None;
         }
         if (ReferenceEquals(picture, _picture) && _result != null) return _result;
+        // a tracking on its way for this picture: its answer, not a second tracking
+        if (_pending is { } pending && ReferenceEquals(picture, _pendingPicture)) return Adopt(pending, picture);
         Forget();
+        var (pixels, w, h) = Begin(picture);
+        return Keep(picture, TrackPixels(pixels, w, h));
+    }
+
+    /// <summary>
+    /// Tracks <paramref name="picture"/> on a worker, so the frame loop goes on meanwhile. Wait for the task,
+    /// then take the result on the main thread with <see cref="Track"/>, which then keeps it for the picture.
+    /// Nobody may change the picture's pixels until then.
+    /// </summary>
+    public Task<PhotoTrack> TrackInBackground(Texture2D? picture)
+    {
+        if (picture == null || picture.IsDisposed) return Task.FromResult(PhotoTrack.None);
+        if (ReferenceEquals(picture, _picture) && _result != null) return Task.FromResult(_result);
+        if (_pending is { } running && ReferenceEquals(picture, _pendingPicture)) return running;
+        Forget();
+        var (pixels, w, h) = Begin(picture);
+        _pendingPicture = picture;
+        _pendingSince = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pending = Task.Run(() => TrackPixels(pixels, w, h));
+        return _pending;
+    }
+
+    /// <summary>True while a tracking runs on a worker.</summary>
+    public bool IsTracking => _pending is { IsCompleted: false };
+
+    /// <summary>How long the tracking on the worker has run, in seconds; 0 when none runs.</summary>
+    public double TrackingSeconds => IsTracking ? System.Diagnostics.Stopwatch.GetElapsedTime(_pendingSince).TotalSeconds : 0;
+
+    private long _pendingSince;
+
+    private Task<PhotoTrack>? _pending;
+    private Texture2D? _pendingPicture;
+
+    private (byte[] pixels, int w, int h) Begin(Texture2D picture)
+    {
         Log.Info("+--+  Track photo: " + picture.Width + "x" + picture.Height);
-        var result = PhotoTrack.None;
         TrackCalls++;
-        // the picture itself, not a reduced copy: the landmarks are fitted on its own pixels,
-        // which keeps the detail of small and thin lips (docs/FACE-DETECTION.md)
-        if (Visage.TrackPicture(picture) == TrackStatus.Ok)
+        return (picture.Pixels, picture.Width, picture.Height);
+    }
+
+    private PhotoTrack Adopt(Task<PhotoTrack> pending, Texture2D picture)
+    {
+        PhotoTrack result;
+        try { result = pending.GetAwaiter().GetResult(); }
+        catch (Exception e)
         {
-            Log.Info("+--+  Face has been tracked");
-            Vector2[]? points = null;
-            if (Visage.GetFaceFeaturePoints2D())
-            {
-                Visage.GetCameraInfo();
-                points = new Vector2[(int)FaceFeaturePoints.Count];
-                for (int k = 0; k < points.Length; k++) points[k] = Visage.GetFeaturePoint((FaceFeaturePoints)k);
-            }
-            result = new PhotoTrack(true, points, Visage.GetLandmarks68Normalized());
+            Log.Error("****  Track()  " + e.Message);
+            result = PhotoTrack.None;
         }
+        _pending = null;
+        _pendingPicture = null;
+        return Keep(picture, result);
+    }
+
+    private PhotoTrack Keep(Texture2D picture, PhotoTrack result)
+    {
         _picture = picture;
         _result = result;
         return result;
     }
 
-    /// <summary>Drops the kept result (the picture is gone or its pixels changed).</summary>
+    // the picture itself, not a reduced copy: the landmarks are fitted on its own pixels,
+    // which keeps the detail of small and thin lips (docs/FACE-DETECTION.md)
+    private PhotoTrack TrackPixels(byte[] pixels, int w, int h)
+    {
+        if (Visage.Track(w, h, pixels, FrameGrabbers.VISAGE_FRAMEGRABBER_FMT_RGBA) != TrackStatus.Ok) return PhotoTrack.None;
+        Log.Info("+--+  Face has been tracked");
+        Vector2[]? points = null;
+        if (Visage.GetFaceFeaturePoints2D())
+        {
+            Visage.GetCameraInfo();
+            points = new Vector2[(int)FaceFeaturePoints.Count];
+            for (int k = 0; k < points.Length; k++) points[k] = Visage.GetFeaturePoint((FaceFeaturePoints)k);
+        }
+        return new PhotoTrack(true, points, Visage.GetLandmarks68Normalized());
+    }
+
+    /// <summary>Drops the kept result (the picture is gone or its pixels changed); a tracking on its way is waited for and dropped.</summary>
     public void Forget()
     {
+        if (_pending is { } pending)
+        {
+            // the tracker's state belongs to the worker until it ends
+            try { pending.Wait(); } catch (AggregateException) { }
+            _pending = null;
+            _pendingPicture = null;
+        }
         _picture = null;
         _result = null;
         Visage.Reset();

@@ -32,6 +32,8 @@ public sealed class DesignStudioCalibrationState : DesignStudioBaseState
     public override void Init()
     {
         _facePoints = ProjectManager.Project?.FacePoints;
+        // the stickers would cover the points (and catch their drags) while the face is edited
+        ShowStickers(Screen, false);
         Message.BroadCast(new StartCalibrationMessage { doTracking = false });
         Message.BroadCast(new ManualCalibrationMessage(true));
         Screen.ZorvanTouches.SetOn(true);
@@ -99,13 +101,13 @@ public sealed class DesignStudioCalibrationState : DesignStudioBaseState
     private void Leave()
     {
         DetachListeners();
-        ShowStickers(Screen);
+        ShowStickers(Screen, true);
         PanelFade.Hide(Screen.CalibrationCanvas, FadeSeconds, () => { if (IsCurrent) Controller.ChangeState(DesignStudioStateTypes.DESIGNING); });
     }
 
-    /// <summary>The stickers placed on the picture show again (they were put away while the face was edited).</summary>
-    internal static void ShowStickers(DesignStudioScreenController screen)
+    /// <summary>Puts the stickers placed on the picture away while the face is edited, or shows them again.</summary>
+    internal static void ShowStickers(DesignStudioScreenController screen, bool shown)
     {
-        foreach (var child in screen.DesigningStickersTransform.Children.ToList()) child.SetActive(true);
+        foreach (var child in screen.DesigningStickersTransform.Children.ToList()) child.SetActive(shown);
     }
 }

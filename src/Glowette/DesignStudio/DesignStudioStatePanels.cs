@@ -121,7 +121,7 @@ public static partial class DesignStudioView
         Hint(canvas, "GreenScreenHint", "Paint where the background should show");
 
         var card = Ui.Panel(canvas, "GreenScreenCard").Place(Margin, 1560, 984, 132);
-        StripLabel(card, "GreenScreenSliderLabel", "Background", 24);
+        StripLabel(card, "GreenScreenSliderLabel", "Green removal", 24);
         page.GreenScreenSlider = card.Add(new Slider(nameof(page.GreenScreenSlider))).Place(260, 24, 684, 84);
         page.GreenScreenSlider.SetValueWithoutNotify(0.5f);
 
@@ -178,7 +178,7 @@ public static partial class DesignStudioView
         page.CalibrationCanvas = Fader(canvas);
         Shade(canvas, "TopShade", 0, 300, down: true);
         Shade(canvas, "BottomShade", 1540, 380, down: false);
-        Hint(canvas, "CalibrationHint", "Drag the points onto your eyes, nose and mouth");
+        Hint(canvas, "CalibrationHint", "Drag the points onto your brows, eyes and mouth");
         float by = 1920 - Margin - ToolSize, w = (984 - 2 * 24) / 3f;
         page.CalibrationBackButton = Ui.SecondaryButton(canvas, nameof(page.CalibrationBackButton), "Back").Place(Margin, by, w, Theme.ButtonHeight);
         page.CalibrationResetButton = Ui.SecondaryButton(canvas, nameof(page.CalibrationResetButton), "Reset").Place(Margin + w + 24, by, w, Theme.ButtonHeight);

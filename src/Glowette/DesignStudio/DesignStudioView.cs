@@ -132,8 +132,12 @@ public static partial class DesignStudioView
         page.DesigningShowHideMakeupToggle = toggle;
         Caption(canvas, "BeforeAfterLabel", "Before", x + ToolSize / 2, y + ToolSize + 4, Palette.White);
         page.DesigningCalibrationButton = Tool(canvas, nameof(page.DesigningCalibrationButton), "calibrate", x, y + 184);
-        page.DesigningFiltersButton = Tool(canvas, nameof(page.DesigningFiltersButton), "filters", x, y + 328);
-        page.DesigningGreenscreenButton = Tool(canvas, nameof(page.DesigningGreenscreenButton), "green_screen", x, y + 472);
+        page.DesigningFiltersButton = Tool(canvas, nameof(page.DesigningFiltersButton), "filters", x, y + 368);
+        page.DesigningGreenscreenButton = Tool(canvas, nameof(page.DesigningGreenscreenButton), "green_screen", x, y + 552);
+        // each tool says what it does; the caption comes and goes with its button
+        Caption(page.DesigningCalibrationButton, "Caption", "Fit", ToolSize / 2, ToolSize + 4, Palette.White);
+        Caption(page.DesigningFiltersButton, "Caption", "Filters", ToolSize / 2, ToolSize + 4, Palette.White);
+        Caption(page.DesigningGreenscreenButton, "Caption", "Background", ToolSize / 2, ToolSize + 4, Palette.White);
         // Shown once their states exist.
         page.DesigningCalibrationButton.SetActive(DesignStudioController.CanCreate(DesignStudioStateTypes.CALIBRATION));
         page.DesigningFiltersButton.SetActive(DesignStudioController.CanCreate(DesignStudioStateTypes.FILTERS));

@@ -246,6 +246,23 @@ public sealed class PictureModeScreenView
         PictureFeedback.Interactable = false;
     }
 
+    /// <summary>
+    /// Lays out the review's texts with <paramref name="title"/> before the review opens: a text at a size not
+    /// drawn before has its glyphs rasterised, which would otherwise fall in the review's first frame.
+    /// </summary>
+    public void PrepareReviewTexts(string title)
+    {
+        SaveModeTitle.Text = title;
+        var canvas = SaveModeTitle.ParentElement;
+        if (canvas != null) Prepare(canvas);
+
+        static void Prepare(UIElement e)
+        {
+            if (e is Label { Text.Length: > 0 } label) _ = label.TextSize;
+            foreach (var c in e.ChildElements) Prepare(c);
+        }
+    }
+
     private void BuildSaveMode(UIElement root)
     {
         var canvas = Ui.Group(root, nameof(SaveModeCanvas));

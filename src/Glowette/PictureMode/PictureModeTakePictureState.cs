@@ -221,31 +221,54 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
         // the rest of the flash at its own pace, then on to the review
         PanelFade.FadeGroup(View.PictureFeedback, 0f, Math.Max(0.05f, View.PictureFeedback.Alpha / 0.9f * FlashSeconds), () =>
         {
-            if (!IsCurrent) return;
-            Message.BroadCast(new CleanMemoryMessage());
-            var background = Controller.GreenScreenTexture;
-            var project = new Project
-            {
-                Name = Utils.GetDateTimeString(),
-                DollType = Globals.Instance.LastSelectedDoll,
-                PhotoTexture = photo,
-                // The project owns its pictures: it gets its own copy of the background.
-                GreenscreenTexture = background?.Clone(),
-                UsesGreenScreen = background != null,
-                GreenScreenIntensity = View.GreenScreenSlider.Value,
-            };
-            ProjectManager.LoadProject(project);
-            Controller.FaceDetected = faceFound;
-            PictureModeCapture.RenderLook(capture =>
-            {
-                if (!IsCurrent) { capture.Dispose(); return; }
-                capture.Name = "Composite";
-                project.CompositeTexture = capture;
-                Controller.ThrowNoFaceDetectedWarning = true;
-                Controller.NeedsSaving = true;
-                Controller.ChangeState(new PictureModePictureTakenState(Controller));
-            });
+            if (IsCurrent) Controller.StartRoutine(PrepareReview(photo, faceFound));
         });
+    }
+
+    /// <summary>
+    /// The new project and its first look, one step a frame, so no single frame holds the clean-up,
+    /// the project's set-up, the reading of the look and the review's first drawing at once.
+    /// The review opens once the look is read, never with a half-made project.
+    /// </summary>
+    private System.Collections.IEnumerator PrepareReview(Texture2D photo, bool faceFound)
+    {
+        Message.BroadCast(new CleanMemoryMessage());
+        yield return null;
+        if (!IsCurrent) yield break;
+        View.PrepareReviewTexts(faceFound ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace);
+        yield return null;
+        if (!IsCurrent) yield break;
+        var background = Controller.GreenScreenTexture;
+        var project = new Project
+        {
+            Name = Utils.GetDateTimeString(),
+            DollType = Globals.Instance.LastSelectedDoll,
+            PhotoTexture = photo,
+            // The project owns its pictures: it gets its own copy of the background.
+            GreenscreenTexture = background?.Clone(),
+            UsesGreenScreen = background != null,
+            GreenScreenIntensity = View.GreenScreenSlider.Value,
+        };
+        ProjectManager.LoadProject(project);
+        Controller.FaceDetected = faceFound;
+        yield return null;
+        if (!IsCurrent) yield break;
+        Texture2D? capture = null;
+        PictureModeCapture.RenderLook(c =>
+        {
+            if (IsCurrent) capture = c;
+            else c.Dispose();
+        });
+        while (capture == null)
+        {
+            if (!IsCurrent) yield break;
+            yield return null;
+        }
+        capture.Name = "Composite";
+        project.CompositeTexture = capture;
+        Controller.ThrowNoFaceDetectedWarning = true;
+        Controller.NeedsSaving = true;
+        Controller.ChangeState(new PictureModePictureTakenState(Controller));
     }
 }
 

@@ -65,6 +65,18 @@ public sealed class PhotoCameraControllerTests : IDisposable
         for (int i = 0; i < n; i++) { Time.Advance(1f / 60f); Scene.Tick(); }
     }
 
+    /// <summary>Runs frames until the condition holds: pictures are decoded and their faces found on workers.</summary>
+    private static void FramesUntil(Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     private string Picture(string name, int w, int h, byte red)
     {
         var t = new Texture2D(w, h);
@@ -82,8 +94,7 @@ public sealed class PhotoCameraControllerTests : IDisposable
         bool started = false;
         PhotoCameraController.Play(() => started = true);
         Assert.True(PhotoCameraController.IsPlaying());
-        Frames(1);
-        Assert.True(started);
+        FramesUntil(() => started, "the first frame");
         var preview = PhotoCameraController.Preview();
         Assert.NotNull(preview);
         Assert.Equal("PreviewTexture", preview!.Name);
@@ -120,7 +131,7 @@ public sealed class PhotoCameraControllerTests : IDisposable
         {
             CameraDevices.VirtualCameraPath = Picture("wide.png", 160, 60, 90);
             PhotoCameraController.Play();
-            Frames(1);
+            FramesUntil(() => PhotoCameraController.Preview() != null, "the first frame");
             var before = PhotoCameraController.Preview()!;
             int wideW = before.Width;
             // the camera sends no new frame: the zoom still reaches the preview at once
@@ -176,13 +187,17 @@ public sealed class PhotoCameraControllerTests : IDisposable
         int updates = 0;
         PhotoCameraController.OnPreviewFrameUpdate().AddListener(() => updates++);
         PhotoCameraController.Play();
+        FramesUntil(() => PhotoCameraController.Preview() != null, "the first frame");
         Frames(2);
         Assert.Equal((byte)10, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
         Assert.Equal(1, updates);                 // a still picture is sent once
-        Frames(130);                             // past two seconds: the broken file is skipped
-        Assert.Equal((byte)30, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
-        Frames(125);
+        Frames(110);
         Assert.Equal((byte)10, PhotoCameraController.Preview()!.GetPixel(0, 0).r);
+        Frames(20);                              // past two seconds: the broken file is skipped
+        FramesUntil(() => PhotoCameraController.Preview()!.GetPixel(0, 0).r == 30, "the third picture");
+        Frames(125);
+        FramesUntil(() => PhotoCameraController.Preview()!.GetPixel(0, 0).r == 10, "the first picture again");
+        Assert.Equal(3, updates);
     }
 
     /// <summary>Camera pictures that cannot be used, made in the folder, and the reason the user is given.</summary>
@@ -239,7 +254,7 @@ public sealed class PhotoCameraControllerTests : IDisposable
         try
         {
             PhotoCameraController.Play();
-            Frames(1);
+            FramesUntil(() => failure != null, "the failure");
             Assert.False(PhotoCameraController.IsPlaying());
             Assert.Null(PhotoCameraController.Preview());
             Assert.Equal($"The camera picture \"{path}\" is incomplete: the file was cut short.", failure);

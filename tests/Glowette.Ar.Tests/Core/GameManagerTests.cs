@@ -43,6 +43,17 @@ public sealed class GameManagerTests : IDisposable
         return gm;
     }
 
+    /// <summary>Ticks the scene until the condition holds: the face check runs on a worker.</summary>
+    private static void TickUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            Scene.Tick();
+            Thread.Sleep(1);
+        }
+    }
+
     private static Texture2D Picture(int w, int h, byte r = 200)
     {
         var t = new Texture2D(w, h);
@@ -175,6 +186,11 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0.6778f, uv.Z, 4);
         Assert.Equal(0.6f, uv.W, 4);
         Assert.NotNull(gm.Calibration.Magnifier);
+
+        // a finger near the top (y up): the magnifier goes below it, whole on the screen
+        editor.UpdateZoomQuad(gm.Composite.Target!, new Vector2(540, 1570), active: true, pointerDown: true);
+        Assert.Equal(322, editor.ZoomQuadPosition.Y, 3);
+        Assert.Equal(350 + 288, gm.Calibration.Magnifier!.Value.Center.Y, 3);
 
         editor.UpdateZoomQuad(gm.Composite.Target!, new Vector2(540, 960), active: true, pointerDown: false); // finger lifted
         Assert.Equal(MivoGameManager.OutOfView, editor.ZoomQuadPosition);
@@ -414,7 +430,7 @@ public sealed class GameManagerTests : IDisposable
         bool? face = null;
         var photo = new Texture2D(w, h, rgba);
         gm.OnPhotoTaken(photo, (_, f) => face = f);
-        for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
+        TickUntil(() => face != null);
         Assert.True(face);
 
         Open(gm, photo, doll: DollTypes.Orvia); // the project owns the photo itself
@@ -459,7 +475,7 @@ public sealed class GameManagerTests : IDisposable
         Message.BroadCast(new ActivateCameraMessage(DollTypes.Orvia));
         bool? face = null;
         gm.OnPhotoTaken(new Texture2D(w, h, rgba), (_, f) => face = f);
-        for (int i = 0; i < 10 && face == null; i++) Scene.Tick();
+        TickUntil(() => face != null);
         Assert.True(face); // the tracking copy of this face is made
 
         Open(gm, Picture(720, 1280), doll: DollTypes.Orvia);
@@ -480,7 +496,7 @@ public sealed class GameManagerTests : IDisposable
         (Texture2D pic, bool face)? reported = null;
         var photo = Picture(320, 240);
         gm.OnPhotoTaken(photo, (p, f) => reported = (p, f));
-        for (int i = 0; i < 10 && reported == null; i++) Scene.Tick();
+        TickUntil(() => reported != null);
         Assert.NotNull(reported);
         Assert.Same(photo, reported!.Value.pic);
         Assert.False(reported.Value.face);

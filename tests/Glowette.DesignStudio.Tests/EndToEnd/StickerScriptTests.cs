@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Glowette.Ar;
 using Glowette.Data;
 using Glowette.DesignStudio;
 using Glowette.Engine.Graphics;
@@ -12,7 +13,8 @@ namespace Glowette.DesignStudio.Tests.EndToEnd;
 /// saved composite shows both where the stored placement says, and that placement is the one the tracked landmarks
 /// give (eye midpoint, jaw width, eye line). A second start opens the project again: the same stickers are on
 /// the picture; the glasses are dragged, scaled with the wheel and twisted with Shift+wheel, the twist is undone,
-/// and the save keeps exactly the move and the scale.
+/// a look is chosen at half strength, and the save keeps exactly the move and the scale and shows the look on the
+/// photo. A third start shows the same stickers and look.
 /// </summary>
 public sealed class StickerScriptTests
 {
@@ -74,11 +76,37 @@ public sealed class StickerScriptTests
         key ctrl+Z
         wait 0.3
         screenshot {shots}/{name}-s5-undone.png
+        click DesigningFiltersButton
+        wait 0.9
+        screenshot {shots}/{name}-s6-filters.png
+        click FilterItems[{look}]
+        wait 0.2
+        click-at {fx} {fy}
+        wait 0.3
+        screenshot {shots}/{name}-s7-filtered.png
+        click FiltersSaveButton
+        wait 0.6
         click DesigningSaveButton
         wait-for DesignStudioScreenController/SaveModeSaveButton 30
         wait 0.5
         quit
         """;
+
+    private const string Reopen = """
+        wait-for ProjectLibraryButton 30
+        click ProjectLibraryButton
+        click "Project : 0"
+        click EditButton
+        expect-screen DesignStudioScreenController 30
+        wait 0.8
+        screenshot {shots}/{name}-s8-reopened.png
+        quit
+        """;
+
+    // A look that changes any photo (sepia, contrast and a vignette), at half strength: the strength slider
+    // is 684 wide at x 308 of the pop-up's row at y 1624 (84 high), its knob 56 wide.
+    private const string Look = "vintage";
+    private const float HalfStrengthX = 48 + 260 + 28 + 0.5f * (684 - 56), StrengthY = 1184 + 440 + 42;
 
     private const float WheelFactor = 1.05f;
     private static readonly Vector2 DragBy = new(60, 40);
@@ -134,7 +162,8 @@ public sealed class StickerScriptTests
         var to = lens + DragBy;
         string ui = Path.Combine(app.Work, "ui.jsonl");
         string script = Move.Replace("{shots}", shots).Replace("{name}", name).Replace("{ui}", ui)
-            .Replace("{x}", F(lens.X)).Replace("{y}", F(lens.Y)).Replace("{x2}", F(to.X)).Replace("{y2}", F(to.Y));
+            .Replace("{x}", F(lens.X)).Replace("{y}", F(lens.Y)).Replace("{x2}", F(to.X)).Replace("{y2}", F(to.Y))
+            .Replace("{look}", Look).Replace("{fx}", F(HalfStrengthX)).Replace("{fy}", F(StrengthY));
         var (code2, output2) = app.Run(Path.Combine(faces, face), script);
         Assert.True(code2 == 0, output2[Math.Max(0, output2.Length - 4000)..]);
         var shown = File.ReadAllLines(ui).Select(x => JsonDocument.Parse(x).RootElement)
@@ -153,6 +182,55 @@ public sealed class StickerScriptTests
         Assert.InRange(glasses2.Rotation.Z, glasses.Rotation.Z - 0.01f, glasses.Rotation.Z + 0.01f);
         using var composite2 = Texture2D.Load(Path.Combine(app.Data, again.Name + "_composite.jpg"))!;
         AssertDrawn(composite2, glasses2, null, name + " moved glasses");
+
+        // The look at half strength is stored and baked into the photo layer of the saved picture.
+        Assert.Equal(Look, again.Filter?.Look);
+        Assert.InRange(again.Filter!.Strength, 0.49f, 0.51f);
+        var stickers = new[] { wig, glasses, glasses2 };
+        var filtered = (byte[])composite.Pixels.Clone();
+        PhotoFilters.Apply(PhotoFilters.Find(Look)!, again.Filter.Strength, filtered, composite.Width, composite.Height);
+        using var expected = new Texture2D(composite.Width, composite.Height, filtered);
+        var (toFiltered, toPlain) = (Median(composite2, expected, stickers), Median(composite2, composite, stickers));
+        _out.WriteLine($"{face}: away from the stickers the saved picture is {toFiltered:F1} from the photo through the look, {toPlain:F1} from the photo as taken");
+        Assert.True(toFiltered < 6 && toPlain > 2 * toFiltered + 4, $"the saved picture does not show the look: {toFiltered:F1} from the filtered photo, {toPlain:F1} from the plain one");
+        // the album's copy is the saved picture, look and stickers included
+        using (var exported = Texture2D.Load(Path.Combine(app.Album, again.Name + "_glowette.jpg"))!)
+            Assert.True(Pictures.Difference(exported, composite2) < 3, "the album's copy is not the saved picture");
+
+        // A third start: the studio shows the stored stickers and the look.
+        var (code3, output3) = app.Run(Path.Combine(faces, face), Reopen.Replace("{shots}", shots).Replace("{name}", name));
+        Assert.True(code3 == 0, output3[Math.Max(0, output3.Length - 4000)..]);
+        using var reopened = Texture2D.Load(Path.Combine(shots, name + "-s8-reopened.png"))!;
+        AssertDrawn(reopened, glasses2, null, name + " glasses after a restart");
+        AssertDrawn(reopened, wig, glasses2, name + " wig after a restart");
+        float onScreen = Median(reopened, composite2, stickers), plain = Median(reopened, composite, stickers);
+        _out.WriteLine($"{face}: after a restart the screen is {onScreen:F1} from the saved picture, {plain:F1} from the photo as taken");
+        Assert.True(onScreen < 6 && plain > 2 * onScreen + 4, $"after a restart the look is not shown: {onScreen:F1} / {plain:F1}");
+    }
+
+    /// <summary>Median colour distance of two pictures over the part of the screen no control covers, leaving out the stickers.</summary>
+    private static float Median(Texture2D a, Texture2D b, ProjectStickerInfo[] stickers)
+    {
+        var pictures = stickers.Select(Picture).ToArray();
+        try
+        {
+            var d = new List<int>();
+            for (int y = 260; y < 1480; y += 8)
+                for (int x = 150; x < 880; x += 8)
+                {
+                    var at = new Vector2(x, y);
+                    bool covered = false;
+                    for (int i = 0; i < stickers.Length && !covered; i++) covered = Covers(stickers[i], pictures[i], at);
+                    if (covered) continue;
+                    var p = a.GetPixel(x, y);
+                    var q = b.GetPixel(x, y);
+                    d.Add(Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b));
+                }
+            Assert.True(d.Count > 200, $"only {d.Count} samples away from the stickers");
+            d.Sort();
+            return d[d.Count / 2] / 3f;
+        }
+        finally { foreach (var t in pictures) t.Dispose(); }
     }
 
     private static string F(float v) => MathF.Round(v).ToString(System.Globalization.CultureInfo.InvariantCulture);

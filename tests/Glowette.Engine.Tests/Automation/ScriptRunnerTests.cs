@@ -196,6 +196,13 @@ public class ScriptRunnerTests : EngineTestBase
         Assert.Equal(4, held.Count); // press + 3 moves (0.05 s)
         Assert.Contains("released <160, 100>", seen);
 
+        // a held drag keeps the pointer down through waits; the next drag carries on and lets go
+        seen.Clear();
+        Assert.Equal(0, Run("drag 100 100 160 100 0.05 hold\nwait 0.1\ndrag 160 100 200 100 0.05\n"));
+        Assert.DoesNotContain("released <160, 100>", seen);
+        Assert.True(seen.Count(s => s == "held <160, 100>") >= 6, string.Join("; ", seen));
+        Assert.Equal("released <200, 100>", Assert.Single(seen, s => s.StartsWith("released")));
+
         Assert.Equal(1, Run("drop /no/such/file.png\n"));
         Assert.Contains("no such file to drop", _out.ToString());
     }

@@ -222,4 +222,43 @@ public sealed class PictureModeStateTests : IDisposable
         _h.Script("click PictureBackButton\nwait 0.4");
         Assert.IsType<PictureModeStartState>(_h.States.CurrentState);
     }
+
+    /// <summary>
+    /// After the shutter the review waits for the look to be read: until then the camera state stays, a second
+    /// press is ignored, and the review then opens once, with the photo and the look in the new project.
+    /// </summary>
+    [Fact]
+    public void TheReviewOpensOnceTheLookIsReadAndASecondPressMeanwhileIsIgnored()
+    {
+        var requests = new List<Action<Engine.Graphics.Texture2D?>>();
+        int shutters = 0;
+        Action<App.Messages.PictureMode.RenderLookMessage> onLook = m => requests.Add(m.Callback);
+        Action<App.Messages.PictureMode.TakePictureMessage> onShutter = _ => shutters++;
+        Message.AddListener(onLook);
+        Message.AddListener(onShutter);
+        try
+        {
+            var photo = PictureModeHarness.Solid(64, 48, 120);
+            _h.Photo = () => (photo, true);
+            _h.ToCamera();
+            _h.Script("wait-for PictureCameraButton\nwait 0.5\nkey SPACE\nwait 1\nkey SPACE\nwait 0.3\nkey ENTER\nwait 0.3");
+            Assert.Equal(1, shutters);
+            Assert.Single(requests);
+            Assert.IsType<PictureModeTakePictureState>(_h.States.CurrentState);
+            Assert.Null(ProjectManager.Project!.CompositeTexture);
+
+            var look = PictureModeHarness.Solid(108, 192, 30);
+            requests[0](look);
+            _h.Until(() => _h.States.CurrentState is PictureModePictureTakenState, "the review");
+            Assert.Same(photo, ProjectManager.Project.PhotoTexture);
+            Assert.Same(look, ProjectManager.Project.CompositeTexture);
+            _h.Script("wait 0.5");
+            Assert.Equal(1, shutters);
+        }
+        finally
+        {
+            Message.RemoveListener(onLook);
+            Message.RemoveListener(onShutter);
+        }
+    }
 }

@@ -55,10 +55,42 @@ internal static class UiAtlas
                 a[(oy + y) * PageSize + ox + x] = (byte)Math.Clamp((int)MathF.Round(coverage(sx, sy) * 255f), 0, 255);
             }
         }
-        Upload(page, a, _x, _y, needW, needH);
+        if (_batchDepth > 0) MarkDirty(_pages.Count - 1, _x, _y, needW, needH);
+        else Upload(page, a, _x, _y, needW, needH);
         _x += needW;
         _rowH = Math.Max(_rowH, needH);
         return new Region(page, ox, oy, w, h);
+    }
+
+    private static int _batchDepth;
+    private static readonly Dictionary<int, (int x0, int y0, int x1, int y1)> _dirty = new();
+
+    /// <summary>
+    /// Regions added until the returned scope ends go up in one block per page: each update of a page
+    /// that the frame already draws with makes the renderer finish those draws first.
+    /// </summary>
+    public static BatchScope Batch()
+    {
+        _batchDepth++;
+        return new BatchScope();
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--_batchDepth > 0) return;
+            foreach (var (index, r) in _dirty)
+                if (index < _pages.Count) Upload(_pages[index], _alpha[index], r.x0, r.y0, r.x1 - r.x0, r.y1 - r.y0);
+            _dirty.Clear();
+        }
+    }
+
+    private static void MarkDirty(int page, int x, int y, int w, int h)
+    {
+        _dirty[page] = _dirty.TryGetValue(page, out var r)
+            ? (Math.Min(r.x0, x), Math.Min(r.y0, y), Math.Max(r.x1, x + w), Math.Max(r.y1, y + h))
+            : (x, y, x + w, y + h);
     }
 
     /// <summary>
@@ -100,6 +132,7 @@ internal static class UiAtlas
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
         _alpha.Clear();
+        _dirty.Clear();
         _x = _y = PageSize;
         _rowH = 0;
     }

@@ -108,8 +108,10 @@ public static class UiRenderer
         if (!bounds.Inflate(80).Overlaps(_clip)) return;
         _drawn++;
         var ctx = new DrawContext(m, size, alpha);
+        long t = FrameTrace.Start();
         try { e.OnDraw(ctx); }
         catch (Exception ex) { UiSystem.Report(e.Name, "OnDraw", ex); }
+        FrameTrace.Item(t, "draw", e);
 
         bool clip = e.ClipChildren;
         if (clip)

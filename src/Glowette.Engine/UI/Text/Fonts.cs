@@ -134,9 +134,6 @@ public static class Fonts
 
     internal static string NameOf(FontFace face) => face.Id >= 0 && face.Id < _faces.Count ? _faces[face.Id].Name : "face " + face.Id;
 
-    /// <summary>Characters rasterised up front: ASCII and the common punctuation; others are added when first used.</summary>
-    private static readonly int[] InitialSet = Enumerable.Range(32, 95)
-        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
 
     /// <summary>Atlas sizes are rounded so animated sizes reuse a few rasterisations.</summary>
     public static int QuantizeSize(float pixelSize)
@@ -171,9 +168,9 @@ public static class Fonts
         var data = ReadFile(face);
         if (!isFallback) atlas.Fallback = Get(FontFace.DejaVuSans, size);
         if (data == null) { atlas.Missing = true; return atlas; }
+        // Glyphs are rasterised when a text first uses them: a new size (a title, a fallback) costs
+        // only the characters it shows, not a whole character set in the frame it first appears.
         atlas.FileData = data;
-        atlas.Attempted.UnionWith(InitialSet);
-        Rasterise(atlas, data, InitialSet);
         return atlas;
     }
 
@@ -209,6 +206,7 @@ public static class Fonts
         }
         try
         {
+            using var batch = UiAtlas.Batch();
             for (int i = 0; i < codepoints.Length; i++)
             {
                 var gi = glyphs[i];

@@ -59,6 +59,7 @@ public sealed class PhotoCameraController : Component
     private System.Numerics.Vector2? _viewFocus;
     private bool _viewChanged;
     private readonly LatestFrameSlot _slot = new();
+    private (CameraFrame frame, Task<System.Numerics.Vector2?> found)? _focusing;
     private readonly ConcurrentQueue<(ICameraDevice device, string message)> _failures = new();
     private readonly List<Action<Texture2D>> _photoRequests = new();
 
@@ -280,6 +281,7 @@ public sealed class PhotoCameraController : Component
         _started = false;
         _slot.Clear();
         _lastFrame = null;
+        _focusing = null;
         device.Start(PreferredWidth, PreferredHeight, new CameraSink(
             frame => { if (_open == device) _slot.Put(frame); },
             message => _failures.Enqueue((device, message))));
@@ -296,6 +298,7 @@ public sealed class PhotoCameraController : Component
         _started = false;
         _slot.Clear();
         _lastFrame = null;
+        _focusing = null;
         _viewFocus = null;
         _previewTexture?.Dispose();
         _previewTexture = null;
@@ -317,10 +320,24 @@ public sealed class PhotoCameraController : Component
         _open.Pump();
 
         var frame = _slot.Take();
+        if (frame != null && _open.SendsPhotos)
+        {
+            // the main face of an opened photo is looked for on a worker; the frame is shown once it is known
+            var arrived = frame;
+            _focusing = (arrived, Task.Run(() => FindFocus(arrived)));
+            frame = null;
+        }
+        System.Numerics.Vector2? focus = null;
+        if (frame == null && _focusing is { } f && f.found.IsCompleted)
+        {
+            _focusing = null;
+            frame = f.frame;
+            focus = f.found.Result;
+        }
         if (frame != null)
         {
             _lastFrame = frame;
-            _viewFocus = _open.SendsPhotos ? FindFocus(frame) : null;
+            _viewFocus = focus;
             _viewChanged = false;
             _previewTexture ??= new Texture2D(frame.Width, frame.Height) { Name = "PreviewTexture" };
             CameraFrameOps.CropMirrorInto(frame, ViewOf(frame), _open.MirrorPreview, _previewTexture);

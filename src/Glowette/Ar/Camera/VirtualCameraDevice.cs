@@ -73,6 +73,10 @@ public sealed class VirtualCameraDevice : ICameraDevice
         return "The camera picture " + first;
     }
 
+    /// <summary>
+    /// Starts the camera; the pictures are decoded on a worker (a large photo takes tens of milliseconds), and
+    /// <see cref="Pump"/> sends each once it is ready. When none of them decodes, the sink hears why.
+    /// </summary>
     public void Start(int preferredWidth, int preferredHeight, CameraSink sink)
     {
         if (IsRunning) return;
@@ -85,22 +89,11 @@ public sealed class VirtualCameraDevice : ICameraDevice
             sink.Failed("The camera picture " + PictureFile.Describe(_path, PictureProblem.NoPictures));
             return;
         }
-        // Take the first picture that decodes; the rest are tried in turn later.
-        string? firstError = null;
-        for (int tried = 0; tried < _files.Count && _current == null; tried++)
-        {
-            _current = Decode(_files[_index], out string error);
-            firstError ??= _current == null ? error : null;
-            if (_current == null) _index = (_index + 1) % _files.Count;
-        }
-        if (_current == null)
-        {
-            sink.Failed("The camera picture " + firstError);
-            return;
-        }
         IsRunning = true;
         _delivered = false;
         _shownAt = Time.RealTimeSinceStart;
+        // Take the first picture that decodes; the rest are tried in turn later.
+        _loading = DecodeFrom(_files, 0);
     }
 
     public void Stop()
@@ -108,24 +101,60 @@ public sealed class VirtualCameraDevice : ICameraDevice
         IsRunning = false;
         _sink = null;
         _current = null;
+        _loading = null;
     }
+
+    /// <summary>The picture being decoded: the first that decodes from an index on, with its index, or the first error.</summary>
+    private Task<(CameraFrame? frame, int index, string error)>? _loading;
+
+    /// <summary>True while the next picture is being decoded.</summary>
+    public bool IsLoading => _loading is { IsCompleted: false };
+
+    private static Task<(CameraFrame? frame, int index, string error)> DecodeFrom(List<string> files, int start) =>
+        Task.Run(() =>
+        {
+            string? firstError = null;
+            for (int tried = 0; tried < files.Count; tried++)
+            {
+                int i = (start + tried) % files.Count;
+                var frame = Decode(files[i], out string error);
+                if (frame != null) return (frame, i, "");
+                firstError ??= error;
+            }
+            return ((CameraFrame?)null, start, firstError ?? "");
+        });
 
     public void Pump()
     {
-        if (!IsRunning || _sink == null || _current == null) return;
-        if (_files.Count > 1 && Time.RealTimeSinceStart - _shownAt >= SecondsPerPicture)
+        if (!IsRunning || _sink == null) return;
+        if (_loading is { } loading)
         {
-            _shownAt = Time.RealTimeSinceStart;
-            for (int tried = 0; tried < _files.Count; tried++)
+            if (!loading.IsCompleted) return;
+            _loading = null;
+            var (frame, index, error) = loading.Result;
+            if (frame == null)
             {
-                _index = (_index + 1) % _files.Count;
-                var next = Decode(_files[_index], out _);
-                if (next == null) continue;
-                _current = next;
-                _delivered = false;
-                break;
+                if (_current == null)
+                {
+                    IsRunning = false;
+                    _sink.Failed("The camera picture " + error);
+                    return;
+                }
             }
+            else
+            {
+                _current = frame;
+                _index = index;
+                _delivered = false;
+            }
+            _shownAt = Time.RealTimeSinceStart;
         }
+        else if (_files.Count > 1 && _current != null && Time.RealTimeSinceStart - _shownAt >= SecondsPerPicture)
+        {
+            _loading = DecodeFrom(_files, (_index + 1) % _files.Count);
+            return;
+        }
+        if (_current == null) return;
         // A still picture: the same frame every app frame would only cost uploads, so it is sent once
         // per picture; the controller keeps showing the last frame.
         if (!_delivered)
