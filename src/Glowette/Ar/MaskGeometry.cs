@@ -78,7 +78,13 @@ public static class MaskGeometry
 
     /// <summary>The outer lip line: a smooth closed curve through vertices 48..59, from the picture-left corner over the upper lip.</summary>
     public static Vector2[] LipCurve(ReadOnlySpan<Vector2> positions) =>
-        SmoothClosed(positions, MakeupLayout.OuterLips, LipCurvePoints / MakeupLayout.OuterLips.Length);
+        SmoothClosed(positions, MakeupLayout.OuterLips, LipCurvePoints / MakeupLayout.OuterLips.Length, LipTension);
+
+    /// <summary>
+    /// The lip line's tangents: full Catmull-Rom, as the lips are round between their points (a
+    /// flatter curve falls inside the full lower lip and the upper lip's bows).
+    /// </summary>
+    const float LipTension = 0.5f;
 
     /// <summary>Points on each eye's smooth opening curve.</summary>
     public const int EyeCurvePoints = 24;
@@ -87,17 +93,20 @@ public static class MaskGeometry
     public static Vector2[] EyeCurve(ReadOnlySpan<Vector2> positions, bool left) =>
         SmoothClosed(positions, left ? MakeupLayout.LeftEye : MakeupLayout.RightEye, EyeCurvePoints / MakeupLayout.RightEye.Length);
 
-    /// <summary>A closed curve through the given vertices, <paramref name="steps"/> points per span, half Catmull-Rom tangents.</summary>
-    public static Vector2[] SmoothClosed(ReadOnlySpan<Vector2> positions, int[] indices, int steps)
+    /// <summary>
+    /// A closed curve through the given vertices, <paramref name="steps"/> points per span; the
+    /// tangents are <paramref name="tension"/> times the neighbours' difference (0.5: Catmull-Rom;
+    /// 0.25, half of that, keeps close to the polygon).
+    /// </summary>
+    public static Vector2[] SmoothClosed(ReadOnlySpan<Vector2> positions, int[] indices, int steps, float tension = 0.25f)
     {
-        const float Tension = 0.25f;
         int n = indices.Length;
         var curve = new Vector2[n * steps];
         for (int i = 0; i < n; i++)
         {
             Vector2 p0 = positions[indices[(i + n - 1) % n]], p1 = positions[indices[i]];
             Vector2 p2 = positions[indices[(i + 1) % n]], p3 = positions[indices[(i + 2) % n]];
-            Vector2 m1 = (p2 - p0) * Tension, m2 = (p3 - p1) * Tension;
+            Vector2 m1 = (p2 - p0) * tension, m2 = (p3 - p1) * tension;
             for (int s = 0; s < steps; s++)
             {
                 float t = (float)s / steps, t2 = t * t, t3 = t2 * t;

@@ -76,6 +76,11 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
     {
         public Vector2[] Outer => MakeupLayout.OuterLips.Select(i => Reference[i]).ToArray();
         public Vector2[] Inner => MakeupLayout.InnerLips.Select(i => Reference[i]).ToArray();
+        // The lips' lines are curves: a polygon through the 12 outer and 8 inner points cuts
+        // across every convex arc (most at the full lower lip, a pixel or more on a large face),
+        // so the reference lips are the centripetal Catmull-Rom curves through those points.
+        public Vector2[] OuterCurve => CentripetalCatmullRom(Outer, 8);
+        public Vector2[] InnerCurve => CentripetalCatmullRom(Inner, 8);
         public float MouthWidth => Vector2.Distance(Reference[48], Reference[54]);
     }
 
@@ -87,6 +92,30 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         public int H { get; } = t.Height;
         public Vector3 At(int x, int y) { int i = (y * W + x) * 4; return new Vector3(_px[i], _px[i + 1], _px[i + 2]) / 255f; }
         public Vector3 Sample(Vector2 p) => LipEdge.Sample(_px, W, H, p);
+    }
+
+    /// <summary>A closed centripetal Catmull-Rom spline (α = ½) through the points, <paramref name="steps"/> samples per span.</summary>
+    static Vector2[] CentripetalCatmullRom(Vector2[] p, int steps)
+    {
+        int n = p.Length;
+        var curve = new List<Vector2>(n * steps);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p0 = p[(i + n - 1) % n], p1 = p[i], p2 = p[(i + 1) % n], p3 = p[(i + 2) % n];
+            static float Knot(float t, Vector2 a, Vector2 b) => t + MathF.Max(MathF.Sqrt(Vector2.Distance(a, b)), 1e-4f);
+            float t0 = 0, t1 = Knot(t0, p0, p1), t2 = Knot(t1, p1, p2), t3 = Knot(t2, p2, p3);
+            for (int s = 0; s < steps; s++)
+            {
+                float t = t1 + (t2 - t1) * s / steps;
+                var a1 = ((t1 - t) * p0 + (t - t0) * p1) / (t1 - t0);
+                var a2 = ((t2 - t) * p1 + (t - t1) * p2) / (t2 - t1);
+                var a3 = ((t3 - t) * p2 + (t - t2) * p3) / (t3 - t2);
+                var b1 = ((t2 - t) * a1 + (t - t0) * a2) / (t2 - t0);
+                var b2 = ((t3 - t) * a2 + (t - t1) * a3) / (t3 - t1);
+                curve.Add(((t2 - t) * b1 + (t - t1) * b2) / (t2 - t1));
+            }
+        }
+        return curve.ToArray();
     }
 
     static float Change(Vector3 a, Vector3 b) => MathF.Max(MathF.Abs(a.X - b.X), MathF.Max(MathF.Abs(a.Y - b.Y), MathF.Abs(a.Z - b.Z)));
@@ -106,8 +135,8 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
     /// <summary>The lips of the reference: inside the outer contour, outside the opening.</summary>
     static List<(int x, int y)> LipPixels(Face f)
     {
-        var inner = f.Inner;
-        return PixelsIn(f.Outer, f.Before).Where(p => !LipCoverage.Inside(inner, new Vector2(p.x + 0.5f, p.y + 0.5f))).ToList();
+        var inner = f.InnerCurve;
+        return PixelsIn(f.OuterCurve, f.Before).Where(p => !LipCoverage.Inside(inner, new Vector2(p.x + 0.5f, p.y + 0.5f))).ToList();
     }
 
     /// <summary>The reference's lip pixels that look like lip (teeth and the dark mouth corners, which must stay bare, left out).</summary>
@@ -149,7 +178,7 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         // painted: changed by at least half as much as the lips' median pixel
         float strength = Median(lips.Select(p => Change(f.Before.At(p.x, p.y), f.Lips.At(p.x, p.y))));
         bool IsPainted((int x, int y) p) => Change(f.Before.At(p.x, p.y), f.Lips.At(p.x, p.y)) >= 0.5f * strength;
-        var around = f.Outer;
+        var around = f.OuterCurve;
         var centre = around.Aggregate((a, b) => a + b) / around.Length;
         var grown = around.Select(p => centre + (p - centre) * 1.6f).ToArray();
         var painted = PixelsIn(grown, f.Before).Where(IsPainted).ToList();
