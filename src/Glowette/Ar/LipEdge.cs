@@ -82,9 +82,10 @@ public static class LipEdge
         }
 
         // the line follows the edge where it was found, smoothly (a median and a mean of neighbours,
-        // so that one stray measure cannot make a notch), and stays where it was elsewhere
+        // so that one stray measure cannot make a notch), and stays where it was elsewhere; a small
+        // face's thin lips give few places to measure, yet those few are worth following
         var curve = (Vector2[])outer.Clone();
-        if (count >= n / 6)
+        if (count >= n / 12)
         {
             var smooth = new float[n];
             for (int i = 0; i < n; i++)
