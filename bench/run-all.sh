@@ -58,6 +58,9 @@ step "design studio"
 step "design studio, dragging a sticker, the brush and a face point at 1080x1920"
 [[ -f "$photo" ]] && dotnet "$(bin DesignStudio.Bench)" "$photo" drag > "$out/studio-drag.txt" 2>&1
 
+step "magazine cover: dragging, render and store"
+[[ -f "$photo" ]] && dotnet "$(bin Magazine.Bench)" "$photo" > "$out/magazine.txt" 2>&1
+
 step "shutter and download (3 runs)"
 [[ -f "$photo" ]] && dotnet "$(bin Capture.Bench)" 3 > "$out/capture.txt" 2>&1
 
@@ -67,6 +70,17 @@ step "composite frame with makeup"
 step tracker
 dotnet "$(bin Tracker.Bench)" detect > "$out/tracker-detect.txt" 2>&1
 dotnet "$(bin Tracker.Bench)" landmarks > "$out/tracker-landmarks.txt" 2>&1
+
+# memory of the real app: the home screen a second after start (3 starts), and the peak over a loop of pictures
+pictures=60; [[ $quick == 1 ]] && pictures=10
+if [[ -d "$repo/../shared/testdata/faces" ]]; then
+    step "memory: home after start (3 runs)"
+    for i in 1 2 3; do dotnet "$(bin Memory.Bench)" 0 > "$out/memory-start-$i.txt" 2>&1; done
+    step "memory: $pictures pictures"
+    dotnet "$(bin Memory.Bench)" $pictures > "$out/memory.txt" 2>&1
+else
+    echo "no test faces at $repo/../shared/testdata/faces" > "$out/memory.txt"
+fi
 
 if [[ $quick == 0 ]]; then
     step "document stores"

@@ -54,7 +54,7 @@ try
         info.ArgumentList.Add(a);
     var sw = Stopwatch.StartNew();
     using var p = Process.Start(info)!;
-    long peakRss = 0, startRss = 0, maxHomeRss = 0, lastHomeRss = 0;
+    long peakRss = 0, peakHwm = 0, startRss = 0, maxHomeRss = 0, lastHomeRss = 0;
     int peakAt = 0, picture = 0;
     string? lastMemory = null, lastTextures = null;
     var homeRss = new List<long>();
@@ -97,8 +97,9 @@ try
     });
     while (!p.HasExited)
     {
-        long rss = Rss(p.Id);
+        var (rss, hwm) = Status(p.Id);
         if (rss > peakRss) { peakRss = rss; peakAt = picture; }
+        peakHwm = Math.Max(peakHwm, hwm);
         if (sw.Elapsed > TimeSpan.FromMinutes(40)) { p.Kill(true); Console.Error.WriteLine("the app did not finish"); break; }
         Thread.Sleep(50);
     }
@@ -107,25 +108,32 @@ try
     Console.WriteLine($"pictures: {homeRss.Count} in {sw.Elapsed.TotalSeconds:0} s");
     Console.WriteLine($"rss at start (home): {Mb(startRss)}");
     Console.WriteLine($"rss peak (sampled every 50 ms): {Mb(peakRss)}, during picture {peakAt + 1}");
+    Console.WriteLine($"rss peak (the process's high-water mark): {Mb(Math.Max(peakHwm, peakRss))}");
     if (reviewRss.Count > 0) Console.WriteLine($"rss on the review panel: first {Mb(reviewRss[0])}, max {Mb(reviewRss.Max())}, last {Mb(reviewRss[^1])}");
     if (homeRss.Count > 0) Console.WriteLine($"rss at home after a picture: first {Mb(homeRss[0])}, max {Mb(maxHomeRss)}, last {Mb(lastHomeRss)}");
     return p.ExitCode;
 }
 finally { try { Directory.Delete(work, true); } catch (IOException) { } }
 
-// VmHWM is the process's own high-water mark; the sampled VmRSS may miss a short spike, so the larger counts.
-static long Rss(int pid)
+// VmRSS now and VmHWM, the process's own high-water mark: the sampled VmRSS may miss a short spike
+static (long Rss, long Hwm) Status(int pid)
 {
     try
     {
-        long rss = 0;
+        long rss = 0, hwm = 0;
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                rss = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
-        return rss;
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kilobytes(line);
+            else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kilobytes(line);
+        }
+        return (rss, hwm);
     }
-    catch (IOException) { return 0; }
+    catch (IOException) { return (0, 0); }
 }
+
+static long Rss(int pid) => Status(pid).Rss;
+
+static long Kilobytes(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
 
 static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0", CultureInfo.InvariantCulture) + " MB";
 

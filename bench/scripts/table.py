@@ -79,6 +79,20 @@ if fit and small:
 for m in re.finditer(r"^(shutter to review panel|download to file on disk): median " + num + r" ms, range (\S+) ms", read("capture.txt"), re.M):
     rows.append((m.group(1), f"{m.group(2)} ms", f"range {m.group(3)} ms", "(no goal)", "—"))
 
+# magazine cover: frames while a sticker is dragged among ten, drawing and storing the cover
+mag = read("magazine.txt")
+m = re.search(r"^frames cover-drag: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num + r" ms a frame, main thread " + num, mag, re.M)
+if m:
+    rows.append(("frame, cover page, dragging 1 of 10 stickers", f"{m.group(2)} ms", f"p95 {m.group(3)} ms (cpu {m.group(5)}, main thread {m.group(6)} ms)", "p95 < 16.7 ms", met(float(m.group(3)) < 16.7)))
+m = re.search(r"^cover render\+store[^:]*: median " + num + r" ms, p95 " + num + r" ms, cpu median " + num, mag, re.M)
+if m:
+    rows.append(("cover render + store, 10 stickers + headline", f"{m.group(1)} ms", f"p95 {m.group(2)} ms (cpu {m.group(3)} ms)", "< 200 ms", met(float(m.group(1)) < 200)))
+elif mag:
+    rows.append(("cover render + store", "—", "—", "< 200 ms", "not run: " + (mag.strip().splitlines() or ["no output"])[-1][:60]))
+m = re.search(r"^cover download[^:]*: median " + num + r" ms, p95 " + num, mag, re.M)
+if m:
+    rows.append(("cover download, drawn + written", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
+
 # tracker
 det = [float(x) for x in re.findall(r"detection \+ landmarks, \S+ at \d+ x \d+: median " + num, read("tracker-detect.txt"))]
 if det:
@@ -112,7 +126,28 @@ m = re.search(r"^collage save at 1080 x 1920[^:]*: median " + num + r" ms, range
 if m:
     rows.append(("collage save at 1080x1920", f"{m.group(1)} ms", f"range {m.group(2)} ms", "< 200 ms", met(float(m.group(1)) < 200)))
 
-rows.append(("peak memory over a picture loop", "—", "—", "—", "no benchmark yet"))
+# memory: VmRSS of the home screen a second after start (several starts), the peak over the picture loop
+starts = []
+for name in sorted(os.listdir(out)):
+    if name.startswith("memory-start-"):
+        m = re.search(r"^rss at start \(home\): " + num + " MB", read(name), re.M)
+        if m:
+            starts.append(float(m.group(1)))
+if starts:
+    med = statistics.median(starts)
+    rows.append((f"memory, home right after start ({len(starts)} starts)", f"{med:.0f} MB", f"{min(starts):.0f}-{max(starts):.0f} MB", "< 450 MB", met(max(starts) < 450)))
+else:
+    rows.append(("memory, home right after start", "—", "—", "< 450 MB", "not run"))
+memory = read("memory.txt")
+peak = re.search(r"^rss peak \(the process's high-water mark\): " + num + " MB", memory, re.M)
+sampled = re.search(r"^rss peak \(sampled every 50 ms\): " + num + " MB, during picture (\d+)", memory, re.M)
+count = re.search(r"^pictures: (\d+) in (\d+) s", memory, re.M)
+if peak:
+    n = count.group(1) if count else "?"
+    spread = f"sampled {sampled.group(1)} MB at picture {sampled.group(2)}" if sampled else ""
+    rows.append((f"memory, peak over {n} pictures", f"{float(peak.group(1)):.0f} MB", spread, "< 600 MB", met(float(peak.group(1)) < 600)))
+else:
+    rows.append(("memory, peak over the picture loop", "—", "—", "< 600 MB", "not run: " + (memory.strip().splitlines() or ["no output"])[-1][:60]))
 
 w = [max(len(r[i]) for r in rows + [("what", "median", "p95 / range", "goal", "met")]) for i in range(5)]
 line = lambda r: "  ".join(c.ljust(w[i]) for i, c in enumerate(r))

@@ -74,6 +74,63 @@ public class EndToEndTests
         }
     }
 
+    [SkippableFact]
+    public void APageWhosePicturesWereFreedAtHomeLooksTheSameWhenShownAgain()
+    {
+        string? launcher = FindLauncher(out string why);
+        Skip.If(launcher == null, why);
+        // a page of small icons, and one whose picture fills the screen
+        var pages = new (string Button, string Page, string Shot)[]
+        {
+            ("StoreButton", "StoreScreenController", "store"),
+            ("MeetTheDivasButton", "MeetTheSquadScreenController", "squad"),
+        };
+        Skip.If(pages.Any(p => !PageExists(p.Page)), "a page is not part of the app");
+
+        string dir = Path.Combine(Path.GetTempPath(), "glowette-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var script = new StringBuilder();
+            script.AppendLine("expect-screen HomeScreenController 15");
+            script.AppendLine("wait 1.2");
+            foreach (var (button, page, shot) in pages)
+                for (int visit = 1; visit <= 2; visit++)
+                {
+                    script.AppendLine($"click {button}");
+                    script.AppendLine($"expect-screen {page}");
+                    script.AppendLine("wait 1");
+                    script.AppendLine($"screenshot {dir}/{shot}-{visit}.png");
+                    script.AppendLine("key ESCAPE");
+                    script.AppendLine("expect-screen HomeScreenController");
+                    script.AppendLine("wait 1"); // home's clean-up frees the page's pictures
+                }
+            File.WriteAllText(Path.Combine(dir, "visits.txt"), script.ToString());
+
+            var (code, output) = RunApp(launcher!, dir, "--script", Path.Combine(dir, "visits.txt"),
+                "--data-dir", Path.Combine(dir, "data"), "--gallery-dir", Path.Combine(dir, "album"));
+            Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+            Assert.Contains("PagePictures -> released", output);
+
+            foreach (var (_, _, shot) in pages)
+            {
+                var first = Texture2D.Load(Path.Combine(dir, shot + "-1.png"))!;
+                var second = Texture2D.Load(Path.Combine(dir, shot + "-2.png"))!;
+                byte[] a = first.Pixels, b = second.Pixels;
+                Assert.Equal(a.Length, b.Length);
+                int differing = 0;
+                for (int i = 0; i < a.Length; i += 4)
+                    if (Math.Abs(a[i] - b[i]) > 24 || Math.Abs(a[i + 1] - b[i + 1]) > 24 || Math.Abs(a[i + 2] - b[i + 2]) > 24) differing++;
+                // an icon left blank is about 9,000 pixels of the 2 million
+                Assert.True(differing < 2000, $"{shot}: {differing} pixels differ between the first and the second visit");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static string? FindLauncher(out string why)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Glowette.dll");

@@ -114,9 +114,8 @@ public class HomeScreenTests : ShellTest
     [Fact]
     public void ReturningHomeClosesDocumentsStopsTheCameraAndCleansOnce()
     {
-        // Start-up showed home once without a clean-up.
-        Assert.DoesNotContain("CleanMemoryMessage", _heard);
-        Assert.Contains("StopCameraMessage", _heard);
+        // Start-up showed home once and cleaned up what building the pages left.
+        Assert.Equal(new[] { "StopCameraMessage", "CleanMemoryMessage" }, _heard);
 
         _other.MakeScreenVisible();
         Run(0.5f);

@@ -135,7 +135,7 @@ public sealed class SaveTests : IDisposable
         Assert.Equal("Done", _h.Page.SaveModeDiscardButton.Text);
         _h.Script("click DesignStudioScreenController/SaveModeCreateStoryButton\nwait 0.6");
         var magazine = MagazineManager.Magazine!;
-        Assert.Equal("BESTIES FOREVER!!", magazine.TextFieldOne);
+        Assert.Equal(DesignStudioTexts.StoryHeadline, magazine.TextFieldOne);
         Assert.NotSame(P.CompositeTexture, magazine.Composite);
         Assert.Equal(DesignStudioStateTypes.SAVEMODE, _h.States.CurrentDesignStudioType);
         int resets = 0;

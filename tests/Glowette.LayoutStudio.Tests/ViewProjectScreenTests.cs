@@ -95,7 +95,7 @@ public class ViewProjectScreenTests : IDisposable
         Assert.NotNull(magazine);
         Assert.Same(magazine, MagazineManager.Magazine);
         Assert.False(ProjectManager.ProjectLoaded);
-        Assert.Equal("BESTIES FOREVER", magazine!.TextFieldOne);
+        Assert.Equal(MagazineTexts.DefaultHeadline, magazine!.TextFieldOne);
         Assert.Null(magazine.Render);
         Assert.Matches("^[0-9]{14}$", magazine.Name);
         Assert.Equal((270, 480), (magazine.Composite!.Width, magazine.Composite.Height));
@@ -107,6 +107,9 @@ public class ViewProjectScreenTests : IDisposable
     public void WithoutTheLayoutStudioCreateStorySaysSoAndThePageStaysUsable()
     {
         var p = Open();
+        // a build without the layout studio's pages
+        Scene.FindComponent<LayoutStudioStartScreenController>()!.SceneObject.Destroy();
+        LibraryApp.Frames(1);
         LibraryApp.Script("click CreateStory\nwait 0.3");
         Assert.Equal(ViewProjectScreenController.CannotContinueText, _app.Alerts[^1].DialogText);
         Assert.Same(p, ProjectManager.Project);

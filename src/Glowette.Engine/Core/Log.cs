@@ -35,7 +35,7 @@ public static class Log
                 if (level == LogLevel.Error) System.Console.Error.WriteLine(line);
                 else System.Console.WriteLine(line);
             }
-            if (_file != null) _file.WriteLine(line);
+            if (_file != null) WriteToFile(line);
             else
             {
                 // until a file is open keep the latest lines
@@ -45,6 +45,24 @@ public static class Log
         }
         try { LineWritten?.Invoke(level, text); }
         catch { /* a listener must never break logging */ }
+    }
+
+    // a full disk or a lost folder must not take the caller down: the file is closed and the console keeps the lines
+    private static void WriteToFile(string line)
+    {
+        try { _file!.WriteLine(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            System.Console.Error.WriteLine($"Log -> cannot write the log file ({e.Message}); it is closed");
+            DropFile();
+        }
+    }
+
+    private static void DropFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _file = null;
     }
 
     /// <summary>A log file larger than this is moved to NAME.1.log when it is opened, so logs stay small.</summary>
@@ -62,7 +80,7 @@ public static class Log
                 if (info.Exists && info.Length > MaxFileBytes)
                     File.Move(path, Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path), overwrite: true);
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _file?.Dispose();
+                DropFile();
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                 _file.WriteLine($"---- log opened {DateTime.Now:yyyy-MM-dd HH:mm:ss} ----");
                 while (_early.TryDequeue(out var early)) _file.WriteLine(early);
@@ -70,14 +88,14 @@ public static class Log
             catch (Exception e)
             {
                 System.Console.Error.WriteLine($"Log -> cannot open log file {path}: {e.Message}");
-                _file = null;
+                DropFile();
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (_lock) { _file?.Dispose(); _file = null; }
+        lock (_lock) DropFile();
     }
 
     private static string Tag(LogLevel level) => level switch

@@ -85,6 +85,66 @@ public sealed class Texture2D : IDisposable
         Track();
     }
 
+    /// <summary>
+    /// A picture of a known size whose pixels <paramref name="source"/> makes when first needed (drawn, read or
+    /// <see cref="Decode"/>d): nothing is held until then. Once uploaded it holds only its GPU copy, and
+    /// <see cref="ReleaseMadePixels"/> takes it back to holding nothing.
+    /// </summary>
+    public static Texture2D Deferred(int width, int height, Func<byte[]?> source, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width} x {height}");
+        return new Texture2D(width, height, source) { Name = name };
+    }
+
+    private Texture2D(int width, int height, Func<byte[]?> source)
+    {
+        Width = width;
+        Height = height;
+        _pixels = Array.Empty<byte>();
+        _source = source;
+        Track();
+    }
+
+    /// <summary>True when neither the CPU pixels nor a GPU copy are there: the first draw would make them.</summary>
+    public bool NeedsPixels => !IsDisposed && _pixels.Length == 0 && !_gpuValid;
+
+    /// <summary>Makes the pixels now if the texture has neither them nor a GPU copy (any thread).</summary>
+    public void MakePixels()
+    {
+        if (!NeedsPixels) return;
+        lock (_pixelLock)
+        {
+            if (NeedsPixels) MakeLocked();
+        }
+    }
+
+    /// <summary>
+    /// Drops the GPU copy and CPU pixels of a texture whose source can make them again (not one whose pixels were
+    /// handed out or changed); the next draw makes them anew. Returns whether anything was dropped. Main thread.
+    /// </summary>
+    public bool ReleaseMadePixels()
+    {
+        if (IsDisposed || _source == null || _handedOut) return false;
+        if (_pixels.Length == 0 && !_gpuValid) return false;
+        ReleaseGpu();
+        lock (_pixelLock) SetPixelArray(Array.Empty<byte>());
+        _gpuDirty = true;
+        return true;
+    }
+
+    /// <summary>The number of the drawn frame in which the GPU copy was last used (see <see cref="DrawnFrame"/>).</summary>
+    public long LastDrawnFrame { get; private set; } = -1;
+
+    /// <summary>The number of the drawn frame now being drawn (counted over the process, every window).</summary>
+    public static long DrawnFrame { get; private set; }
+
+    /// <summary>The host, after each drawn frame.</summary>
+    internal static void EndDrawnFrame() => DrawnFrame++;
+
+    /// <summary>True when the GPU copy was used by the last drawn frame.</summary>
+    public bool DrawnInLastFrame => LastDrawnFrame >= DrawnFrame - 1 && LastDrawnFrame >= 0;
+
     /// <summary>The pixels, RGBA32, rows top first. Call <see cref="Apply"/> after changing them.</summary>
     public byte[] Pixels
     {
@@ -193,17 +253,23 @@ public sealed class Texture2D : IDisposable
         lock (_pixelLock)
         {
             if (_pixels.Length != 0 || IsDisposed) return _pixels;
-            byte[]? again = null;
-            try { again = _source?.Invoke(); }
-            catch (Exception e) { Log.Error($"Texture2D -> cannot make the pixels of {Name} again: {e.Message}"); }
-            if (again == null || again.Length != (long)Width * Height * 4)
-            {
-                Log.Error($"Texture2D -> the pixels of {Name} could not be made again; it is blank");
-                again = new byte[checked(Width * Height * 4)];
-            }
-            SetPixelArray(again);
-            return again;
+            return MakeLocked();
         }
+    }
+
+    // under _pixelLock
+    private byte[] MakeLocked()
+    {
+        byte[]? again = null;
+        try { again = _source?.Invoke(); }
+        catch (Exception e) { Log.Error($"Texture2D -> cannot make the pixels of {Name} again: {e.Message}"); }
+        if (again == null || again.Length != (long)Width * Height * 4)
+        {
+            Log.Error($"Texture2D -> the pixels of {Name} could not be made; it is blank");
+            again = new byte[checked(Width * Height * 4)];
+        }
+        SetPixelArray(again);
+        return again;
     }
 
     private void ReleasePixelsIfUnused()
@@ -220,6 +286,7 @@ public sealed class Texture2D : IDisposable
         get
         {
             if (IsDisposed) throw new ObjectDisposedException(Name);
+            LastDrawnFrame = DrawnFrame;
             // A copy made for a window that has since closed is gone with that window's GL objects.
             if (_gpuValid && _gpuGeneration != GpuReleaseQueue.ContextGeneration)
             {
@@ -299,10 +366,14 @@ public sealed class Texture2D : IDisposable
         if (!_gpuValid) return;
         var gpu = _gpu;
         _gpuValid = false;
+        _appliedFilter = (TextureFilter)(-1); // a new copy starts with the GL defaults
         Interlocked.Decrement(ref _liveGpuCount);
         if (_gpuGeneration == GpuReleaseQueue.ContextGeneration)
             GpuReleaseQueue.Enqueue(() => Raylib.UnloadTexture(gpu));
     }
+
+    // what logs and test failures print (reading the properties would upload to the GPU)
+    public override string ToString() => $"{(Name.Length == 0 ? "texture" : Name)} {Width}x{Height}";
 
     public void Dispose()
     {
@@ -389,6 +460,73 @@ public static class ImageCodec
     /// <summary>Largest picture accepted, in pixels (50 MP) and per side.</summary>
     public const long MaxPixels = 50_000_000;
     public const int MaxSide = 10_000;
+
+    /// <summary>
+    /// The size a PNG or JPEG file decodes to, read from its header alone; false when the header is not one of
+    /// those, is cut short, or gives a size outside the accepted range.
+    /// </summary>
+    public static bool TryReadSize(string path, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            Span<byte> head = stackalloc byte[24];
+            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return false;
+            if (head[..8].SequenceEqual(PngSignature))
+            {
+                if (!head[12..16].SequenceEqual("IHDR"u8)) return false;
+                width = BigEndian(head[16..20]);
+                height = BigEndian(head[20..24]);
+            }
+            else if (head[0] == 0xFF && head[1] == 0xD8)
+            {
+                if (!JpegSize(f, out width, out height)) return false;
+            }
+            else return false;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+        bool ok = width > 0 && height > 0 && width <= MaxSide && height <= MaxSide && (long)width * height <= MaxPixels;
+        if (!ok) width = height = 0;
+        return ok;
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static int BigEndian(ReadOnlySpan<byte> b) => b[0] >= 0x80 ? -1 : (b[0] << 24) | (b[1] << 16) | (b[2] << 8) | b[3];
+
+    // walks the markers up to the first start-of-frame, which holds the size
+    private static bool JpegSize(Stream f, out int width, out int height)
+    {
+        width = height = 0;
+        f.Position = 2;
+        Span<byte> seg = stackalloc byte[9];
+        for (int guard = 0; guard < 1000; guard++)
+        {
+            int b = f.ReadByte();
+            if (b < 0) return false;
+            if (b != 0xFF) return false;
+            int marker;
+            do marker = f.ReadByte(); while (marker == 0xFF);
+            if (marker < 0) return false;
+            if (marker == 0xD8 || marker is >= 0xD0 and <= 0xD7 || marker == 0x01) continue; // no length
+            if (marker == 0xD9 || marker == 0xDA) return false; // the end, or scan data before any frame
+            if (f.ReadAtLeast(seg[..2], 2, throwOnEndOfStream: false) < 2) return false;
+            int length = (seg[0] << 8) | seg[1];
+            if (length < 2) return false;
+            bool frame = marker is >= 0xC0 and <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC;
+            if (frame)
+            {
+                if (length < 7 || f.ReadAtLeast(seg[..5], 5, throwOnEndOfStream: false) < 5) return false;
+                height = (seg[1] << 8) | seg[2];
+                width = (seg[3] << 8) | seg[4];
+                return true;
+            }
+            f.Seek(length - 2, SeekOrigin.Current);
+        }
+        return false;
+    }
 
     public static byte[]? DecodeRgba(byte[] bytes, out int width, out int height, string nameForLog = "")
     {

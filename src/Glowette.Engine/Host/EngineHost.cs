@@ -370,6 +370,7 @@ public static class EngineHost
             Present(box);
             FrameTrace.Phase("present");
             FramesDrawn++;
+            Graphics.Texture2D.EndDrawnFrame();
         }
         else FramesSkipped++;
         Scene.EndOfFrame();

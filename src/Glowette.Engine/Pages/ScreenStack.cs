@@ -22,6 +22,7 @@ public sealed class ScreenStack : IReadOnlyList<ScreenController>
     {
         if (_pages.Count > 0) throw new InvalidOperationException("ScreenStack -> the stack already has its first page");
         first.Show(TransitionStyle.NONE, null);
+        Prepare(first);
         _pages.Add(first);
     }
 
@@ -31,6 +32,7 @@ public sealed class ScreenStack : IReadOnlyList<ScreenController>
         if (_pages.Count > 0) _pages[^1].Hide(TransitionStyle.LEFT, null);
         _pages.Add(page);
         page.Show(style, null);
+        Prepare(page);
     }
 
     /// <summary>One page back; the first page stays.</summary>
@@ -41,6 +43,7 @@ public sealed class ScreenStack : IReadOnlyList<ScreenController>
         top.Hide(TransitionStyle.RIGHT, top.RemovedFromStack);
         _pages.RemoveAt(_pages.Count - 1);
         _pages[^1].Show(TransitionStyle.RIGHT, null);
+        Prepare(_pages[^1]);
     }
 
     /// <summary>Back to the first page, dropping every page above it (only the visible one slides).</summary>
@@ -58,6 +61,13 @@ public sealed class ScreenStack : IReadOnlyList<ScreenController>
         if (active == _pages[0]) return;
         active.Hide(TransitionStyle.RIGHT, active.RemovedFromStack);
         _pages[0].Show(TransitionStyle.RIGHT, null);
+        Prepare(_pages[0]);
+    }
+
+    // after Show, so that what the page set up there is decoded too, and before its first frame
+    private static void Prepare(ScreenController page)
+    {
+        if (page.SceneObject is { } root) UI.PagePictures.Prepare(root);
     }
 
     public IEnumerator<ScreenController> GetEnumerator() => _pages.GetEnumerator();

@@ -122,11 +122,17 @@ public static class Resources
     /// <summary>True when a picture exists for the resource path.</summary>
     public static bool HasTexture(string path) => FindPicture(path) != null;
 
-    /// <summary>Loads a picture (.png, then .jpg); null, with one log line, when it is missing or unreadable.</summary>
+    /// <summary>
+    /// A picture (.png, then .jpg); null, with one log line, when it is missing or unreadable. Its size comes
+    /// from the file's header and its pixels are decoded when first needed (see <see cref="Texture2D.Deferred"/>;
+    /// pages have theirs decoded when they are shown); a file whose header cannot be read is decoded at once.
+    /// </summary>
     public static Texture2D? LoadTexture(string path)
     {
         string? file = Resolve(path);
         if (file == null) return null;
+        if (ImageCodec.TryReadSize(file, out int w, out int h))
+            return Texture2D.Deferred(w, h, () => ImageCodec.DecodeRgba(File.ReadAllBytes(file), out _, out _, path), path);
         var tex = Texture2D.Load(file);
         if (tex != null) { tex.Name = path; Reloadable(tex, file, path); }
         return tex;

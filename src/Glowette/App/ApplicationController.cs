@@ -6,6 +6,7 @@ using Glowette.Services;
 using Glowette.Engine;
 using Glowette.Engine.Input;
 using Glowette.Engine.Pages;
+using Glowette.Engine.UI;
 
 namespace Glowette.App;
 
@@ -19,6 +20,7 @@ public class ApplicationController : Component
     public readonly ScreenStack ScreenStack = new();
 
     private bool _started;
+    private readonly List<ScreenController> _pages = new();
     private readonly Subscriptions _handlers = new();
 
     /// <summary>The page on top of the stack, or null before start-up.</summary>
@@ -48,7 +50,7 @@ public class ApplicationController : Component
             // Esc is "back" for the whole app; pages say what it means for them in OnBackKey.
             .Key(Shortcut.Back, OnBackKey);
 
-        var pages = new List<ScreenController>();
+        var pages = _pages;
         foreach (var root in Scene.Roots.ToArray())
             pages.AddRange(root.GetComponentsInChildren<ScreenController>());
 
@@ -108,9 +110,19 @@ public class ApplicationController : Component
         StartRoutine(CleanMemory(message.Callback));
     }
 
-    /// <summary>One collection per clean-up; what it finds is released on the main thread at the end of the frame.</summary>
-    private static IEnumerator CleanMemory(Action? callback)
+    /// <summary>
+    /// One collection per clean-up; what it finds is released on the main thread at the end of the frame. The
+    /// pictures of pages off screen go too (they are decoded again when their page is shown).
+    /// </summary>
+    private IEnumerator CleanMemory(Action? callback)
     {
+        // a frame later the page that slid away is inactive and the last drawn frame shows only what stays
+        yield return null;
+        yield return null;
+        // the pages on the stack stay ready: going back to them is instant
+        var live = _pages.Where(p => !p.IsDestroyed && p.SceneObject != null).ToList();
+        PagePictures.Release(live.Select(p => p.SceneObject),
+            live.Where(p => p.SceneObject.ActiveInHierarchy || ScreenStack.Contains(p)).Select(p => p.SceneObject));
         // pictures are large objects: compact them too, or their holes stay committed
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();

@@ -18,7 +18,6 @@ public class HomeScreenController : ScreenController
 {
     public HomeScreenView View { get; private set; } = null!;
     public CanvasGroupController CanvasGroup = null!;
-    private bool _firstTimeShown = true;
     private readonly Dictionary<DollTypes, Texture2D?> _avatars = new();
 
     public override void Init()
@@ -43,8 +42,8 @@ public class HomeScreenController : ScreenController
 
     protected override void ShowReady()
     {
-        if (!_firstTimeShown) Message.BroadCast(new CleanMemoryMessage());
-        _firstTimeShown = false;
+        // at start too: what building the pages left behind goes
+        Message.BroadCast(new CleanMemoryMessage());
     }
 
     protected override void Attach(Subscriptions subscriptions) => subscriptions

@@ -180,8 +180,7 @@ public sealed class MivoGameManager : Component
         var firstModel = Masks.Dolls.Count > 0 ? Masks.Dolls[0].dollModel : DollModels.African;
         _opencv.CreateFaceFeaturePointsMat(_faceDataModels[(int)firstModel]);
 
-        Tracker.Create();
-
+        // the landmark model (63 MB) loads when the camera or a project first needs it, not at start
         RegisterListeners();
         if (!EngineHost.IsHeadless) EngineHost.OffscreenPasses.Add(Composite.RenderPass);
         _started = true;
@@ -289,12 +288,19 @@ public sealed class MivoGameManager : Component
         _pictureLayerShown = false;
     }
 
+    /// <summary>Starts loading the landmark model in the background, once.</summary>
+    private void EnsureTracker()
+    {
+        if (Tracker.Visage.Loader == null) Tracker.Create();
+    }
+
     // ---- camera ----
 
     private void OnActivateCameraMessage(ActivateCameraMessage m)
     {
         if (gameState is GameState.CalibrationMode or GameState.DesignStudio or GameState.GreenScreenPaint) ResetARObjects();
         gameState = GameState.CameraPictureMode;
+        EnsureTracker();
         Composite.Release();
         _camHandler?.StartCamera();
         currentSelectedDollIndex = m.DollType;
@@ -399,6 +405,7 @@ public sealed class MivoGameManager : Component
     /// <summary>Sets up picture, background, pose and makeup of a project. The project keeps its picture.</summary>
     public void OpenProject(Project project)
     {
+        EnsureTracker();
         InitCompositeRT();
         if (project.PhotoTexture != null)
         {

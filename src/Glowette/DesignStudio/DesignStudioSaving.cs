@@ -93,6 +93,6 @@ public static class DesignStudioTexts
 {
     public const string UnsavedChanges = "You have unsaved changes, are you sure you want to exit Design Studio?";
     public const string NoGalleryPermission = "Glowette does not have permission to access your photo library. Please provide permission in settings.";
-    public const string StoryHeadline = "BESTIES FOREVER!!";
+    public const string StoryHeadline = LayoutStudio.MagazineTexts.DefaultHeadline;
     public const string SavedTitle = "Saved!";
 }

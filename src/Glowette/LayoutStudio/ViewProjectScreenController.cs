@@ -20,7 +20,7 @@ namespace Glowette.LayoutStudio;
 public class ViewProjectScreenController : ScreenController
 {
     public const string DeleteQuestion = "Are you sure you want to delete this project?";
-    public const string NewMagazineHeadline = "BESTIES FOREVER";
+    public const string NewMagazineHeadline = MagazineTexts.DefaultHeadline;
     public const string CannotContinueText = "Sorry, that can't be done right now.";
     public const float FadeSeconds = 0.25f;
 

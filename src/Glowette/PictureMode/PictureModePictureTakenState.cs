@@ -202,7 +202,7 @@ public sealed class PictureModePictureTakenState : PictureModeBaseState
         {
             Name = Utils.GetDateTimeString(),
             Composite = composite == null ? null : Utils.CopyTexture2D(composite),
-            TextFieldOne = "BESTIES FOREVER!!",
+            TextFieldOne = LayoutStudio.MagazineTexts.DefaultHeadline,
             Render = null,
         };
         MagazineManager.LoadMagazine(magazine);

@@ -98,4 +98,35 @@ public class TextureWindowTests
             CloseWindow();
         }
     }
+
+    [SkippableFact]
+    public void AFreedPictureIsUploadedWholeAgainOnItsNextDraw()
+    {
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
+        int made = 0;
+        var tex = Texture2D.Deferred(4, 4, () => { made++; return Checker(); }, "deferred");
+        OpenWindow();
+        try
+        {
+            var first = tex.Gpu;
+            Assert.False(tex.HasCpuPixels);
+            Assert.True(tex.ReleaseMadePixels());
+            Assert.False(tex.HasGpuCopy);
+            Assert.True(tex.NeedsPixels);
+            GpuReleaseQueue.Drain(); // the old copy is unloaded at the end of the frame
+            var again = tex.Gpu;
+            Assert.True(Raylib.IsTextureValid(again));
+            var img = Raylib.LoadImageFromTexture(again);
+            var c = Raylib.GetImageColor(img, 3, 3);
+            Raylib.UnloadImage(img);
+            Assert.Equal((150, 0, 240), (c.R, c.G, c.B));
+            Assert.Equal(2, made);
+            Assert.NotEqual(0u, first.Id);
+        }
+        finally
+        {
+            tex.Dispose();
+            CloseWindow();
+        }
+    }
 }

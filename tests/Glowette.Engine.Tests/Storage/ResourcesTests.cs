@@ -49,6 +49,17 @@ public class ResourcesTests : EngineTestBase
         Assert.Equal(path, t.Name);
     }
 
+    [Fact]
+    public void AShippedPictureHoldsNoPixelsUntilNeededThenTheFilesOwn()
+    {
+        using var t = Resources.LoadTexture("Icons/Heart")!;
+        Assert.False(t.HasCpuPixels);
+        Assert.True(t.NeedsPixels);
+        Assert.Equal((255, 0, 0, 255), ((int, int, int, int))t.GetPixel(0, 0));
+        Assert.Equal((0, 0, 0, 0), ((int, int, int, int))t.GetPixel(3, 1));
+        Assert.False(t.NeedsPixels);
+    }
+
     [Theory]
     [InlineData("Icons/Nothing")]
     [InlineData("Icons/Broken")]

@@ -158,7 +158,7 @@ public sealed class PictureTakenTests : IDisposable
         _h.Script("wait 0.4\nclick SaveModeFunFactoryButton\nwait 0.5");
         Assert.Equal(1, _h.LayoutStudio);
         var m = MagazineManager.Magazine!;
-        Assert.Equal("BESTIES FOREVER!!", m.TextFieldOne);
+        Assert.Equal(Glowette.LayoutStudio.MagazineTexts.DefaultHeadline, m.TextFieldOne);
         Assert.NotSame(p.CompositeTexture, m.Composite);
         Assert.Equal(p.CompositeTexture.Pixels, m.Composite!.Pixels);
     }

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Texture2D = Glowette.Engine.Graphics.Texture2D;
+
+namespace Glowette.Engine.UI;
+
+/// <summary>
+/// The pictures of whole pages (what their <see cref="Image"/> and <see cref="RawImage"/> elements show). Shipped
+/// pictures are decoded only when needed: <see cref="Prepare"/> decodes a page's visible pictures before its first
+/// frame (in parallel) and the rest of the page in the background; <see cref="Release"/> frees the pictures of
+/// pages that are off screen. A picture neither reached drawing decodes itself on its first draw.
+/// </summary>
+public static class PagePictures
+{
+    private static int _generation;
+
+    /// <summary>The textures shown by the elements under <paramref name="root"/>; with <paramref name="activeOnly"/>, only active ones.</summary>
+    public static void Collect(SceneObject root, bool activeOnly, HashSet<Texture2D> into)
+    {
+        if (activeOnly && !root.ActiveSelf) return;
+        switch (root)
+        {
+            case Image { Texture: { } t }: into.Add(t); break;
+            case RawImage { Texture: { } r }: into.Add(r); break;
+        }
+        foreach (var child in root.Children) Collect(child, activeOnly, into);
+    }
+
+    /// <summary>
+    /// Main thread, when a page has been shown: the pictures of its active elements are decoded before this
+    /// returns, on several threads; those of its inactive elements (other states, panels) on a worker thread.
+    /// </summary>
+    public static void Prepare(SceneObject page)
+    {
+        var watch = Stopwatch.StartNew();
+        var visible = new HashSet<Texture2D>();
+        Collect(page, activeOnly: true, visible);
+        // the largest first, so that the longest decode does not start last
+        var now = visible.Where(t => t.NeedsPixels).OrderByDescending(t => (long)t.Width * t.Height).ToList();
+        if (now.Count > 0)
+        {
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 8) };
+            Parallel.ForEach(now, options, t => t.MakePixels());
+        }
+        var all = new HashSet<Texture2D>();
+        Collect(page, activeOnly: false, all);
+        all.ExceptWith(visible);
+        var later = all.Where(t => t.NeedsPixels).ToList();
+        int generation = Interlocked.Increment(ref _generation);
+        if (later.Count > 0)
+        {
+            Task.Run(() =>
+            {
+                foreach (var t in later)
+                {
+                    // a newer page or a clean-up since: what is left waits for its first draw
+                    if (Volatile.Read(ref _generation) != generation) return;
+                    t.MakePixels();
+                }
+            });
+        }
+        if (now.Count > 0 || later.Count > 0)
+            Log.Info($"PagePictures -> {page.Name}: {now.Count} pictures decoded in {watch.Elapsed.TotalMilliseconds:0} ms, {later.Count} more in the background");
+    }
+
+    /// <summary>
+    /// Main thread, at a clean-up: frees the pixels and GPU copies of the pictures of <paramref name="pages"/> that
+    /// no element under <paramref name="shown"/> shows and the last drawn frame did not use. Returns how many.
+    /// Only pictures that can be decoded again are freed (see <see cref="Texture2D.ReleaseMadePixels"/>).
+    /// </summary>
+    public static int Release(IEnumerable<SceneObject> pages, IEnumerable<SceneObject> shown)
+    {
+        Interlocked.Increment(ref _generation);
+        var keep = new HashSet<Texture2D>();
+        foreach (var s in shown) Collect(s, activeOnly: false, keep);
+        var candidates = new HashSet<Texture2D>();
+        foreach (var p in pages) Collect(p, activeOnly: false, candidates);
+        int released = 0;
+        long bytes = 0;
+        foreach (var t in candidates)
+        {
+            if (keep.Contains(t) || t.DrawnInLastFrame) continue;
+            long held = t.PixelBytes + (t.HasGpuCopy ? (long)t.Width * t.Height * 4 : 0);
+            if (!t.ReleaseMadePixels()) continue;
+            released++;
+            bytes += held;
+        }
+        if (released > 0) Log.Info($"PagePictures -> released {released} pictures of pages off screen ({bytes / (1024.0 * 1024.0):0.0} MB)");
+        return released;
+    }
+}
