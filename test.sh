@@ -20,7 +20,7 @@ fi
 aborted=0
 run_project() {
   xvfb-run -a -s "-screen 0 1280x2048x24" \
-    dotnet test "$1" -c Release --no-build -nologo --blame-hang-timeout 20m --blame-hang-dump-type none \
+    dotnet test "$1" -c Release --no-build -nologo --filter "Category!=Goal" --blame-hang-timeout 20m --blame-hang-dump-type none \
       --logger "trx;LogFileName=$2.trx" --results-directory "$results" 2>&1 | tee "$3"
   return "${PIPESTATUS[0]}"
 }

@@ -67,6 +67,14 @@ step "shutter and download (3 runs)"
 step "live look on the camera preview"
 dotnet "$(bin Live.Bench)" all > "$out/live.txt" 2>&1
 
+step "composite frame with makeup"
+[[ -f "$photo" ]] && dotnet "$(bin Ar.Bench)" > "$out/ar.txt" 2>&1
+
+# a quality goal kept as a test case: the lipstick against the reference lips of every test face
+step "lip coverage against the reference landmarks"
+dotnet test tests/Glowette.Ar.Tests -c Release --no-build -nologo --filter "Category=Goal" \
+    --logger "console;verbosity=detailed" > "$out/lips.txt" 2>&1
+
 step tracker
 dotnet "$(bin Tracker.Bench)" detect > "$out/tracker-detect.txt" 2>&1
 dotnet "$(bin Tracker.Bench)" landmarks > "$out/tracker-landmarks.txt" 2>&1

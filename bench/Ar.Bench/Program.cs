@@ -41,16 +41,34 @@ scene.Foreground.Add(new ForegroundItem(sticker, new PixelRect(700, 200, 256, 25
 var rt = Raylib.LoadRenderTexture(W, H);
 var compositor = new ArCompositor();
 var frame = new List<double>();
+var frameCpu = new List<double>();
+var self = Process.GetCurrentProcess();
 for (int i = 0; i < 130; i++)
 {
+    self.Refresh();
+    var cpu0 = self.TotalProcessorTime;
     var sw = Stopwatch.StartNew();
     compositor.Render(rt, scene);
     Raylib.BeginDrawing();
     Raylib.DrawTextureRec(rt.Texture, new Rectangle(0, 0, 64, -64), Vector2.Zero, Color.White);
     Raylib.EndDrawing(); // the software renderer finishes the frame here
-    if (i >= 10) frame.Add(sw.Elapsed.TotalMilliseconds);
+    self.Refresh();
+    if (i >= 10) { frame.Add(sw.Elapsed.TotalMilliseconds); frameCpu.Add((self.TotalProcessorTime - cpu0).TotalMilliseconds); }
 }
-Print("composite frame 1080x1920, 5 layers + foreground", frame);
+Print("composite frame 1080x1920, 5 layers + foreground", frame, frameCpu);
+
+// the lip line fitted to the photo's lip edge: once a picture for a still, once a frame in a live preview
+var lipFit = new List<double>();
+var lipCurve = MaskGeometry.LipCurve(positions);
+var mouthCurve = MaskGeometry.MouthCurve(positions);
+for (int i = 0; i < 60; i++)
+{
+    var sw = Stopwatch.StartNew();
+    var fit = LipEdge.Measure(photo.Pixels, photo.Width, photo.Height, rect, lipCurve, mouthCurve);
+    if (i >= 10) lipFit.Add(sw.Elapsed.TotalMilliseconds);
+    GC.KeepAlive(fit);
+}
+Print("lip edge fit on the CPU (1080x1920 composite of obama.jpg)", lipFit);
 
 // a filter change: the next composite frame draws the photo through another look at another strength
 var filtered = new List<double>();
@@ -136,11 +154,23 @@ GpuReleaseQueue.Drain();
 GpuReleaseQueue.WindowAlive = false;
 Raylib.CloseWindow();
 
-static void Print(string what, List<double> ms)
+static void Print(string what, List<double> ms, List<double>? cpu = null)
+{
+    var (median, p95) = Stats(ms);
+    string cpuText = "";
+    if (cpu != null)
+    {
+        // process CPU time of the frame, every thread (the software renderer draws on several)
+        var (cm, cp) = Stats(cpu);
+        cpuText = $", cpu median {cm:0.00} ms, cpu p95 {cp:0.00} ms";
+    }
+    Console.WriteLine($"{what}: median {median:0.00} ms, p95 {p95:0.00} ms, n {ms.Count}{cpuText}");
+}
+
+static (double median, double p95) Stats(List<double> ms)
 {
     var s = ms.OrderBy(x => x).ToArray();
-    double median = s[s.Length / 2], p95 = s[(int)Math.Ceiling(s.Length * 0.95) - 1];
-    Console.WriteLine($"{what}: median {median:0.00} ms, p95 {p95:0.00} ms, n {s.Length}");
+    return (s[s.Length / 2], s[(int)Math.Ceiling(s.Length * 0.95) - 1]);
 }
 
 static string FindFaces()

@@ -44,6 +44,27 @@ m = re.search(r"^undo/redo step[^:]*: median " + num + r" ms, p95 " + num + " ms
 if m:
     rows.append(("undo/redo step, 30 snapshots", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
 
+# the composite with all five makeup layers (wall clock, and process CPU time of the frame)
+m = re.search(r"^composite frame 1080x1920, 5 layers[^:]*: median " + num + r" ms, p95 " + num + r" ms, n \d+(?:, cpu median " + num + r" ms, cpu p95 " + num + " ms)?", read("ar.txt"), re.M)
+if m:
+    med, p95, cmed, cp95 = m.groups()
+    cpu = f" (cpu p95 {cp95} ms)" if cp95 else ""
+    rows.append(("composite frame, 5 makeup layers 1080x1920", f"{med} ms", f"p95 {p95} ms{cpu}", "p95 < 16.7 ms", met(float(p95) < 16.7)))
+# lipstick against the reference lips (a test case of the Goal category)
+lips = read("lips.txt")
+seen = set()
+for m in re.finditer(r"^\s*(\S+): covered " + num + r" ?%, outside " + num + r" ?%", lips, re.M):
+    face, cov, outside = m.group(1), float(m.group(2)), float(m.group(3))
+    if face in seen:
+        continue  # the console logger repeats a case's output
+    seen.add(face)
+    rows.append((f"lip coverage vs reference, {face}", f"{cov:.1f} % covered", f"{outside:.1f} % outside", ">= 90 % / <= 10 %", met(cov >= 90 and outside <= 10)))
+if not re.search(r"covered " + num, lips):
+    rows.append(("lip coverage vs reference", "—", "—", ">= 90 % / <= 10 %", "not run: " + (lips.strip().splitlines() or ["no output"])[-1][:60]))
+m = re.search(r"^lip edge fit[^:]*: median " + num + r" ms, p95 " + num + " ms", read("ar.txt"), re.M)
+if m:
+    rows.append(("lip edge fit (once a picture or pose)", f"{m.group(1)} ms", f"p95 {m.group(2)} ms", "(no goal)", "—"))
+
 # idle CPU
 m = re.search(r"idle (\d+) ticks (\d+) per second over (\d+) s", read("idle.txt"))
 if m:

@@ -24,6 +24,17 @@ public class CatalogueTests : DataTestBase
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(_assets, "Catalogues", name), json);
 
     [Fact]
+    public void A_lipstick_without_a_finish_loads_as_satin_and_a_finish_round_trips_as_the_last_member()
+    {
+        var old = DataJson.Deserialize<Unlockables>("""{"_items":[{"Name":"Old","DollType":2,"CatagoryType":6,"Index":0,"Assets":["a","b"]}]}""");
+        Assert.Equal(LipFinish.Satin, Assert.Single(old.Items).Finish);
+        var gloss = new Unlockable { Name = "New", CatagoryType = UnlockableCatagoryTypes.LIPSTICK, Finish = LipFinish.Gloss };
+        var json = DataJson.Serialize(gloss);
+        Assert.EndsWith("\"Finish\": 3\n}", json.ReplaceLineEndings("\n"));
+        Assert.Equal(LipFinish.Gloss, DataJson.Deserialize<Unlockable>(json).Finish);
+    }
+
+    [Fact]
     public void LoadsEveryCatalogueFromItsFile()
     {
         Write("Achievements.json", """{"Goals":[{"Catagory":3,"Type":28,"Coins":15,"Name":"Saved!","Description":"Save a project","IconFile":"save"}]}""");

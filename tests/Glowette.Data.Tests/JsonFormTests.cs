@@ -118,7 +118,7 @@ public class JsonFormTests
         Assert.Equal(5, o["DollType"]!.GetValue<int>());
         Assert.Equal(new[] { "x", "y", "z" }, Members(o["FacePoints"]![0]));
         Assert.Equal(new[] { "Unlockable", "SelectedColor" }, Members(o["SelectedItems"]![0]));
-        Assert.Equal(new[] { "Name", "DollType", "CatagoryType", "Cost", "StartsUnlocked", "Index", "IconFileName", "Assets" }, Members(o["SelectedItems"]![0]!["Unlockable"]));
+        Assert.Equal(new[] { "Name", "DollType", "CatagoryType", "Cost", "StartsUnlocked", "Index", "IconFileName", "Assets", "Finish" }, Members(o["SelectedItems"]![0]!["Unlockable"]));
         Assert.Equal(6, o["SelectedItems"]![0]!["Unlockable"]!["CatagoryType"]!.GetValue<int>());
         Assert.Equal(new[] { "Name", "Color", "DollType", "CatagoryType", "Index", "IconFileName", "ColorFileName" }, Members(o["SelectedItems"]![0]!["SelectedColor"]));
         Assert.Equal(new[] { "r", "g", "b", "a" }, Members(o["SelectedItems"]![0]!["SelectedColor"]!["Color"]));

@@ -264,6 +264,8 @@ public static class Painters
                     var outward = new Vector2(e.Side, 0);
                     var dir = Vector2.Normalize(n * MathF.Cos(flare) + outward * MathF.Sin(flare));
                     float len = ew * length * (1.05f - 0.5f * t) * (0.85f + 0.3f * (float)rnd.NextDouble());
+                    // a few lengths, as real lashes grow: every third a little longer, the next a little shorter
+                    len *= i % 3 == 1 ? 1.15f : i % 3 == 2 ? 0.88f : 1f;
                     if (style == 3 && i % 4 == 1) len *= 1.35f;
                     float curl = (0.25f + 0.1f * (float)rnd.NextDouble()) * e.Side;
                     DrawLash(canvas, root, dir, len, curl, width * ew);
@@ -271,15 +273,16 @@ public static class Painters
                 if (style == 3 || style == 2)
                 {
                     var lower = LowerLid(e, size);
-                    int lowerCount = style == 3 ? 14 : 10;
+                    // lower lashes stay subtle: few, short, fine and faint, mostly toward the outer corner
+                    int lowerCount = style == 3 ? 9 : 7;
                     for (int i = 0; i < lowerCount; i++)
                     {
-                        float t = 0.08f + 0.7f * (i + 0.5f) / lowerCount;
+                        float t = 0.3f + 0.6f * (i + 0.5f) / lowerCount;
                         var root = At(lower, t, out var tan);
                         var n = Normal(tan, false);
                         var dir = Vector2.Normalize(n + new Vector2(e.Side * 0.35f * (1 - t), 0));
-                        float len = ew * (style == 3 ? 0.09f : 0.07f) * (1.1f - 0.5f * t);
-                        DrawLash(canvas, root, dir, len, 0.1f * e.Side, width * 0.7f * ew);
+                        float len = ew * (style == 3 ? 0.07f : 0.055f) * (0.75f + 0.35f * t) * (0.85f + 0.3f * (float)rnd.NextDouble());
+                        DrawLash(canvas, root, dir, len, 0.1f * e.Side, width * 0.45f * ew, 0.5f);
                     }
                 }
             }
@@ -288,7 +291,7 @@ public static class Painters
     }
 
     /// <summary>One lash: a curved stroke that tapers from the root to a fine tip.</summary>
-    static void DrawLash(SKCanvas canvas, Vector2 root, Vector2 dir, float len, float curl, float width)
+    static void DrawLash(SKCanvas canvas, Vector2 root, Vector2 dir, float len, float curl, float width, float alpha = 1f)
     {
         var side = new Vector2(-dir.Y, dir.X);
         var ctrl = root + dir * len * 0.55f;
@@ -307,7 +310,7 @@ public static class Painters
         }
         right.Reverse();
         using var path = Polygon(left.Concat(right));
-        using var paint = Fill(1f);
+        using var paint = Fill(alpha);
         canvas.DrawPath(path, paint);
     }
 
@@ -516,8 +519,17 @@ public static class Painters
         switch (style)
         {
             case 0:
-                dabs.Add(new Dab(apple, r * 1.15f, r, 0, 0.95f));
-                break;
+                {
+                    // the apple, swept softly up along the cheekbone toward the ear, fading as it goes
+                    var bone = L(1, size) + new Vector2(0.05f, -0.035f) * size;
+                    float ang = MathF.Atan2(bone.Y - apple.Y, bone.X - apple.X) * 180 / MathF.PI;
+                    for (int k = 0; k < 5; k++)
+                    {
+                        float t = k / 4f;
+                        dabs.Add(new Dab(Vector2.Lerp(apple, bone, t * 0.85f), r * (1.1f - 0.25f * t), r * (0.78f - 0.2f * t), ang, 0.55f - 0.3f * t));
+                    }
+                    break;
+                }
             case 1:
                 {
                     var temple = L(0, size) + new Vector2(0.02f, -0.03f) * size;
@@ -630,7 +642,9 @@ public static class Painters
         }
     }
 
-    public static byte[] LipsStyle(int style, string name)
+    /// <param name="style">0 plain, 2 ombre (darker toward the edge); the others plain.</param>
+    /// <param name="finish">0 satin, 1 sheer, 2 matte, 3 gloss: the gloss (r) and opacity (a) channels.</param>
+    public static byte[] LipsStyle(int style, int finish, string name)
     {
         int size = Small;
         var rgba = new byte[size * size * 4];
@@ -644,13 +658,14 @@ public static class Painters
         var upperR = (L(52, size) + L(63, size)) * 0.5f;
         float lipH = Vector2.Distance(L(57, size), L(66, size));
         float upperH = Vector2.Distance(L(51, size), L(62, size));
-        (float gloss, float shimmer, float edge, float opacity) = style switch
+        (float gloss, float shimmer, float opacity) = finish switch
         {
-            0 => (0.45f, 0.04f, 0.15f, 0.9f),
-            1 => (1f, 0.12f, 0.05f, 0.8f),
-            2 => (0.25f, 0f, 1f, 1f),
-            _ => (0f, 0f, 0.25f, 1f),
+            1 => (0.3f, 0f, 0.55f),     // sheer: a wash of colour, the lips show through
+            2 => (0f, 0f, 1f),          // matte: full colour, no shine
+            3 => (1f, 0.12f, 0.8f),     // gloss: wet highlights, a little shimmer
+            _ => (0.45f, 0.04f, 0.9f),  // satin
         };
+        float edge = style == 2 ? 1f : finish == 2 ? 0.25f : finish == 3 ? 0.05f : 0.15f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {

@@ -85,7 +85,7 @@ public static class Program
                 case 5 when seen.Add(a[0]): yield return new Job(a[0], () => Painters.Blush(style)); break;
                 case 6:
                     if (seen.Add(a[0])) yield return new Job(a[0], () => Painters.LipsBase(style));
-                    if (a.Length > 1 && seen.Add(a[1])) { var n = a[1]; yield return new Job(n, () => Painters.LipsStyle(style, n)); }
+                    if (a.Length > 1 && seen.Add(a[1])) { var n = a[1]; int finish = it.Finish; yield return new Job(n, () => Painters.LipsStyle(style, finish, n)); }
                     break;
             }
         }
@@ -116,6 +116,8 @@ public static class Program
         public string Name = "";
         public int DollType, CatagoryType, Index;
         public string[] Assets = Array.Empty<string>();
+        /// <summary>Lipstick finish: 0 satin (also when missing), 1 sheer, 2 matte, 3 gloss.</summary>
+        public int Finish;
     }
 
     public sealed class CatColor

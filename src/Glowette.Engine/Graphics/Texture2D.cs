@@ -244,7 +244,7 @@ public sealed class Texture2D : IDisposable
     public bool HasCpuPixels => _pixels.Length != 0 || IsDisposed;
 
     /// <summary>The CPU pixels while held, without making them again or keeping them (main thread).</summary>
-    internal byte[] PixelsIfHeld => _pixels;
+    public byte[] PixelsIfHeld => _pixels;
 
     private byte[] EnsurePixels()
     {

@@ -77,7 +77,14 @@ public sealed class ArCompositor : IDisposable
         ArShaderParams.LipsBaseTex, ArShaderParams.LipsStyleTex, ArShaderParams.EyeLinerTex, ArShaderParams.EyeLashTex,
     };
 
-    private static readonly string[] MouthUniforms = { "mouth", "mouthCount", "mouthOpen", "mouthBand" };
+    private static readonly string[] MouthUniforms =
+        { "mouth", "mouthCount", "mouthOpen", "mouthBand", "lips", "lipsBox", "lipEdge", "eyeR", "eyeL", "eyeRBox", "eyeLBox" };
+
+    // the lip edge measured on the last picture and mask (measured again when either changes)
+    // (the mask is built again every frame: its mouth vertices are compared, not the array)
+    private (int picture, PixelRect rect) _lipKey;
+    private readonly Vector2[] _lipKeyMouth = new Vector2[MakeupLayout.LandmarkCount - 48];
+    private LipEdge.Fit _lipFit;
 
     /// <summary>The folder holding the GLSL files (assets/Shaders next to the program, or in the repository).</summary>
     public static string ShaderFolder()
@@ -241,7 +248,7 @@ public sealed class ArCompositor : IDisposable
         SetFloat(_makeup, _makeupLocs, "calibration", m.Calibration ? 1 : 0);
         foreach (var c in ArShaderParams.MakeupColors) SetVec4(_makeup, _makeupLocs, c, m.Material.GetColor(c));
         for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(_makeup, _makeupLocs, MakeupSamplers[i], i + 1);
-        SetMouth(m);
+        SetMouth(m, picture, pictureRect);
 
         var tris = m.Triangles;
         Rlgl.Begin(4); // triangles; a new draw call starts on the default texture, so set ours after
@@ -273,18 +280,61 @@ public sealed class ArCompositor : IDisposable
         Raylib.EndShaderMode();
     }
 
-    // the mouth opening, cut per pixel in the shader (the mask's triangles would break its curve)
-    private unsafe void SetMouth(MaskDraw m)
+    // the mouth opening, the lip line and the eye openings, drawn per pixel in the shader (the
+    // mask's triangles would break their curves)
+    private unsafe void SetMouth(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
     {
         bool has = m.Positions.Length >= MakeupLayout.LandmarkCount;
         SetInt(_makeup, _makeupLocs, "mouthCount", has ? MaskGeometry.MouthCurvePoints : 0);
         if (!has) return;
         var curve = MaskGeometry.MouthCurve(m.Positions);
         float open = MaskGeometry.MouthOpenness(m.Positions);
-        if (_makeupLocs.TryGetValue("mouth", out int loc) && loc >= 0)
-            fixed (Vector2* p = curve) Raylib.SetShaderValueV(_makeup, loc, p, ShaderUniformDataType.Vec2, curve.Length);
+        SetVec2s("mouth", curve);
         SetFloat(_makeup, _makeupLocs, "mouthOpen", open);
         SetFloat(_makeup, _makeupLocs, "mouthBand", MaskGeometry.MouthBand(m.Positions));
+        var fit = LipFit(m, picture, pictureRect, curve);
+        SetVec2s("lips", fit.Curve);
+        SetVec4(_makeup, _makeupLocs, "lipsBox", Box(fit.Curve, 4 + 2 * fit.Width));
+        SetFloat(_makeup, _makeupLocs, "lipEdge", fit.Width);
+        var right = MaskGeometry.EyeCurve(m.Positions, left: false);
+        var left = MaskGeometry.EyeCurve(m.Positions, left: true);
+        SetVec2s("eyeR", right);
+        SetVec2s("eyeL", left);
+        // (grown by the band past the lid where the shadow spares the eye: a tenth of the eye's width)
+        SetVec4(_makeup, _makeupLocs, "eyeRBox", Box(right, 2 + 0.12f * Width(right)));
+        SetVec4(_makeup, _makeupLocs, "eyeLBox", Box(left, 2 + 0.12f * Width(left)));
+    }
+
+    /// <summary>The lip line and the photo's lip-edge width for a mask on a picture (measured once per picture and pose).</summary>
+    public LipEdge.Fit LipFit(MaskDraw m, EngineTexture picture, PixelRect pictureRect, Vector2[] mouthCurve)
+    {
+        var key = (picture.InstanceId, pictureRect);
+        var mouth = m.Positions.AsSpan(48, MakeupLayout.LandmarkCount - 48);
+        if (_lipKey == key && _lipFit.Curve != null && mouth.SequenceEqual(_lipKeyMouth)) return _lipFit;
+        mouth.CopyTo(_lipKeyMouth);
+        var outer = MaskGeometry.LipCurve(m.Positions);
+        var pixels = picture.PixelsIfHeld;
+        _lipFit = pixels.Length >= picture.Width * picture.Height * 4
+            ? LipEdge.Measure(pixels, picture.Width, picture.Height, pictureRect, outer, mouthCurve)
+            : new LipEdge.Fit(outer, LipEdge.DefaultWidth, 0);
+        _lipKey = key;
+        return _lipFit;
+    }
+
+    private unsafe void SetVec2s(string name, Vector2[] points)
+    {
+        if (_makeupLocs.TryGetValue(name, out int loc) && loc >= 0)
+            fixed (Vector2* p = points) Raylib.SetShaderValueV(_makeup, loc, p, ShaderUniformDataType.Vec2, points.Length);
+    }
+
+    private static float Width(Vector2[] points) => points.Max(p => p.X) - points.Min(p => p.X);
+
+    // min x, min y, max x, max y of the points, grown by pad pixels
+    private static Vector4 Box(Vector2[] points, float pad)
+    {
+        var min = points.Aggregate(Vector2.Min) - new Vector2(pad);
+        var max = points.Aggregate(Vector2.Max) + new Vector2(pad);
+        return new Vector4(min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>Draws the magnifier over the bound target, sampling <paramref name="source"/>.</summary>

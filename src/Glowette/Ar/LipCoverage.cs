@@ -6,8 +6,9 @@ namespace Glowette.Ar;
 /// <summary>
 /// How well the lipstick layer sits on the lips: the share of the lip polygon (landmarks 48..59
 /// minus the mouth opening 60..67) that the layer covers, and the share of the layer that lies
-/// outside it. Measured on the CPU from the posed mask and the lipstick shape texture, with the
-/// mouth opening cut along the same curve as the makeup shader cuts it.
+/// outside it. Measured on the CPU from the posed mask: the lips as the makeup shader draws them
+/// (inside the smooth lip line, minus the opening cut along its smooth curve), or from the
+/// lipstick shape texture for a mask without the landmark vertices.
 /// </summary>
 public static class LipCoverage
 {
@@ -16,7 +17,8 @@ public static class LipCoverage
     /// <param name="mask">The mask as drawn (target pixels, y down).</param>
     /// <param name="lips">The lipstick shape texture (coverage in alpha).</param>
     /// <param name="landmarks">The 68 landmarks in target pixels (y down).</param>
-    public static Result Measure(MaskDraw mask, Texture2D lips, IReadOnlyList<Vector2> landmarks, float threshold = 0.5f)
+    /// <param name="edge">The lip edge's width in target pixels (the shader's ramp), for the drawn lips.</param>
+    public static Result Measure(MaskDraw mask, Texture2D lips, IReadOnlyList<Vector2> landmarks, float threshold = 0.5f, float edge = LipEdge.DefaultWidth)
     {
         var outer = MakeupLayout.OuterLips.Select(i => landmarks[i]).ToArray();
         var inner = MakeupLayout.InnerLips.Select(i => landmarks[i]).ToArray();
@@ -27,12 +29,26 @@ public static class LipCoverage
 
         // the layer's coverage per pixel: rasterise the mask's triangles near the mouth
         int x0 = (int)MathF.Floor(min.X), y0 = (int)MathF.Floor(min.Y), x1 = (int)MathF.Ceiling(max.X), y1 = (int)MathF.Ceiling(max.Y);
-        int w = x1 - x0 + 1, h = y1 - y0 + 1;
-        var layer = new float[w * h];
+        int w0 = x1 - x0 + 1, h = y1 - y0 + 1;
+        var layer = new float[w0 * h];
         var t = mask.Triangles;
         Vector2[]? mouth = mask.Positions.Length >= MakeupLayout.LandmarkCount ? MaskGeometry.MouthCurve(mask.Positions) : null;
         float band = mouth != null ? MaskGeometry.MouthBand(mask.Positions) : 0;
-        for (int k = 0; k < t.Length; k += 3)
+        var lipLine = mouth != null ? MaskGeometry.LipCurve(mask.Positions) : null;
+        if (lipLine != null)
+        {
+            // as the shader draws them: a ramp across the lip line, never wider than most of the lip
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(x + 0.5f, y + 0.5f);
+                    float sdLip = SignedDistance(lipLine, p), sdMouth = SignedDistance(mouth!, p);
+                    float w = MathF.Max(MathF.Min(edge / 0.8f, 0.6f * MathF.Max(sdMouth - sdLip, 0)), 1);
+                    float outerCover = Math.Clamp(0.45f - sdLip / w, 0, 1);
+                    layer[(y - y0) * w0 + (x - x0)] = outerCover * Smoothstep(-0.5f, 0.5f, sdMouth);
+                }
+        }
+        else for (int k = 0; k < t.Length; k += 3)
         {
             Vector2 a = mask.Positions[t[k]], b = mask.Positions[t[k + 1]], c = mask.Positions[t[k + 2]];
             Vector2 ua = mask.Uvs[t[k]], ub = mask.Uvs[t[k + 1]], uc = mask.Uvs[t[k + 2]];
@@ -56,7 +72,7 @@ public static class LipCoverage
                         float cut = Math.Clamp(d + 0.5f, 0, 1);
                         shape += (Math.Min(filled, cut) - shape) * (1 - Smoothstep(band + 2, band + 6, d));
                     }
-                    layer[(y - y0) * w + (x - x0)] = shape;
+                    layer[(y - y0) * w0 + (x - x0)] = shape;
                 }
         }
 
@@ -66,7 +82,7 @@ public static class LipCoverage
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 bool inLip = Inside(outer, p) && !Inside(inner, p);
-                bool inLayer = layer[(y - y0) * w + (x - x0)] >= threshold;
+                bool inLayer = layer[(y - y0) * w0 + (x - x0)] >= threshold;
                 if (inLip) { lip++; if (inLayer) covered++; }
                 if (inLayer) { layerCount++; if (!inLip) outside++; }
             }

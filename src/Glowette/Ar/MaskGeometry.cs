@@ -70,17 +70,43 @@ public static class MaskGeometry
     /// a Catmull-Rom spline's, so the curve stays close to the polygon and does not swing out
     /// past the sharp mouth corners.
     /// </summary>
-    public static Vector2[] MouthCurve(ReadOnlySpan<Vector2> positions)
+    public static Vector2[] MouthCurve(ReadOnlySpan<Vector2> positions) =>
+        SmoothClosed(positions, MakeupLayout.InnerLips, MouthCurvePoints / MakeupLayout.InnerLips.Length);
+
+    /// <summary>Points on the smooth outer lip line the lipstick is drawn to.</summary>
+    public const int LipCurvePoints = 48;
+
+    /// <summary>The outer lip line: a smooth closed curve through vertices 48..59, from the picture-left corner over the upper lip.</summary>
+    public static Vector2[] LipCurve(ReadOnlySpan<Vector2> positions) =>
+        SmoothClosed(positions, MakeupLayout.OuterLips, LipCurvePoints / MakeupLayout.OuterLips.Length, LipTension);
+
+    /// <summary>
+    /// The lip line's tangents: full Catmull-Rom, as the lips are round between their points (a
+    /// flatter curve falls inside the full lower lip and the upper lip's bows).
+    /// </summary>
+    const float LipTension = 0.5f;
+
+    /// <summary>Points on each eye's smooth opening curve.</summary>
+    public const int EyeCurvePoints = 24;
+
+    /// <summary>An eye's opening (36..41 or 42..47) as a smooth closed curve.</summary>
+    public static Vector2[] EyeCurve(ReadOnlySpan<Vector2> positions, bool left) =>
+        SmoothClosed(positions, left ? MakeupLayout.LeftEye : MakeupLayout.RightEye, EyeCurvePoints / MakeupLayout.RightEye.Length);
+
+    /// <summary>
+    /// A closed curve through the given vertices, <paramref name="steps"/> points per span; the
+    /// tangents are <paramref name="tension"/> times the neighbours' difference (0.5: Catmull-Rom;
+    /// 0.25, half of that, keeps close to the polygon).
+    /// </summary>
+    public static Vector2[] SmoothClosed(ReadOnlySpan<Vector2> positions, int[] indices, int steps, float tension = 0.25f)
     {
-        const float Tension = 0.25f;
-        var inner = MakeupLayout.InnerLips;
-        int n = inner.Length, steps = MouthCurvePoints / n;
+        int n = indices.Length;
         var curve = new Vector2[n * steps];
         for (int i = 0; i < n; i++)
         {
-            Vector2 p0 = positions[inner[(i + n - 1) % n]], p1 = positions[inner[i]];
-            Vector2 p2 = positions[inner[(i + 1) % n]], p3 = positions[inner[(i + 2) % n]];
-            Vector2 m1 = (p2 - p0) * Tension, m2 = (p3 - p1) * Tension;
+            Vector2 p0 = positions[indices[(i + n - 1) % n]], p1 = positions[indices[i]];
+            Vector2 p2 = positions[indices[(i + 1) % n]], p3 = positions[indices[(i + 2) % n]];
+            Vector2 m1 = (p2 - p0) * tension, m2 = (p3 - p1) * tension;
             for (int s = 0; s < steps; s++)
             {
                 float t = (float)s / steps, t2 = t * t, t3 = t2 * t;

@@ -11,8 +11,19 @@ public class Unlockable
     public int Index;
     public string IconFileName = "";
     public string[] Assets = Array.Empty<string>();
+    /// <summary>How a lipstick wears (other categories ignore it); files without it load as satin.</summary>
+    public LipFinish Finish = LipFinish.Satin;
 
     public override string ToString() => $"{Name} [{DollType}][{CatagoryType}]";
+}
+
+/// <summary>A lipstick's finish: how much of the lips shows through and how they shine.</summary>
+public enum LipFinish
+{
+    Satin = 0,
+    Sheer = 1,
+    Matte = 2,
+    Gloss = 3,
 }
 
 /// <summary>Whether the user has unlocked one item.</summary>

@@ -10,7 +10,8 @@ namespace Glowette.Ar.Tests.Core;
 
 /// <summary>
 /// The makeup shader on flat patches of skin: each layer must show on light and dark skin, powders
-/// must tint without turning the skin grey, blush must never lighten, and the composite read back
+/// must tint without turning the skin grey, blush must lighten only deep skin and only with a lighter
+/// shade, and the composite read back
 /// must stay opaque under translucent makeup.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -33,6 +34,12 @@ public class MakeupShadingTests(ITestOutputHelper output)
         : got.X / got.Y <= skin.X / skin.Y ? "not warmer"
         : Change(skin, got) < 12f / 255 ? "barely visible" : null;
 
+    // a shade lighter than deep skin shows as its own colour: lighter, but never past the shade
+    static string? LighterFlush(Vector3 skin, Vector3 got) =>
+        Lum(got) > Lum(skin) + 0.6f * (Lum(RosePetal) - Lum(skin)) ? "turned chalky"
+        : got.X / got.Y <= skin.X / skin.Y ? "not warmer"
+        : Change(skin, got) < 12f / 255 ? "barely visible" : null;
+
     static string? Tint(Vector3 skin, Vector3 got) =>
         Chroma(got) < Chroma(skin) * 0.9f ? "greyed the skin"
         : Change(skin, got) < 12f / 255 ? "barely visible" : null;
@@ -46,7 +53,7 @@ public class MakeupShadingTests(ITestOutputHelper output)
     static readonly Case[] Cases =
     {
         new("blush on light skin", Layer.Blush, LightSkin, RosePetal, Flush),
-        new("blush on dark skin", Layer.Blush, DarkSkin, RosePetal, Flush),
+        new("blush on dark skin", Layer.Blush, DarkSkin, RosePetal, LighterFlush),
         new("pale shadow on dark skin", Layer.Shadow, DarkSkin, Champagne, Tint),
         new("pale shadow on light skin", Layer.Shadow, LightSkin, Champagne, Tint),
         new("deep shadow on light skin", Layer.Shadow, LightSkin, BerryCrush, Deepen),
@@ -130,6 +137,9 @@ public class MakeupShadingTests(ITestOutputHelper output)
         var p = new Vector2[MakeupLayout.LandmarkCount];
         p[0] = new(8, 8); p[1] = new(120, 8); p[2] = new(120, 120); p[3] = new(8, 120); // the quad the mask draws
         p[48] = new(24, 64); p[54] = new(104, 64);
+        // the outer lip line around it
+        p[49] = new(34, 44); p[50] = new(48, 28); p[51] = new(64, 24); p[52] = new(80, 28); p[53] = new(94, 44);
+        p[55] = new(94, 84); p[56] = new(80, 98); p[57] = new(64, 102); p[58] = new(48, 98); p[59] = new(34, 84);
         float up = open ? 15 : 0.5f, side = open ? 13 : 0.5f;
         p[60] = new(34, 64); p[61] = new(49, 64 - side); p[62] = new(64, 64 - up); p[63] = new(79, 64 - side);
         p[64] = new(94, 64); p[65] = new(79, 64 + side); p[66] = new(64, 64 + up); p[67] = new(49, 64 + side);
@@ -169,7 +179,7 @@ public class MakeupShadingTests(ITestOutputHelper output)
             (true, 73, 44, true, "pale spot on the lip"),
             (true, 96, 64, false, "dark corner of the open mouth"),
             (false, 64, 56, true, "upper lip of a closed mouth"),
-            (false, 96, 64, true, "dark corner of a closed mouth"),
+            (false, 96, 64, false, "dark corner of a closed mouth"),
         };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

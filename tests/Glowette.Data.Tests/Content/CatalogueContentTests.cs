@@ -7,7 +7,7 @@ public class CatalogueContentTests
 {
     public static TheoryData<string, string, string[]> Shapes => new()
     {
-        { "Unlockables.json", "_items", ["Name", "DollType", "CatagoryType", "Cost", "StartsUnlocked", "Index", "IconFileName", "Assets"] },
+        { "Unlockables.json", "_items", ["Name", "DollType", "CatagoryType", "Cost", "StartsUnlocked", "Index", "IconFileName", "Assets", "Finish"] },
         { "MivoColors.json", "_colors", ["Name", "Color", "DollType", "CatagoryType", "Index", "IconFileName", "ColorFileName"] },
         { "Presets.json", "ThePresets", ["Name", "Index", "DollType", "IconFileName", "Items"] },
         { "MivoStickers.json", "TheStickers", ["DollType", "Catagory", "Name", "ImageFileName", "ThumbFileName"] },
