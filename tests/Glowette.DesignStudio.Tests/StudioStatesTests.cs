@@ -281,7 +281,9 @@ public sealed class StudioStatesTests : IDisposable
         var state = EnterFilters();
         Assert.True(PhotoFilters.Looks.Length >= 9);
         Assert.All(_h.Page.FilterItems, i => Assert.NotNull(i.Preview.Texture));
+        Assert.False(_h.Page.FiltersStrengthSlider.Interactable);   // the photo as taken has no strength
         _h.Script("click FilterItems[warm]\nclick FilterItems[bw]");
+        Assert.True(_h.Page.FiltersStrengthSlider.Interactable);
         Assert.Equal("bw", StudioHarness.Project.Filter!.Look);
         _h.Page.FiltersStrengthSlider.Value = 0.7f;
         _h.Page.FiltersStrengthSlider.Value = 0.5f;   // the same drag

@@ -171,6 +171,11 @@ public sealed class DesignStudioFiltersState : DesignStudioBaseState
     {
         string current = PhotoFilters.Of(ProjectManager.Project?.Filter)?.Look.Name ?? "";
         foreach (var item in Screen.FilterItems) item.Selected = item.Look == current;
+        // the photo as taken has no strength to set
+        var slider = Screen.FiltersStrengthSlider;
+        var group = slider.GetComponent<Glowette.Engine.UI.CanvasGroup>() ?? slider.AddComponent<Glowette.Engine.UI.CanvasGroup>();
+        slider.Interactable = current.Length > 0;
+        group.Alpha = slider.Interactable ? 1f : 0.4f;
     }
 
     /// <summary>Each tile shows a small copy of the photo through its look, at full strength.</summary>
