@@ -270,8 +270,13 @@ public class ViewMagazineScreenTests : IDisposable
         // a photo from the project picker and a new headline, saved
         Message.AddListener<ShowLayoutStudioProjectSelectScreenMessage>(OnPicker);
         LibraryApp.Script("click EditButton\nexpect-screen LayoutStudioMagazineScreenController\nwait 0.6\nclick MagazineButton\n"
-            + "expect-screen LayoutStudioProjectSelectScreenController\nwait 0.6\nclick \"LayoutStudioProjectSelectScreenController/Project : 0\"\n"
-            + "expect-screen LayoutStudioMagazineScreenController\nwait 0.6");
+            + "expect-screen LayoutStudioProjectSelectScreenController\nwait 0.6");
+        var picker = Scene.FindComponent<LayoutStudioProjectSelectScreenController>()!;
+        LibraryApp.Until(() => !picker.IsBuilding && picker.Tiles.Count > 0 && picker.Tiles[0].HasArrived, "the picker's first tile");
+        LibraryApp.Script("click \"LayoutStudioProjectSelectScreenController/Project : 0\"");
+        // the picture is read on a worker: real time counts too
+        LibraryApp.Until(() => _app.Top == nameof(LayoutStudioMagazineScreenController) && !_app.App.TopScreen!.IsTransitioning, "the editor with the picked photo");
+        LibraryApp.Frames(36);
         Assert.Equal(LayoutStudioProjectSelectScreenType.MAGAZINE, Assert.Single(_picker).SelectScreenType);
         var photo = Editor.PendingPhoto!;
         Assert.Equal(LibraryData.NameOf(0), photo.Name);
