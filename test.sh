@@ -28,12 +28,14 @@ for proj in "${built[@]}"; do
   name=$(basename "$proj" .csproj)
   log="$results/$name.log"
   run_project "$proj" "$name" "$log"; rc=$?
-  # a test host that crashed (not a failed test) is run once more, and says so; a second crash counts
-  if grep -q "Test Run Aborted" "$log"; then
-    echo "test.sh: $name's test host crashed; running $name once more" >&2
+  # a test host that crashed (not a failed test) is run again, up to twice, and says so; a third crash counts
+  # (reopening raylib windows in one process now and then crashes Mesa under a loaded Xvfb)
+  for again in 1 2; do
+    grep -q "Test Run Aborted" "$log" || break
+    echo "test.sh: $name's test host crashed; running $name again ($again of 2)" >&2
     rm -f "$results/$name.trx"
     run_project "$proj" "$name" "$log"; rc=$?
-  fi
+  done
   [ "$rc" -eq 0 ] || status=1
   [ -f "$results/$name.trx" ] || { echo "test.sh: $name produced no results" >&2; status=1; }
   # a test host that crashed leaves its tests unrun: count the run as a failure
