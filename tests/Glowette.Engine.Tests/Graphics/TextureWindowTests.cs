@@ -22,26 +22,30 @@ public class TextureWindowTests
         Raylib.CloseWindow();
     }
 
+    // The window's close is simulated inside one window: a real close and reopen in one process now and then
+    // crashes the software renderer. The old GL name stays alive here, so a copy wrongly kept shows as the same id.
     [SkippableFact]
     public void ACopyMadeForAClosedWindowIsMadeAgainForTheNextOne()
     {
         Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
         var tex = new Texture2D(4, 4);
         OpenWindow();
-        try { _ = tex.Gpu; }
-        finally { CloseWindow(); }
-
-        // Changed pixels after the window closed: the old GL name must not be updated in the new window.
-        tex.SetPixel(1, 1, 255, 0, 0, 255);
-        OpenWindow();
         try
         {
+            uint before = tex.Gpu.Id;
+            GpuReleaseQueue.DropAll();
+            GpuReleaseQueue.WindowAlive = true;
+
+            // Changed pixels after the window closed: the old GL name must not be updated for the new window.
+            tex.SetPixel(1, 1, 255, 0, 0, 255);
             var gpu = tex.Gpu;
             Assert.True(Raylib.IsTextureValid(gpu));
+            Assert.NotEqual(before, gpu.Id);
             var img = Raylib.LoadImageFromTexture(gpu);
             var c = Raylib.GetImageColor(img, 1, 1);
             Raylib.UnloadImage(img);
             Assert.Equal((byte)255, c.R);
+            Rlgl.UnloadTexture(before);
         }
         finally
         {
