@@ -418,6 +418,11 @@ public static class EngineHost
 
     private static void DrawVirtualScreen(IReadOnlySet<UIElement>? hidden)
     {
+        if (hidden == null)
+        {
+            try { UiSystem.PrepareLayers(); }
+            catch (Exception e) { Scene.ReportException(typeof(UiSystem), "UI layers", e); }
+        }
         Raylib.BeginTextureMode(_screen);
         Raylib.ClearBackground(ScreenClearColor);
         try { UiBridge.Draw(hidden); }

@@ -391,6 +391,8 @@ public sealed class PictureModeScreenView
     {
         var canvas = Ui.Group(root, nameof(WelcomeCanvas));
         WelcomeCanvas = Panel(canvas);
+        // the panel is drawn from one picture while it holds still over the moving camera
+        canvas.AddComponent<LayerCache>();
         var bg = Ui.Background(canvas, "WelcomeBackground", 0.96f);
         bg.RaycastTarget = true;   // the camera behind does not take taps
         WelcomeCloseButton = Round(canvas, nameof(WelcomeCloseButton), "back", 48, 56);

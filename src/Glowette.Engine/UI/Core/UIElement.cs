@@ -12,6 +12,7 @@ public class UIElement : SceneObject
 {
     private Vector2 _anchorMin, _anchorMax, _pivot = new(0.5f, 0.5f), _anchoredPosition, _sizeDelta = new(100, 100);
     internal CanvasGroup? _canvasGroupRef;
+    internal LayerCache? _layerCache;
     internal LayoutGroup? _layoutGroupRef;
     internal bool _layoutControlsWidth, _layoutControlsHeight;
     internal int _laidOutVersion;

@@ -453,6 +453,13 @@ public static class UiSystem
         finally { UiRenderer.EndFrame(); }
     }
 
+    /// <summary>Before the screen's target is bound: brings the pictures of cached layers up to date.</summary>
+    public static void PrepareLayers()
+    {
+        EnsureLayout(Root);
+        LayerCache.PrepareAll();
+    }
+
     /// <summary>Draws one subtree as if it were the root (off-screen captures of a panel).</summary>
     public static void DrawSubtree(UIElement top, IReadOnlySet<UIElement>? hidden = null)
     {

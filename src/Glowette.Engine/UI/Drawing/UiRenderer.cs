@@ -72,6 +72,7 @@ public static class UiRenderer
         ShapeMasks.Clear();
         Fonts.Clear();
         UiAtlas.Clear();
+        LayerCache.DropAll();
     }
 
     internal static void EndFrame()
@@ -96,6 +97,9 @@ public static class UiRenderer
     private static void DrawNode(UIElement e, in Matrix3x2 pm, Vector2 psize, float alpha, IReadOnlySet<UIElement>? hidden)
     {
         if (!e.ActiveSelf) return;
+        // a layer that would draw what its cache holds is one picture
+        if (e._layerCache is { } layer && hidden == null && !UiGl.Fingerprinting && _clips.Count == 0 && !ReferenceEquals(_renderingLayer, e)
+            && layer.TryDrawCached(pm, psize, alpha)) return;
         if (hidden != null && hidden.Contains(e)) return;
         var g = e.CanvasGroup;
         if (g != null && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
@@ -126,27 +130,118 @@ public static class UiRenderer
         catch (Exception ex) { UiSystem.Report(e.Name, "OnDrawAfterChildren", ex); }
     }
 
+    private static UIElement? _renderingLayer;
+
+    /// <summary>
+    /// What <paramref name="e"/> and its subtree would draw in the frame of a parent (transform, size,
+    /// opacity), as a hash; nothing is drawn. Also counts the elements it would draw.
+    /// </summary>
+    internal static (ulong Hash, bool Volatile, Rect Bounds, int Elements) Fingerprint(UIElement e, in Matrix3x2 pm, Vector2 psize, float alpha)
+    {
+        var clip = _clip;
+        int drawn = _drawn;
+        var saved = _clips.ToArray();
+        _clips.Clear();
+        _clip = new Rect(0, 0, UiSystem.ScreenSize.X, UiSystem.ScreenSize.Y);
+        _drawn = 0;
+        UiGl.BeginFingerprint();
+        try { DrawNode(e, pm, psize, alpha, null); }
+        finally
+        {
+            var (hash, vol, bounds) = UiGl.EndFingerprint();
+            int n = _drawn;
+            _clips.Clear();
+            for (int i = saved.Length - 1; i >= 0; i--) _clips.Push(saved[i]);
+            _clip = clip;
+            _drawn = drawn;
+            _fingerprint = (hash, vol, bounds, n);
+        }
+        return _fingerprint;
+    }
+
+    private static (ulong, bool, Rect, int) _fingerprint;
+
+    /// <summary>Draws a layer's subtree as it is, into whatever target is bound (its cache).</summary>
+    internal static void DrawLayerContent(UIElement e, in Matrix3x2 pm, Vector2 psize, float alpha)
+    {
+        BeginFrame();
+        _renderingLayer = e;
+        try { DrawNode(e, pm, psize, alpha, null); }
+        finally
+        {
+            _renderingLayer = null;
+            EndFrame();
+        }
+    }
+
+    /// <summary>Counts elements a cached layer stood in for.</summary>
+    internal static void CountDrawn(int elements) => _drawn += elements;
+
+    /// <summary>
+    /// The frame DrawNode gives <paramref name="e"/>'s parent: its transform, size and opacity, or
+    /// false when something above leaves it undrawn.
+    /// </summary>
+    internal static bool ParentFrame(UIElement e, out Matrix3x2 m, out Vector2 size, out float alpha)
+    {
+        m = Matrix3x2.Identity;
+        size = Vector2.Zero;
+        alpha = 1f;
+        var chain = new List<UIElement>();
+        for (var p = e.ParentElement; p != null; p = p.ParentElement) chain.Add(p);
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var a = chain[i];
+            if (!a.ActiveSelf) return false;
+            var g = a.CanvasGroup;
+            if (g != null && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            alpha *= a.DrawAlpha;
+            if (alpha <= 0.002f) return false;
+            a.ComputeLocal(size, out var local, out var s, a.VisualScale);
+            m = local * m;
+            size = s;
+            if (a.ClipChildren) return false; // a clipped layer is drawn as it is
+        }
+        return true;
+    }
+
+    /// <summary>A premultiplied picture (a layer's cache) over a screen rectangle, texel for pixel.</summary>
+    internal static void DrawPremultiplied(Raylib_cs.Texture2D tex, Rect screen)
+    {
+        if (tex.Id == 0 || screen.Width <= 0 || screen.Height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        float w = tex.Width, h = tex.Height;
+        // render targets hold their rows bottom-up
+        var uv = new Rect(screen.X / w, 1f - screen.Y / h, screen.Width / w, -screen.Height / h);
+        var ctx = new DrawContext(Matrix3x2.Identity, UiSystem.ScreenSize, 1f);
+        Quad(ctx, tex.Id, screen, uv, Color.White, Color.White, GradientDirection.Vertical, screen);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
     internal static bool PushClip(Rect r)
     {
         _clips.Push(_clip);
         _clip = _clip.Intersect(r);
-        Rlgl.DrawRenderBatchActive();
+        UiGl.Flush();
         int x = (int)MathF.Floor(_clip.X), y = (int)MathF.Floor(_clip.Y);
         int w = (int)MathF.Ceiling(_clip.Right) - x, h = (int)MathF.Ceiling(_clip.Bottom) - y;
         if (w <= 0 || h <= 0) return false;
-        Raylib.BeginScissorMode(x, y, w, h);
+        UiGl.Scissor(x, y, w, h);
         return true;
     }
 
     internal static void PopClip()
     {
-        Rlgl.DrawRenderBatchActive();
+        UiGl.Flush();
         _clip = _clips.Pop();
-        if (_clips.Count == 0) Raylib.EndScissorMode();
+        if (_clips.Count == 0) UiGl.EndScissor();
         else
         {
             int x = (int)MathF.Floor(_clip.X), y = (int)MathF.Floor(_clip.Y);
-            Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(_clip.Right) - x, (int)MathF.Ceiling(_clip.Bottom) - y);
+            UiGl.Scissor(x, y, (int)MathF.Ceiling(_clip.Right) - x, (int)MathF.Ceiling(_clip.Bottom) - y);
         }
     }
 
@@ -157,7 +252,7 @@ public static class UiRenderer
     {
         var white = ShapeMasks.White;
         float u = (white.X + white.Size * 0.5f) / white.Texture.Width, v = (white.Y + white.Size * 0.5f) / white.Texture.Height;
-        Quad(ctx, white.Texture.Gpu.Id, r, new Rect(u, v, 0, 0), ctx.Fade(from), ctx.Fade(to), dir, r);
+        Quad(ctx, UiGl.TextureId(white.Texture), r, new Rect(u, v, 0, 0), ctx.Fade(from), ctx.Fade(to), dir, r);
     }
 
     public static void FillRect(in DrawContext ctx, Rect r, Color color) => FillRect(ctx, r, color, color);
@@ -207,7 +302,7 @@ public static class UiRenderer
     {
         if (tex.IsDisposed || dest.Width <= 0 || dest.Height <= 0) return;
         var c = ctx.Fade(tint);
-        Quad(ctx, tex.Gpu.Id, dest, uv, c, c, GradientDirection.Vertical, dest);
+        Quad(ctx, UiGl.TextureId(tex), dest, uv, c, c, GradientDirection.Vertical, dest);
     }
 
     /// <summary>A raylib texture (render targets: flipVertical for their bottom-up rows).</summary>
@@ -216,7 +311,7 @@ public static class UiRenderer
         if (tex.Id == 0 || dest.Width <= 0 || dest.Height <= 0) return;
         if (flipVertical) uv = new Rect(uv.X, uv.Bottom, uv.Width, -uv.Height);
         var c = ctx.Fade(tint);
-        Quad(ctx, tex.Id, dest, uv, c, c, GradientDirection.Vertical, dest);
+        Quad(ctx, UiGl.TextureId(tex), dest, uv, c, c, GradientDirection.Vertical, dest);
     }
 
     /// <summary>A picture clipped to a rounded rectangle (the rounded edge is anti-aliased by a one-pixel fringe).</summary>
@@ -225,7 +320,7 @@ public static class UiRenderer
         if (tex.IsDisposed || dest.Width <= 0 || dest.Height <= 0) return;
         radius = MathF.Min(radius, MathF.Min(dest.Width, dest.Height) * 0.5f);
         if (radius < 1f) { Texture(ctx, tex, dest, uv, tint); return; }
-        uint id = tex.Gpu.Id;
+        uint id = UiGl.TextureId(tex);
         var c = ctx.Fade(tint);
         float px = 1f / MathF.Max(0.01f, ctx.PixelScale);
         int seg = Math.Clamp((int)(radius * ctx.PixelScale / 3f), 4, 24);
@@ -258,9 +353,9 @@ public static class UiRenderer
             Vertex(cx, p3, UvOf(p3), c3);
         }
         int n2 = k;
-        Rlgl.CheckRenderBatchLimit((5 + 4 * seg + n2) * 4 + 8);
-        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
-        Rlgl.SetTexture(id);
+        UiGl.CheckLimit((5 + 4 * seg + n2) * 4 + 8);
+        UiGl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
+        UiGl.SetTexture(id);
         var cTransparent = new Color(c.R, c.G, c.B, (byte)0);
         // The body: a cross of five rectangles (large quads are cheap to rasterise)...
         float e = px * 0.5f;
@@ -293,8 +388,8 @@ public static class UiRenderer
             var b = pts[(i + 1) % n2];
             Q(ctx, a, a + nrm[i] * px, b + nrm[(i + 1) % n2] * px, b, c, cTransparent, cTransparent, c);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        UiGl.End();
+        UiGl.SetTexture(0);
     }
 
     /// <summary>A filled circle of the given radius around a local point.</summary>
@@ -343,9 +438,9 @@ public static class UiRenderer
         var c = ctx.Fade(color);
         var white = ShapeMasks.White;
         var uv = new Vector2((white.X + white.Size * 0.5f) / white.Texture.Width, (white.Y + white.Size * 0.5f) / white.Texture.Height);
-        Rlgl.CheckRenderBatchLimit(points.Length * 4);
-        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
-        Rlgl.SetTexture(white.Texture.Gpu.Id);
+        UiGl.CheckLimit(points.Length * 4);
+        UiGl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
+        UiGl.SetTexture(UiGl.TextureId(white.Texture));
         // Each fan triangle as a quad with a repeated corner, so shapes stay in one batch of quads.
         for (int i = 1; i + 1 < points.Length; i++)
         {
@@ -354,8 +449,8 @@ public static class UiRenderer
             Vertex(ctx, points[i + 1], uv, c);
             Vertex(ctx, points[i + 1], uv, c);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        UiGl.End();
+        UiGl.SetTexture(0);
     }
 
     // ---- internals ----
@@ -378,10 +473,10 @@ public static class UiRenderer
         Span<float> ys = stackalloc float[] { outer.Y, outer.Y + ch, outer.Bottom - ch, outer.Bottom };
         Span<float> us = stackalloc float[] { u0, u0 + uw, u1 - uw, u1 };
         Span<float> vs = stackalloc float[] { v0, v0 + vh, v1 - vh, v1 };
-        uint id = tex.Gpu.Id;
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
-        Rlgl.SetTexture(id);
+        uint id = UiGl.TextureId(tex);
+        UiGl.CheckLimit(36);
+        UiGl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
+        UiGl.SetTexture(id);
         for (int j = 0; j < 3; j++)
         {
             if (ys[j + 1] - ys[j] <= 0.001f) continue;
@@ -391,18 +486,18 @@ public static class UiRenderer
                 QuadVerts(ctx, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], from, to, dir, gradientRect);
             }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        UiGl.End();
+        UiGl.SetTexture(0);
     }
 
     private static void Quad(in DrawContext ctx, uint texId, Rect r, Rect uv, Color from, Color to, GradientDirection dir, Rect gradientRect)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
-        Rlgl.SetTexture(texId);
+        UiGl.CheckLimit(4);
+        UiGl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
+        UiGl.SetTexture(texId);
         QuadVerts(ctx, r.X, r.Y, r.Right, r.Bottom, uv.X, uv.Y, uv.Right, uv.Bottom, from, to, dir, gradientRect);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        UiGl.End();
+        UiGl.SetTexture(0);
     }
 
     private static void QuadVerts(in DrawContext ctx, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
@@ -423,9 +518,7 @@ public static class UiRenderer
     private static void Vertex(in DrawContext ctx, Vector2 p, Vector2 uv, Color c)
     {
         var s = Vector2.Transform(p, ctx.Transform);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(s.X, s.Y);
+        UiGl.Vertex(s, uv, c);
     }
 
     internal static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

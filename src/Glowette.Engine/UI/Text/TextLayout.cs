@@ -221,12 +221,12 @@ public sealed class TextLayout
             {
                 if (tex != current)
                 {
-                    if (current != null) Rlgl.End();
+                    if (current != null) UiGl.End();
                     current = tex;
-                    Rlgl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
-                    Rlgl.SetTexture(tex.Gpu.Id);
+                    UiGl.Begin(DrawMode.Quads); // a change of mode resets the texture: set it after
+                    UiGl.SetTexture(UiGl.TextureId(tex));
                 }
-                Rlgl.CheckRenderBatchLimit(4); // a full batch is drawn and continues on the same texture
+                UiGl.CheckLimit(4); // a full batch is drawn and continues on the same texture
                 float iw = 1f / tex.Width, ih = 1f / tex.Height;
                 float gx = x + g.OffsetX * u, gy = y + g.OffsetY * u;
                 UiRenderer.GlyphVerts(ctx, gx, gy, gx + g.Width * u, gy + g.Height * u,
@@ -234,6 +234,6 @@ public sealed class TextLayout
             }
             x += g.Advance * u;
         }
-        if (current != null) Rlgl.End();
+        if (current != null) UiGl.End();
     }
 }
