@@ -86,7 +86,8 @@ public sealed class PictureModeScreenView
     public static PictureModeScreenView Build(UIElement root)
     {
         var v = new PictureModeScreenView(root);
-        root.Add(new RawImage("ArView") { RaycastTarget = false }).Stretch().AddComponent<ArViewImage>();
+        // the composite is opaque (cleared black, layers composed "over")
+        root.Add(new RawImage("ArView") { RaycastTarget = false, OpaqueRenderTarget = true }).Stretch().AddComponent<ArViewImage>();
         v.BuildPictureCanvas(root);
         v.BuildFeedback(root);
         v.BuildSaveMode(root);

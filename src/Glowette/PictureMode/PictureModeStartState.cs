@@ -16,6 +16,8 @@ public sealed class PictureModeStartState : PictureModeBaseState
     protected override void Enter()
     {
         Message.BroadCast(new ActivateCameraMessage(Globals.Instance.LastSelectedDoll));
+        // the panel covers the camera: no look drawn or tracked under it (the camera step turns it back on)
+        Message.BroadCast(new LiveLookMessage(false));
         // Panels of a visit left before it ended (the page shown again from elsewhere) go at once.
         PanelFade.HideNow(View.PictureCanvas);
         PanelFade.HideNow(View.SaveModeCanvas);

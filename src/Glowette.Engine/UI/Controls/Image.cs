@@ -146,6 +146,11 @@ public class RawImage : UIElement
     public Color Color { get; set => Redraw.Set(ref field, value); } = Color.White;
     public ImageScaleMode ScaleMode { get; set => Redraw.Set(ref field, value); } = ImageScaleMode.Stretch;
     public float CornerRadius { get; set => Redraw.Set(ref field, value); }
+    /// <summary>
+    /// The render target has no see-through pixel (a camera composite): drawn at full opacity it is
+    /// copied without blending, which gives the same pixels for less work.
+    /// </summary>
+    public bool OpaqueRenderTarget { get; set => Redraw.Set(ref field, value); }
 
     protected internal override void OnDraw(DrawContext ctx)
     {
@@ -153,7 +158,8 @@ public class RawImage : UIElement
         if (RenderTarget is { } rt && rt.Texture.Id != 0)
         {
             var (dest, uv) = Image.Fit(ScaleMode, rect, UvRect, rt.Texture.Width * UvRect.Width, rt.Texture.Height * UvRect.Height);
-            UiRenderer.Texture(ctx, rt.Texture, dest, uv, Color, flipVertical: true);
+            if (OpaqueRenderTarget && Color.A == 255 && ctx.Alpha >= 0.999f) UiRenderer.TextureUnblended(ctx, rt.Texture, dest, uv, Color, flipVertical: true);
+            else UiRenderer.Texture(ctx, rt.Texture, dest, uv, Color, flipVertical: true);
             return;
         }
         var tex = Texture;

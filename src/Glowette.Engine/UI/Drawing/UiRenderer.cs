@@ -314,6 +314,20 @@ public static class UiRenderer
         Quad(ctx, UiGl.TextureId(tex), dest, uv, c, c, GradientDirection.Vertical, dest);
     }
 
+    /// <summary>An opaque raylib texture copied over the target without blending (the same pixels as blending it at full opacity).</summary>
+    public static void TextureUnblended(in DrawContext ctx, Raylib_cs.Texture2D tex, Rect dest, Rect uv, Color tint, bool flipVertical)
+    {
+        if (UiGl.Fingerprinting) { Texture(ctx, tex, dest, uv, tint, flipVertical); return; }
+        UiGl.Flush();
+        Rlgl.DisableColorBlend();
+        try
+        {
+            Texture(ctx, tex, dest, uv, tint, flipVertical);
+            UiGl.Flush();
+        }
+        finally { Rlgl.EnableColorBlend(); }
+    }
+
     /// <summary>A picture clipped to a rounded rectangle (the rounded edge is anti-aliased by a one-pixel fringe).</summary>
     public static void TextureRounded(in DrawContext ctx, Texture2D tex, Rect dest, Rect uv, float radius, Color tint)
     {
