@@ -192,6 +192,7 @@ public static class EngineHost
             return false;
         }
         Raylib.SetTextureFilter(_screen.Texture, TextureFilterRl.Bilinear);
+        _pointFiltered = false;
         GpuReleaseQueue.WindowAlive = true;
         IsHeadless = false;
         UpdateLetterbox();
@@ -458,6 +459,7 @@ public static class EngineHost
     private static Shader? _downscale;
     private static int _footprintLoc = -1;
     private static bool _mipmapped;
+    private static bool _pointFiltered;
 
     /// <summary>The downscale shader, or null when it cannot be built (mipmaps then).</summary>
     private static Shader? Downscale()
@@ -483,12 +485,20 @@ public static class EngineHost
             var tex = _screen.Texture;
             Raylib.GenTextureMipmaps(ref tex);
             _screen.Texture = tex;
-            if (!_mipmapped) { Raylib.SetTextureFilter(tex, TextureFilterRl.Trilinear); _mipmapped = true; }
+            if (!_mipmapped) { Raylib.SetTextureFilter(tex, TextureFilterRl.Trilinear); _mipmapped = true; _pointFiltered = false; }
         }
         else if (_mipmapped)
         {
             Raylib.SetTextureFilter(_screen.Texture, TextureFilterRl.Bilinear);
             _mipmapped = false;
+            _pointFiltered = false;
+        }
+        // Texel for pixel, a bilinear sample falls on the texel's centre: a point sample gives the same pixel for less work.
+        bool exact = !_mipmapped && box.Scale == 1f && box.OffsetX == MathF.Floor(box.OffsetX) && box.OffsetY == MathF.Floor(box.OffsetY);
+        if (exact != _pointFiltered && !_mipmapped)
+        {
+            Raylib.SetTextureFilter(_screen.Texture, exact ? TextureFilterRl.Point : TextureFilterRl.Bilinear);
+            _pointFiltered = exact;
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
