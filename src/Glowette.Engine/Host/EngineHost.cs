@@ -425,9 +425,11 @@ public static class EngineHost
             catch (Exception e) { Scene.ReportException(typeof(UiSystem), "UI layers", e); }
         }
         Raylib.BeginTextureMode(_screen);
-        Raylib.ClearBackground(ScreenClearColor);
+        // cleared before the first thing drawn, unless that is an opaque picture over the whole screen
+        UiGl.ClearBeforeDrawing(ScreenClearColor);
         try { UiBridge.Draw(hidden); }
         catch (Exception e) { Scene.ReportException(typeof(UiSystem), "UI draw", e); }
+        UiGl.ResolveClear();
         foreach (var overlay in ScreenOverlays.ToArray())
         {
             try { overlay(); }
@@ -501,8 +503,9 @@ public static class EngineHost
             _pointFiltered = exact;
         }
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
         var (x, y, w, h) = box.Target;
+        // bars only where the screen leaves the window uncovered (the copy below overwrites every pixel it covers)
+        if (x != 0 || y != 0 || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.ClearBackground(BarColor);
         // The screen is opaque: copy it as it is, whatever alpha the UI left in the target.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();

@@ -152,6 +152,17 @@ public class RawImage : UIElement
     /// </summary>
     public bool OpaqueRenderTarget { get; set => Redraw.Set(ref field, value); }
 
+    /// <summary>Whether this frame it copies an opaque render target over every pixel of a target of the given size.</summary>
+    internal bool CoversTargetOpaquely(in DrawContext ctx, Vector2 target)
+    {
+        if (!OpaqueRenderTarget || Color.A != 255 || ctx.Alpha < 0.999f || !ctx.AxisAligned) return false;
+        if (RenderTarget is not { } rt || rt.Texture.Id == 0) return false;
+        var (dest, _) = Image.Fit(ScaleMode, ctx.LocalRect, UvRect, rt.Texture.Width * UvRect.Width, rt.Texture.Height * UvRect.Height);
+        var a = Vector2.Transform(new Vector2(dest.X, dest.Y), ctx.Transform);
+        var b = Vector2.Transform(new Vector2(dest.Right, dest.Bottom), ctx.Transform);
+        return a.X <= 0 && a.Y <= 0 && b.X >= target.X && b.Y >= target.Y;
+    }
+
     protected internal override void OnDraw(DrawContext ctx)
     {
         var rect = ctx.LocalRect;

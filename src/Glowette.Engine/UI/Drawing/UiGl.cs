@@ -18,6 +18,29 @@ internal static class UiGl
 
     public static bool Fingerprinting => _fingerprinting;
 
+    private static Color? _pendingClear;
+    private static bool _scissor;
+
+    /// <summary>The bound target is to be cleared to <paramref name="color"/> before anything is drawn into it.</summary>
+    public static void ClearBeforeDrawing(Color color) => _pendingClear = color;
+
+    /// <summary>Whether a clear still waits for the first drawing.</summary>
+    public static bool ClearPending => _pendingClear != null;
+
+    /// <summary>The first drawing covers every pixel of the target opaquely: the clear is not needed.</summary>
+    public static void DropClear() => _pendingClear = null;
+
+    /// <summary>Clears the target now if a clear is waiting.</summary>
+    public static void ResolveClear()
+    {
+        if (_pendingClear is not { } c || _fingerprinting) return;
+        _pendingClear = null;
+        Rlgl.DrawRenderBatchActive();
+        if (_scissor) Rlgl.DisableScissorTest();
+        Raylib.ClearBackground(c);
+        if (_scissor) Rlgl.EnableScissorTest();
+    }
+
     /// <summary>Starts folding what would be drawn into a hash.</summary>
     public static void BeginFingerprint()
     {
@@ -69,6 +92,7 @@ internal static class UiGl
     public static void Begin(DrawMode mode)
     {
         if (_fingerprinting) { Mix(0xb0UL + (ulong)mode); return; }
+        if (_pendingClear != null) ResolveClear();
         Rlgl.Begin(mode);
     }
 
@@ -116,11 +140,13 @@ internal static class UiGl
     {
         if (_fingerprinting) { Mix(0x5c155UL); Mix((ulong)(uint)x << 32 | (uint)y); Mix((ulong)(uint)w << 32 | (uint)h); return; }
         Raylib.BeginScissorMode(x, y, w, h);
+        _scissor = true;
     }
 
     public static void EndScissor()
     {
         if (_fingerprinting) { Mix(0x5c0ffUL); return; }
         Raylib.EndScissorMode();
+        _scissor = false;
     }
 }

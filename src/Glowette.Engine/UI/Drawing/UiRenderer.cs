@@ -78,7 +78,7 @@ public static class UiRenderer
     internal static void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_clips.Count > 0) Raylib.EndScissorMode();
+        if (_clips.Count > 0) UiGl.EndScissor();
         _clips.Clear();
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -112,6 +112,12 @@ public static class UiRenderer
         if (!bounds.Inflate(80).Overlaps(_clip)) return;
         _drawn++;
         var ctx = new DrawContext(m, size, alpha);
+        // a waiting clear goes before the first element that draws, unless that one covers the whole target opaquely
+        if (UiGl.ClearPending && !UiGl.Fingerprinting && DrawsItself(e))
+        {
+            if (e is RawImage raw && raw.CoversTargetOpaquely(ctx, UiSystem.ScreenSize)) UiGl.DropClear();
+            else UiGl.ResolveClear();
+        }
         long t = FrameTrace.Start();
         try { e.OnDraw(ctx); }
         catch (Exception ex) { UiSystem.Report(e.Name, "OnDraw", ex); }
@@ -128,6 +134,22 @@ public static class UiRenderer
         if (clip) PopClip();
         try { e.OnDrawAfterChildren(ctx); }
         catch (Exception ex) { UiSystem.Report(e.Name, "OnDrawAfterChildren", ex); }
+    }
+
+    private static readonly Dictionary<Type, bool> _drawsItself = new();
+
+    /// <summary>Whether the element's type draws anything of its own, before or after its children (plain groups do not).</summary>
+    private static bool DrawsItself(UIElement e)
+    {
+        var type = e.GetType();
+        if (!_drawsItself.TryGetValue(type, out bool draws))
+        {
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            bool Overrides(string name) => type.GetMethod(name, flags, null, new[] { typeof(DrawContext) }, null) is not { } m || m.DeclaringType != typeof(UIElement);
+            draws = Overrides("OnDraw") || Overrides("OnDrawAfterChildren");
+            _drawsItself[type] = draws;
+        }
+        return draws;
     }
 
     private static UIElement? _renderingLayer;
