@@ -99,6 +99,34 @@ public class LayerCacheTests(ITestOutputHelper output) : EngineTestBase
         swatch.Dispose();
     }
 
+    [SkippableFact]
+    public void ScreenClearIsLeftOutOnlyUnderAnOpaquePictureThatCoversIt()
+    {
+        Skip.IfNot(HasDisplay, "no display (run under xvfb-run)");
+        using var gl = new Target();
+        var camera = Raylib.LoadRenderTexture(1080, 1920);
+        Raylib.BeginTextureMode(camera);
+        Raylib.ClearBackground(new Color(20, 140, 60, 255));
+        Raylib.EndTextureMode();
+        var view = UiSystem.Root.Add(new RawImage("View") { OpaqueRenderTarget = true, RenderTarget = camera }).Stretch();
+        var clear = new Color(255, 244, 248, 255);
+        var cases = new (string What, Action Set, Vector2 Probe, (byte, byte, byte) Expected)[]
+        {
+            ("covering the screen", () => { view.Stretch(); view.Color = Color.White; }, new(540, 960), (20, 140, 60)),
+            ("leaving a margin", () => view.Stretch(0, 0, 0, 100), new(540, 1900), (255, 244, 248)),
+            ("fading", () => { view.Stretch(); view.Color = new Color(255, 255, 255, 128); }, new(540, 960), (138, 192, 154)),
+        };
+        foreach (var (what, set, probe, expected) in cases)
+        {
+            set();
+            // what the target held before must not show through
+            var px = gl.Frame(clear: clear, garbage: new Color(200, 0, 200, 255)).GetPixel((int)probe.X, (int)probe.Y);
+            Assert.True(Math.Abs(px.r - expected.Item1) <= 2 && Math.Abs(px.g - expected.Item2) <= 2 && Math.Abs(px.b - expected.Item3) <= 2,
+                $"{what}: {px}, expected {expected}");
+        }
+        Raylib.UnloadRenderTexture(camera);
+    }
+
     private void AssertSame(Texture2D expected, Texture2D actual, string what)
     {
         var a = expected.Pixels;
@@ -128,12 +156,15 @@ public class LayerCacheTests(ITestOutputHelper output) : EngineTestBase
             _screen = Raylib.LoadRenderTexture(1080, 1920);
         }
 
-        public unsafe Texture2D Frame(bool prepare = true)
+        /// <summary>A frame; with <paramref name="clear"/> the clear waits for the first drawing as the host's does.</summary>
+        public unsafe Texture2D Frame(bool prepare = true, Color? clear = null, Color? garbage = null)
         {
             if (prepare) UiSystem.PrepareLayers();
             Raylib.BeginTextureMode(_screen);
-            Raylib.ClearBackground(Color.Black);
+            Raylib.ClearBackground(garbage ?? Color.Black);
+            if (clear is { } c) UiGl.ClearBeforeDrawing(c);
             UiSystem.Draw();
+            UiGl.ResolveClear();
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(_screen.Texture);
             Raylib.ImageFlipVertical(ref img);

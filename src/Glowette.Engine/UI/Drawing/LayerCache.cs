@@ -49,6 +49,7 @@ public sealed class LayerCache : Component
     internal static void PrepareAll()
     {
         if (_all.Count == 0) return;
+        UiRenderer.NoticeWindow();
         foreach (var layer in _all.ToArray()) layer.Prepare();
     }
 

@@ -47,15 +47,20 @@ public static class UiRenderer
     private static IntPtr _window;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    internal static unsafe void BeginFrame()
+    /// <summary>A new window means new GL objects: cached masks and glyph atlases must be uploaded again.</summary>
+    internal static unsafe void NoticeWindow()
     {
-        // A new window means new GL objects: cached masks and glyph atlases must be uploaded again.
         var handle = (IntPtr)Raylib.GetWindowHandle();
         if (handle != _window)
         {
             if (_window != IntPtr.Zero) DropGpuCaches();
             _window = handle;
         }
+    }
+
+    internal static void BeginFrame()
+    {
+        NoticeWindow();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Colour blends as usual, but alpha composes "over": an opaque target stays opaque under translucent shapes.
