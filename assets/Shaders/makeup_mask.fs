@@ -33,6 +33,11 @@ uniform vec2 eyeR[24];                   // the eye openings: smooth closed curv
 uniform vec2 eyeL[24];
 uniform vec4 eyeRBox;
 uniform vec4 eyeLBox;
+// The mask may be drawn in parts, each compiled with its own define: MASK_PLAIN draws the pixels
+// outside the lips' and eyes' boxes without the mouth and eye code (nothing of it applies there),
+// MASK_NEAR the pixels of box maskPart (1 lips, 2 right eye, 3 left eye; a pixel in two boxes
+// belongs to the first). Without either, one pass draws everything.
+uniform int maskPart;
 out vec4 finalColor;
 
 float lum(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
@@ -127,6 +132,7 @@ void main() {
     // colour under every layer (the lipstick looks closer below, against the lips' own colour)
     float sdMouth = 1e9, mouthSpare = 0.0, upperLip = 0.0;
     vec2 onMouth = targetPos;
+#ifndef MASK_PLAIN
     if (mouthCount > 2 && inBox(targetPos, lipsBox)) {
         sdMouth = mouthDistance(targetPos, onMouth, upperLip);
         float width = distance(mouth[0], mouth[mouthCount / 2]);
@@ -138,11 +144,13 @@ void main() {
         float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.3, 0.4, L);
         mouthSpare = max(inside, atCorner) * max(dark, grey);
     }
+#endif
 
     // the eye openings: nothing is painted inside them, and the eye shadow spares the iris and
     // the white where they show just past the tracked lid (darker than the lid skin beyond, or
     // pale and grey)
     float eyeOut = 1.0, eyeSpare = 0.0;
+#ifndef MASK_PLAIN
     if (mouthCount > 2) {
         for (int k = 0; k < 2; k++) {
             vec4 box = k == 0 ? eyeRBox : eyeLBox;
@@ -165,6 +173,7 @@ void main() {
             }
         }
     }
+#endif
 
     // eye shadow: deepest at the lash line (the texture fades it toward the crease)
     vec4 sd = texture(_EyeShadowDetailsTex, fragTexCoord);
@@ -197,6 +206,8 @@ void main() {
     }
 
     // lipstick: the colour covers the lips, their own light and shade stay
+    // (outside the lips' box the lip line leaves no lipstick)
+#ifndef MASK_PLAIN
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
     vec4 lb = texture(_LipsBaseTex, fragTexCoord);
     float lipShape = lb.a;
@@ -282,6 +293,7 @@ void main() {
         c = mix(c, clamp(l, 0.0, 1.0), a);
         keep *= 1.0 - a;
     }
+#endif
 
     // liner: crisp dark stroke
     float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a * eyeOut * (1.0 - mouthSpare);
@@ -309,6 +321,10 @@ void main() {
     // with its coverage so that bare skin stays exactly the picture below
     float a = 1.0 - keep;
     if (a < 0.002) discard;
+#if defined(MASK_PLAIN) || defined(MASK_NEAR)
+    int part = inBox(targetPos, lipsBox) ? 1 : inBox(targetPos, eyeRBox) ? 2 : inBox(targetPos, eyeLBox) ? 3 : 0;
+    if (part != maskPart) discard;
+#endif
     vec3 over = (c - base * keep) / a;
     finalColor = vec4(clamp(over, 0.0, 1.0), a * fragColor.a);
 }

@@ -64,8 +64,11 @@ public readonly record struct MagnifierDraw(Vector2 Center, float Size, Vector4 
 /// </summary>
 public sealed class ArCompositor : IDisposable
 {
-    private Shader _keying, _makeup, _magnifier;
-    private readonly Dictionary<string, int> _keyLocs = new(), _makeupLocs = new(), _magLocs = new();
+    private Shader _keying, _magnifier;
+    private readonly Dictionary<string, int> _keyLocs = new(), _magLocs = new();
+    // the makeup shader in one pass, and its parts: the plain layers outside the lips' and eyes'
+    // boxes, the full code inside them
+    private MakeupProgram _makeup, _makeupPlain, _makeupNear;
     private EngineTexture? _clear, _circle;
     private bool _loaded;
     private readonly HashSet<uint> _mipmapped = new();
@@ -78,7 +81,20 @@ public sealed class ArCompositor : IDisposable
     };
 
     private static readonly string[] MouthUniforms =
-        { "mouth", "mouthCount", "mouthOpen", "mouthBand", "lips", "lipsBox", "lipEdge", "eyeR", "eyeL", "eyeRBox", "eyeLBox" };
+        { "mouth", "mouthCount", "mouthOpen", "mouthBand", "lips", "lipsBox", "lipEdge", "eyeR", "eyeL", "eyeRBox", "eyeLBox", "maskPart" };
+
+    private struct MakeupProgram
+    {
+        public Shader Shader;
+        public Dictionary<string, int> Locs;
+    }
+
+    /// <summary>
+    /// Draws the mask's mouth and eye code only over the boxes around the lips and eyes, and the plain
+    /// layers over the rest of the face: the same picture as one pass at a fraction of the cost (the
+    /// software renderer pays every branch over every pixel). Off: one pass.
+    /// </summary>
+    public bool SplitMask { get; set; } = true;
 
     // the lip edge measured on the last picture and mask (measured again when either changes)
     // (the mask is built again every frame: its mouth vertices are compared, not the array)
@@ -107,9 +123,9 @@ public sealed class ArCompositor : IDisposable
         _keying = Load(null, Path.Combine(dir, "ar_keying.fs"), _keyLocs,
             ArShaderParams.ApplyGreenScreenRemoval, ArShaderParams.ThresholdSensitivity, ArShaderParams.Smoothing,
             "filterR", "filterG", "filterB", "filterStrength", "filterVignette");
-        _makeup = Load(Path.Combine(dir, "makeup_mask.vs"), Path.Combine(dir, "makeup_mask.fs"), _makeupLocs,
-            MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration")
-            .Concat(MouthUniforms).ToArray());
+        _makeup = LoadMakeup(dir, null);
+        _makeupPlain = LoadMakeup(dir, "MASK_PLAIN");
+        _makeupNear = LoadMakeup(dir, "MASK_NEAR");
         _magnifier = Load(null, Path.Combine(dir, "ar_magnifier.fs"), _magLocs, ArShaderParams.MaskTex, ArShaderParams.ImageUVs);
         _clear = new EngineTexture(1, 1) { Name = "clear" };
         _circle = CircleTexture(128);
@@ -122,6 +138,25 @@ public sealed class ArCompositor : IDisposable
         var shader = Raylib.LoadShader(vs, fs);
         foreach (var n in names) locs[n] = Raylib.GetShaderLocation(shader, n);
         return shader;
+    }
+
+    private static MakeupProgram LoadMakeup(string dir, string? define)
+    {
+        string vs = Path.Combine(dir, "makeup_mask.vs"), fs = Path.Combine(dir, "makeup_mask.fs");
+        var names = MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration").Concat(MouthUniforms);
+        var p = new MakeupProgram { Locs = new Dictionary<string, int>() };
+        if (define == null || !File.Exists(fs) || !File.Exists(vs))
+        {
+            p.Shader = Load(vs, fs, p.Locs, names.ToArray());
+            return p;
+        }
+        // the define goes after the #version line, which must come first
+        var source = File.ReadAllText(fs);
+        int eol = source.IndexOf('\n');
+        source = eol < 0 ? source : source[..(eol + 1)] + "#define " + define + "\n" + source[(eol + 1)..];
+        p.Shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vs), source);
+        foreach (var n in names) p.Locs[n] = Raylib.GetShaderLocation(p.Shader, n);
+        return p;
     }
 
     /// <summary>A round mask, opaque inside with a soft anti-aliased edge (the magnifier's "circleTexture").</summary>
@@ -225,6 +260,15 @@ public sealed class ArCompositor : IDisposable
         if (locs.TryGetValue(name, out int loc) && loc >= 0) Raylib.SetShaderValue(sh, loc, &v, ShaderUniformDataType.Int);
     }
 
+    // the mouth opening, the lip line and the eye openings, drawn per pixel in the shader (the
+    // mask's triangles would break their curves)
+    private sealed class MouthShape
+    {
+        public required Vector2[] Mouth, Lips, EyeR, EyeL;
+        public float Open, Band, LipEdge;
+        public Vector4 LipsBox, EyeRBox, EyeLBox;
+    }
+
     private void DrawMask(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
     {
         var pictureGpu = picture.Gpu;
@@ -242,24 +286,55 @@ public sealed class ArCompositor : IDisposable
             ids[i] = gpu.Id;
         }
 
+        var shape = Shape(m, picture, pictureRect);
+        if (!SplitMask || m.Calibration || shape == null)
+        {
+            DrawMaskPass(_makeup, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
+            return;
+        }
+        DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
+        var boxes = new[] { shape.LipsBox, shape.EyeRBox, shape.EyeLBox };
+        for (int k = 0; k < boxes.Length; k++)
+        {
+            var b = boxes[k];
+            // every pixel whose centre is in the box, and a pixel more: the shader decides which are its
+            int x0 = Math.Max(0, (int)MathF.Floor(b.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - 1);
+            int x1 = (int)MathF.Ceiling(b.Z) + 1, y1 = (int)MathF.Ceiling(b.W) + 1;
+            if (x1 <= x0 || y1 <= y0 || !float.IsFinite(b.X + b.Y + b.Z + b.W)) continue;
+            DrawMaskPass(_makeupNear, m, pictureGpu.Id, ids, pictureRect, shape, k + 1, (x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    private void DrawMaskPass(MakeupProgram p, MaskDraw m, uint pictureId, uint[] ids, PixelRect pictureRect, MouthShape? shape,
+        int part, (int X, int Y, int W, int H)? scissor)
+    {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_makeup);
-        SetVec4(_makeup, _makeupLocs, "pictureRect", new Vector4(pictureRect.X, pictureRect.Y, pictureRect.Width, pictureRect.Height));
-        SetFloat(_makeup, _makeupLocs, "calibration", m.Calibration ? 1 : 0);
-        foreach (var c in ArShaderParams.MakeupColors) SetVec4(_makeup, _makeupLocs, c, m.Material.GetColor(c));
-        for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(_makeup, _makeupLocs, MakeupSamplers[i], i + 1);
-        SetMouth(m, picture, pictureRect);
+        if (scissor is { } sc) Raylib.BeginScissorMode(sc.X, sc.Y, sc.W, sc.H);
+        Raylib.BeginShaderMode(p.Shader);
+        SetVec4(p.Shader, p.Locs, "pictureRect", new Vector4(pictureRect.X, pictureRect.Y, pictureRect.Width, pictureRect.Height));
+        SetFloat(p.Shader, p.Locs, "calibration", m.Calibration ? 1 : 0);
+        foreach (var c in ArShaderParams.MakeupColors) SetVec4(p.Shader, p.Locs, c, m.Material.GetColor(c));
+        for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(p.Shader, p.Locs, MakeupSamplers[i], i + 1);
+        SetMouth(p, shape);
+        SetInt(p.Shader, p.Locs, "maskPart", part);
 
         var tris = m.Triangles;
         Rlgl.Begin(4); // triangles; a new draw call starts on the default texture, so set ours after
-        Rlgl.SetTexture(pictureGpu.Id);
+        Rlgl.SetTexture(pictureId);
         Rlgl.Color4ub(255, 255, 255, (byte)MathF.Round(255 * Math.Clamp(m.Opacity, 0, 1)));
-        for (int t = 0; t < tris.Length; t++)
+        for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            var p = m.Positions[tris[t]];
-            var uv = m.Uvs[tris[t]];
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Vector2 a = m.Positions[tris[t]], b = m.Positions[tris[t + 1]], c = m.Positions[tris[t + 2]];
+            // a box's pass draws only the triangles that reach into its scissor rectangle
+            if (scissor is { } r && (MathF.Max(a.X, MathF.Max(b.X, c.X)) < r.X || MathF.Min(a.X, MathF.Min(b.X, c.X)) > r.X + r.W
+                || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < r.Y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > r.Y + r.H)) continue;
+            for (int v = 0; v < 3; v++)
+            {
+                var uv = m.Uvs[tris[t + v]];
+                var pos = m.Positions[tris[t + v]];
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(pos.X, pos.Y);
+            }
         }
         Rlgl.End();
         // the batch binds only the picture; the makeup layers go to units 1..7 by hand
@@ -278,31 +353,46 @@ public sealed class ArCompositor : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        if (scissor != null) Raylib.EndScissorMode();
     }
 
-    // the mouth opening, the lip line and the eye openings, drawn per pixel in the shader (the
-    // mask's triangles would break their curves)
-    private unsafe void SetMouth(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
+    private MouthShape? Shape(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
     {
-        bool has = m.Positions.Length >= MakeupLayout.LandmarkCount;
-        SetInt(_makeup, _makeupLocs, "mouthCount", has ? MaskGeometry.MouthCurvePoints : 0);
-        if (!has) return;
+        if (m.Positions.Length < MakeupLayout.LandmarkCount) return null;
         var curve = MaskGeometry.MouthCurve(m.Positions);
-        float open = MaskGeometry.MouthOpenness(m.Positions);
-        SetVec2s("mouth", curve);
-        SetFloat(_makeup, _makeupLocs, "mouthOpen", open);
-        SetFloat(_makeup, _makeupLocs, "mouthBand", MaskGeometry.MouthBand(m.Positions));
         var fit = LipFit(m, picture, pictureRect, curve);
-        SetVec2s("lips", fit.Curve);
-        SetVec4(_makeup, _makeupLocs, "lipsBox", Box(fit.Curve, 4 + 2 * fit.Width));
-        SetFloat(_makeup, _makeupLocs, "lipEdge", fit.Width);
         var right = MaskGeometry.EyeCurve(m.Positions, left: false);
         var left = MaskGeometry.EyeCurve(m.Positions, left: true);
-        SetVec2s("eyeR", right);
-        SetVec2s("eyeL", left);
-        // (grown by the band past the lid where the shadow spares the eye: a tenth of the eye's width)
-        SetVec4(_makeup, _makeupLocs, "eyeRBox", Box(right, 2 + 0.12f * Width(right)));
-        SetVec4(_makeup, _makeupLocs, "eyeLBox", Box(left, 2 + 0.12f * Width(left)));
+        return new MouthShape
+        {
+            Mouth = curve,
+            Open = MaskGeometry.MouthOpenness(m.Positions),
+            Band = MaskGeometry.MouthBand(m.Positions),
+            Lips = fit.Curve,
+            LipsBox = Box(fit.Curve, 4 + 2 * fit.Width),
+            LipEdge = fit.Width,
+            EyeR = right,
+            EyeL = left,
+            // (grown by the band past the lid where the shadow spares the eye: a tenth of the eye's width)
+            EyeRBox = Box(right, 2 + 0.12f * Width(right)),
+            EyeLBox = Box(left, 2 + 0.12f * Width(left)),
+        };
+    }
+
+    private void SetMouth(MakeupProgram p, MouthShape? m)
+    {
+        SetInt(p.Shader, p.Locs, "mouthCount", m != null ? MaskGeometry.MouthCurvePoints : 0);
+        if (m == null) return;
+        SetVec2s(p, "mouth", m.Mouth);
+        SetFloat(p.Shader, p.Locs, "mouthOpen", m.Open);
+        SetFloat(p.Shader, p.Locs, "mouthBand", m.Band);
+        SetVec2s(p, "lips", m.Lips);
+        SetVec4(p.Shader, p.Locs, "lipsBox", m.LipsBox);
+        SetFloat(p.Shader, p.Locs, "lipEdge", m.LipEdge);
+        SetVec2s(p, "eyeR", m.EyeR);
+        SetVec2s(p, "eyeL", m.EyeL);
+        SetVec4(p.Shader, p.Locs, "eyeRBox", m.EyeRBox);
+        SetVec4(p.Shader, p.Locs, "eyeLBox", m.EyeLBox);
     }
 
     /// <summary>The lip line and the photo's lip-edge width for a mask on a picture (measured once per picture and pose).</summary>
@@ -321,10 +411,10 @@ public sealed class ArCompositor : IDisposable
         return _lipFit;
     }
 
-    private unsafe void SetVec2s(string name, Vector2[] points)
+    private static unsafe void SetVec2s(MakeupProgram sh, string name, Vector2[] points)
     {
-        if (_makeupLocs.TryGetValue(name, out int loc) && loc >= 0)
-            fixed (Vector2* p = points) Raylib.SetShaderValueV(_makeup, loc, p, ShaderUniformDataType.Vec2, points.Length);
+        if (sh.Locs.TryGetValue(name, out int loc) && loc >= 0)
+            fixed (Vector2* p = points) Raylib.SetShaderValueV(sh.Shader, loc, p, ShaderUniformDataType.Vec2, points.Length);
     }
 
     private static float Width(Vector2[] points) => points.Max(p => p.X) - points.Min(p => p.X);
@@ -397,7 +487,9 @@ public sealed class ArCompositor : IDisposable
     {
         if (!_loaded) return;
         Raylib.UnloadShader(_keying);
-        Raylib.UnloadShader(_makeup);
+        Raylib.UnloadShader(_makeup.Shader);
+        Raylib.UnloadShader(_makeupPlain.Shader);
+        Raylib.UnloadShader(_makeupNear.Shader);
         Raylib.UnloadShader(_magnifier);
         _clear?.Dispose();
         _circle?.Dispose();
