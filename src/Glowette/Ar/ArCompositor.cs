@@ -273,9 +273,13 @@ public sealed class ArCompositor : IDisposable
     {
         var pictureGpu = picture.Gpu;
         var ids = new uint[MakeupSamplers.Length];
+        var layers = new Coverage?[MakeupSamplers.Length];
         for (int i = 0; i < MakeupSamplers.Length; i++)
         {
-            var gpu = (m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!).Gpu;
+            var tex = m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!;
+            // (before the upload, which may let the pixels go)
+            layers[i] = CoverageOf(tex);
+            var gpu = tex.Gpu;
             // makeup layers are drawn much smaller than their texture: mipmaps keep thin strokes
             // and the lip line smooth instead of jagged on a small face
             if (gpu.Width > 1 && _mipmapped.Add(gpu.Id))
@@ -292,7 +296,7 @@ public sealed class ArCompositor : IDisposable
             DrawMaskPass(_makeup, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
             return;
         }
-        DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
+        DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, layers);
         var boxes = new[] { shape.LipsBox, shape.EyeRBox, shape.EyeLBox };
         for (int k = 0; k < boxes.Length; k++)
         {
@@ -306,7 +310,7 @@ public sealed class ArCompositor : IDisposable
     }
 
     private void DrawMaskPass(MakeupProgram p, MaskDraw m, uint pictureId, uint[] ids, PixelRect pictureRect, MouthShape? shape,
-        int part, (int X, int Y, int W, int H)? scissor)
+        int part, (int X, int Y, int W, int H)? scissor, Coverage?[]? layers = null)
     {
         Rlgl.DrawRenderBatchActive();
         if (scissor is { } sc) Raylib.BeginScissorMode(sc.X, sc.Y, sc.W, sc.H);
@@ -328,6 +332,8 @@ public sealed class ArCompositor : IDisposable
             // a box's pass draws only the triangles that reach into its scissor rectangle
             if (scissor is { } r && (MathF.Max(a.X, MathF.Max(b.X, c.X)) < r.X || MathF.Min(a.X, MathF.Min(b.X, c.X)) > r.X + r.W
                 || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < r.Y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > r.Y + r.H)) continue;
+            // the plain layers leave a triangle over bare skin untouched: it need not be drawn
+            if (layers != null && Bare(layers, a, b, c, m.Uvs[tris[t]], m.Uvs[tris[t + 1]], m.Uvs[tris[t + 2]])) continue;
             for (int v = 0; v < 3; v++)
             {
                 var uv = m.Uvs[tris[t + v]];
@@ -354,6 +360,87 @@ public sealed class ArCompositor : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         if (scissor != null) Raylib.EndScissorMode();
+    }
+
+    // which parts of a makeup layer's texture have any coverage (alpha above 0): a grid of cells,
+    // each grown by its neighbours (a filtered sample reaches past its texel; repeat wrapping past the edge)
+    private sealed class Coverage
+    {
+        public const int N = 32;
+        public required bool[] Cells;
+        public int Width, Height;
+        public bool Any;
+    }
+
+    // (the makeup layers are shipped pictures, never changed in place; main thread only)
+    private static readonly Dictionary<int, Coverage> _coverage = new();
+
+    private static Coverage? CoverageOf(EngineTexture t)
+    {
+        if (_coverage.TryGetValue(t.InstanceId, out var known) && known.Width == t.Width && known.Height == t.Height)
+            return known;
+        // a picture not made yet is made now anyway, for its upload
+        t.MakePixels();
+        var px = t.PixelsIfHeld;
+        if (px.Length < t.Width * t.Height * 4 || t.Width < 1 || t.Height < 1) return null; // not known: drawn everywhere
+        const int N = Coverage.N;
+        var raw = new bool[N * N];
+        bool any = false;
+        for (int y = 0; y < t.Height; y++)
+        {
+            int row = y * t.Width * 4, cy = y * N / t.Height * N;
+            for (int x = 0; x < t.Width; x++)
+                if (px[row + x * 4 + 3] != 0) { raw[cy + x * N / t.Width] = true; any = true; }
+        }
+        var cells = new bool[N * N];
+        for (int cy = 0; cy < N; cy++)
+            for (int cx = 0; cx < N; cx++)
+            {
+                if (!raw[cy * N + cx]) continue;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        cells[(cy + dy + N) % N * N + (cx + dx + N) % N] = true;
+            }
+        var c = new Coverage { Cells = cells, Width = t.Width, Height = t.Height, Any = any };
+        if (_coverage.Count > 256) _coverage.Clear();
+        _coverage[t.InstanceId] = c;
+        return c;
+    }
+
+    // true when no plain layer can cover any pixel of the triangle (eye shadow needs both of its
+    // textures, the others their own)
+    private static bool Bare(Coverage?[] layers, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        var lo = Vector2.Min(ua, Vector2.Min(ub, uc));
+        var hi = Vector2.Max(ua, Vector2.Max(ub, uc));
+        if (lo.X < 0 || lo.Y < 0 || hi.X > 1 || hi.Y > 1) return false;
+        // texels a screen pixel spans (the mipmap level the sampler picks): its filter reaches 4 × that far
+        float det = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+        if (MathF.Abs(det) < 1e-6f) return false;
+        var du = ub - ua;
+        var dv = uc - ua;
+        // d(uv)/dx and d(uv)/dy of the triangle's affine map
+        var dx = (du * (c.Y - a.Y) - dv * (b.Y - a.Y)) / det;
+        var dy = (dv * (b.X - a.X) - du * (c.X - a.X)) / det;
+        bool Empty(int layer)
+        {
+            var cov = layers[layer];
+            if (cov == null) return false;
+            if (!cov.Any) return true;
+            // (an upper bound of the sampler's scale factor; its filter reads two levels, two texels each way)
+            float texels = (MathF.Abs(dx.X) + MathF.Abs(dy.X)) * cov.Width + (MathF.Abs(dx.Y) + MathF.Abs(dy.Y)) * cov.Height;
+            float cell = MathF.Min(cov.Width, cov.Height) / (float)Coverage.N;
+            if (MathF.Pow(2, MathF.Floor(MathF.Log2(MathF.Max(texels, 1))) + 2) > cell) return false;
+            const int N = Coverage.N;
+            int x0 = Math.Clamp((int)(lo.X * N), 0, N - 1), x1 = Math.Clamp((int)(hi.X * N), 0, N - 1);
+            int y0 = Math.Clamp((int)(lo.Y * N), 0, N - 1), y1 = Math.Clamp((int)(hi.Y * N), 0, N - 1);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (cov.Cells[y * N + x]) return false;
+            return true;
+        }
+        // samplers: 0 shadow details, 1 shadow colour, 2 blush, 5 liner, 6 lashes (3, 4: lipstick, drawn in the lips' box)
+        return (Empty(0) || Empty(1)) && Empty(2) && Empty(5) && Empty(6);
     }
 
     private MouthShape? Shape(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
