@@ -36,7 +36,8 @@ uniform vec4 eyeLBox;
 // The mask may be drawn in parts, each compiled with its own define: MASK_PLAIN draws the pixels
 // outside the lips' and eyes' boxes without the mouth and eye code (nothing of it applies there),
 // MASK_NEAR the pixels of box maskPart (1 lips, 2 right eye, 3 left eye; a pixel in two boxes
-// belongs to the first). Without either, one pass draws everything.
+// belongs to the first); with MASK_LIPS as well it leaves out the eye code, with MASK_EYES the mouth
+// and lip code (for boxes that do not meet). Without either, one pass draws everything.
 uniform int maskPart;
 out vec4 finalColor;
 
@@ -132,7 +133,7 @@ void main() {
     // colour under every layer (the lipstick looks closer below, against the lips' own colour)
     float sdMouth = 1e9, mouthSpare = 0.0, upperLip = 0.0;
     vec2 onMouth = targetPos;
-#ifndef MASK_PLAIN
+#if !defined(MASK_PLAIN) && !defined(MASK_EYES)
     if (mouthCount > 2 && inBox(targetPos, lipsBox)) {
         sdMouth = mouthDistance(targetPos, onMouth, upperLip);
         float width = distance(mouth[0], mouth[mouthCount / 2]);
@@ -150,7 +151,7 @@ void main() {
     // the white where they show just past the tracked lid (darker than the lid skin beyond, or
     // pale and grey)
     float eyeOut = 1.0, eyeSpare = 0.0;
-#ifndef MASK_PLAIN
+#if !defined(MASK_PLAIN) && !defined(MASK_LIPS)
     if (mouthCount > 2) {
         for (int k = 0; k < 2; k++) {
             vec4 box = k == 0 ? eyeRBox : eyeLBox;
@@ -207,7 +208,7 @@ void main() {
 
     // lipstick: the colour covers the lips, their own light and shade stay
     // (outside the lips' box the lip line leaves no lipstick)
-#ifndef MASK_PLAIN
+#if !defined(MASK_PLAIN) && !defined(MASK_EYES)
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
     vec4 lb = texture(_LipsBaseTex, fragTexCoord);
     float lipShape = lb.a;

@@ -26,6 +26,8 @@ public sealed class MaskDraw
     public bool Calibration;
     /// <summary>How strongly the makeup is drawn (0..1): the live look fades in and out.</summary>
     public float Opacity = 1;
+    /// <summary>The lip line already fitted to the picture this mask is drawn on (the live look fits it off the frame loop), or null.</summary>
+    public LipEdge.Fit? Lips;
 }
 
 /// <summary>A picture of the foreground layer (stickers, frames) on the target.</summary>
@@ -68,7 +70,7 @@ public sealed class ArCompositor : IDisposable
     private readonly Dictionary<string, int> _keyLocs = new(), _magLocs = new();
     // the makeup shader in one pass, and its parts: the plain layers outside the lips' and eyes'
     // boxes, the full code inside them
-    private MakeupProgram _makeup, _makeupPlain, _makeupNear;
+    private MakeupProgram _makeup, _makeupPlain, _makeupNear, _makeupLips, _makeupEyes;
     private EngineTexture? _clear, _circle;
     private bool _loaded;
     private readonly HashSet<uint> _mipmapped = new();
@@ -126,6 +128,8 @@ public sealed class ArCompositor : IDisposable
         _makeup = LoadMakeup(dir, null);
         _makeupPlain = LoadMakeup(dir, "MASK_PLAIN");
         _makeupNear = LoadMakeup(dir, "MASK_NEAR");
+        _makeupLips = LoadMakeup(dir, "MASK_NEAR\n#define MASK_LIPS");
+        _makeupEyes = LoadMakeup(dir, "MASK_NEAR\n#define MASK_EYES");
         _magnifier = Load(null, Path.Combine(dir, "ar_magnifier.fs"), _magLocs, ArShaderParams.MaskTex, ArShaderParams.ImageUVs);
         _clear = new EngineTexture(1, 1) { Name = "clear" };
         _circle = CircleTexture(128);
@@ -298,6 +302,8 @@ public sealed class ArCompositor : IDisposable
         }
         DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, layers);
         var boxes = new[] { shape.LipsBox, shape.EyeRBox, shape.EyeLBox };
+        // the lips' box and the eyes' apart: each leaves out the other's code
+        bool apart = !Meet(shape.LipsBox, shape.EyeRBox) && !Meet(shape.LipsBox, shape.EyeLBox);
         for (int k = 0; k < boxes.Length; k++)
         {
             var b = boxes[k];
@@ -305,9 +311,14 @@ public sealed class ArCompositor : IDisposable
             int x0 = Math.Max(0, (int)MathF.Floor(b.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - 1);
             int x1 = (int)MathF.Ceiling(b.Z) + 1, y1 = (int)MathF.Ceiling(b.W) + 1;
             if (x1 <= x0 || y1 <= y0 || !float.IsFinite(b.X + b.Y + b.Z + b.W)) continue;
-            DrawMaskPass(_makeupNear, m, pictureGpu.Id, ids, pictureRect, shape, k + 1, (x0, y0, x1 - x0, y1 - y0));
+            var program = !apart ? _makeupNear : k == 0 ? _makeupLips : _makeupEyes;
+            DrawMaskPass(program, m, pictureGpu.Id, ids, pictureRect, shape, k + 1, (x0, y0, x1 - x0, y1 - y0));
         }
     }
+
+    // whether two boxes (min x, min y, max x, max y) share a point, or either is not a box
+    private static bool Meet(Vector4 a, Vector4 b) =>
+        !float.IsFinite(a.X + a.Y + a.Z + a.W + b.X + b.Y + b.Z + b.W) || (a.X <= b.Z && b.X <= a.Z && a.Y <= b.W && b.Y <= a.W);
 
     private void DrawMaskPass(MakeupProgram p, MaskDraw m, uint pictureId, uint[] ids, PixelRect pictureRect, MouthShape? shape,
         int part, (int X, int Y, int W, int H)? scissor, Coverage?[]? layers = null)
@@ -447,7 +458,7 @@ public sealed class ArCompositor : IDisposable
     {
         if (m.Positions.Length < MakeupLayout.LandmarkCount) return null;
         var curve = MaskGeometry.MouthCurve(m.Positions);
-        var fit = LipFit(m, picture, pictureRect, curve);
+        var fit = m.Lips is { Curve: not null } given ? given : LipFit(m, picture, pictureRect, curve);
         var right = MaskGeometry.EyeCurve(m.Positions, left: false);
         var left = MaskGeometry.EyeCurve(m.Positions, left: true);
         return new MouthShape
@@ -577,6 +588,8 @@ public sealed class ArCompositor : IDisposable
         Raylib.UnloadShader(_makeup.Shader);
         Raylib.UnloadShader(_makeupPlain.Shader);
         Raylib.UnloadShader(_makeupNear.Shader);
+        Raylib.UnloadShader(_makeupLips.Shader);
+        Raylib.UnloadShader(_makeupEyes.Shader);
         Raylib.UnloadShader(_magnifier);
         _clear?.Dispose();
         _circle?.Dispose();

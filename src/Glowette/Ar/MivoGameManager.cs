@@ -516,13 +516,17 @@ public sealed class MivoGameManager : Component
             _liveMask = null;
             if (face is { Found: true, Landmarks: { } lm } && CurrentDoll is { } doll && Masks.MaskMakeupMaterial(currentSelectedDollIndex) is { } material)
             {
-                if (_livePose == null || _livePose.Model != doll.dollModel)
+                var (W, H) = Composite.Size;
+                // the worker poses the look on the faces it tracks from now on
+                var look = new LiveLook(doll.dollModel, material, W, H);
+                if (_live.Look != look) _live.Look = look;
+                if (face.Mask != null && face.Look == look) _liveMask = face.Mask;
+                else if (_livePose == null || _livePose.Model != doll.dollModel)
                 {
                     _livePose?.Dispose();
                     _livePose = new LiveMaskPose(doll.dollModel);
                 }
-                var (W, H) = Composite.Size;
-                _liveMask = _livePose.Build(lm, f.Width, f.Height, W, H, material);
+                _liveMask ??= _livePose!.Build(lm, f.Width, f.Height, W, H, material);
             }
             else _livePose?.Reset();
         }
