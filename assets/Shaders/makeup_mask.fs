@@ -37,7 +37,8 @@ uniform vec4 eyeLBox;
 // outside the lips' and eyes' boxes without the mouth and eye code (nothing of it applies there),
 // MASK_NEAR the pixels of box maskPart (1 lips, 2 right eye, 3 left eye; a pixel in two boxes
 // belongs to the first); with MASK_LIPS as well it leaves out the eye code, with MASK_EYES the mouth
-// and lip code (for boxes that do not meet). Without either, one pass draws everything.
+// and lip code (for boxes that do not meet); MASK_PLAIN with MASK_BLUSH draws the blush alone (where
+// no other layer can show). Without either, one pass draws everything.
 uniform int maskPart;
 out vec4 finalColor;
 
@@ -176,6 +177,7 @@ void main() {
     }
 #endif
 
+#ifndef MASK_BLUSH
     // eye shadow: deepest at the lash line (the texture fades it toward the crease)
     vec4 sd = texture(_EyeShadowDetailsTex, fragTexCoord);
     vec4 sc = texture(_EyeShadowColorTex, fragTexCoord);
@@ -191,6 +193,7 @@ void main() {
         c = mix(c, clamp(s, 0.0, 1.0), aS);
         keep *= 1.0 - aS;
     }
+#endif
 
     // blush: a warm flush that deepens and saturates the skin, never lightens it; on deep skin,
     // where a filter alone barely shows, the flush keeps more of the skin's light and shifts its hue
@@ -296,6 +299,7 @@ void main() {
     }
 #endif
 
+#ifndef MASK_BLUSH
     // liner: crisp dark stroke
     float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a * eyeOut * (1.0 - mouthSpare);
     if (aE > 0.002) {
@@ -317,6 +321,7 @@ void main() {
         c = mix(c, h, aH);
         keep *= 1.0 - aH;
     }
+#endif
 
     // the mask is drawn over the (possibly keyed) picture layer: write the makeup as a colour
     // with its coverage so that bare skin stays exactly the picture below

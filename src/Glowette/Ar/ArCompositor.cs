@@ -70,7 +70,7 @@ public sealed class ArCompositor : IDisposable
     private readonly Dictionary<string, int> _keyLocs = new(), _magLocs = new();
     // the makeup shader in one pass, and its parts: the plain layers outside the lips' and eyes'
     // boxes, the full code inside them
-    private MakeupProgram _makeup, _makeupPlain, _makeupNear, _makeupLips, _makeupEyes;
+    private MakeupProgram _makeup, _makeupPlain, _makeupBlush, _makeupNear, _makeupLips, _makeupEyes;
     private EngineTexture? _clear, _circle;
     private bool _loaded;
     private readonly HashSet<uint> _mipmapped = new();
@@ -127,6 +127,7 @@ public sealed class ArCompositor : IDisposable
             "filterR", "filterG", "filterB", "filterStrength", "filterVignette");
         _makeup = LoadMakeup(dir, null);
         _makeupPlain = LoadMakeup(dir, "MASK_PLAIN");
+        _makeupBlush = LoadMakeup(dir, "MASK_PLAIN\n#define MASK_BLUSH");
         _makeupNear = LoadMakeup(dir, "MASK_NEAR");
         _makeupLips = LoadMakeup(dir, "MASK_NEAR\n#define MASK_LIPS");
         _makeupEyes = LoadMakeup(dir, "MASK_NEAR\n#define MASK_EYES");
@@ -300,7 +301,15 @@ public sealed class ArCompositor : IDisposable
             DrawMaskPass(_makeup, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
             return;
         }
-        DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, layers);
+        // outside the boxes: nothing where no layer shows, the blush alone where only it can
+        var kinds = new byte[m.Triangles.Length / 3];
+        for (int t = 0; t < kinds.Length; t++)
+        {
+            int a = m.Triangles[3 * t], b = m.Triangles[3 * t + 1], c = m.Triangles[3 * t + 2];
+            kinds[t] = Kind(layers, m.Positions[a], m.Positions[b], m.Positions[c], m.Uvs[a], m.Uvs[b], m.Uvs[c]);
+        }
+        DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, kinds, KindAll);
+        if (Array.IndexOf(kinds, KindBlush) >= 0) DrawMaskPass(_makeupBlush, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, kinds, KindBlush);
         var boxes = new[] { shape.LipsBox, shape.EyeRBox, shape.EyeLBox };
         // the lips' box and the eyes' apart: each leaves out the other's code
         bool apart = !Meet(shape.LipsBox, shape.EyeRBox) && !Meet(shape.LipsBox, shape.EyeLBox);
@@ -321,7 +330,7 @@ public sealed class ArCompositor : IDisposable
         !float.IsFinite(a.X + a.Y + a.Z + a.W + b.X + b.Y + b.Z + b.W) || (a.X <= b.Z && b.X <= a.Z && a.Y <= b.W && b.Y <= a.W);
 
     private void DrawMaskPass(MakeupProgram p, MaskDraw m, uint pictureId, uint[] ids, PixelRect pictureRect, MouthShape? shape,
-        int part, (int X, int Y, int W, int H)? scissor, Coverage?[]? layers = null)
+        int part, (int X, int Y, int W, int H)? scissor, byte[]? kinds = null, byte kind = 0)
     {
         Rlgl.DrawRenderBatchActive();
         if (scissor is { } sc) Raylib.BeginScissorMode(sc.X, sc.Y, sc.W, sc.H);
@@ -344,7 +353,7 @@ public sealed class ArCompositor : IDisposable
             if (scissor is { } r && (MathF.Max(a.X, MathF.Max(b.X, c.X)) < r.X || MathF.Min(a.X, MathF.Min(b.X, c.X)) > r.X + r.W
                 || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < r.Y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > r.Y + r.H)) continue;
             // the plain layers leave a triangle over bare skin untouched: it need not be drawn
-            if (layers != null && Bare(layers, a, b, c, m.Uvs[tris[t]], m.Uvs[tris[t + 1]], m.Uvs[tris[t + 2]])) continue;
+            if (kinds != null && kinds[t / 3] != kind) continue;
             for (int v = 0; v < 3; v++)
             {
                 var uv = m.Uvs[tris[t + v]];
@@ -418,16 +427,18 @@ public sealed class ArCompositor : IDisposable
         return c;
     }
 
-    // true when no plain layer can cover any pixel of the triangle (eye shadow needs both of its
-    // textures, the others their own)
-    private static bool Bare(Coverage?[] layers, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc)
+    private const byte KindBare = 0, KindBlush = 1, KindAll = 2;
+
+    // which plain layers can cover a pixel of the triangle: none, the blush alone, or more (eye
+    // shadow needs both of its textures, the others their own)
+    private static byte Kind(Coverage?[] layers, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc)
     {
         var lo = Vector2.Min(ua, Vector2.Min(ub, uc));
         var hi = Vector2.Max(ua, Vector2.Max(ub, uc));
-        if (lo.X < 0 || lo.Y < 0 || hi.X > 1 || hi.Y > 1) return false;
+        if (lo.X < 0 || lo.Y < 0 || hi.X > 1 || hi.Y > 1) return KindAll;
         // texels a screen pixel spans (the mipmap level the sampler picks): its filter reaches 4 × that far
         float det = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
-        if (MathF.Abs(det) < 1e-6f) return false;
+        if (MathF.Abs(det) < 1e-6f) return KindAll;
         var du = ub - ua;
         var dv = uc - ua;
         // d(uv)/dx and d(uv)/dy of the triangle's affine map
@@ -451,7 +462,8 @@ public sealed class ArCompositor : IDisposable
             return true;
         }
         // samplers: 0 shadow details, 1 shadow colour, 2 blush, 5 liner, 6 lashes (3, 4: lipstick, drawn in the lips' box)
-        return (Empty(0) || Empty(1)) && Empty(2) && Empty(5) && Empty(6);
+        bool noEyeLayer = (Empty(0) || Empty(1)) && Empty(5) && Empty(6);
+        return !noEyeLayer ? KindAll : Empty(2) ? KindBare : KindBlush;
     }
 
     private MouthShape? Shape(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
@@ -587,6 +599,7 @@ public sealed class ArCompositor : IDisposable
         Raylib.UnloadShader(_keying);
         Raylib.UnloadShader(_makeup.Shader);
         Raylib.UnloadShader(_makeupPlain.Shader);
+        Raylib.UnloadShader(_makeupBlush.Shader);
         Raylib.UnloadShader(_makeupNear.Shader);
         Raylib.UnloadShader(_makeupLips.Shader);
         Raylib.UnloadShader(_makeupEyes.Shader);
