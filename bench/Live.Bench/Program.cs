@@ -147,6 +147,8 @@ void Preview()
         var tracked = new List<double>();
         var trackMs = new List<double>();
         var maskMs = new List<double>();
+        var queued = new List<double>();
+        var noticed = new List<double>();
         var cpu = new List<double>();
         long lastShown = -1;
         var clock = Stopwatch.StartNew();
@@ -178,6 +180,11 @@ void Preview()
                     if (i >= 30) tracked.Add(Stopwatch.GetElapsedTime(face.Frame.SubmittedAt).TotalMilliseconds);
                     if (i >= 30) trackMs.Add(face.TrackMs);
                     if (i >= 30 && face.Mask != null) maskMs.Add(face.MaskMs);
+                    if (i >= 30 && face.PublishedAt != 0)
+                    {
+                        queued.Add(Stopwatch.GetElapsedTime(face.Frame.SubmittedAt, face.StartedAt).TotalMilliseconds);
+                        noticed.Add(Stopwatch.GetElapsedTime(face.PublishedAt).TotalMilliseconds);
+                    }
                     Buffer.BlockCopy(face.Frame.Rgba, 0, shown.Pixels, 0, face.Frame.Rgba.Length);
                     shown.Apply();
                     mask = face.Mask ?? pose.Build(face.Landmarks!, CamW, CamH, W, H, material);
@@ -214,6 +221,8 @@ void Preview()
         Row("camera frame to its face tracked (worker), ms", tracked, "");
         Row("  tracking one frame on the worker meanwhile, ms", trackMs, "");
         Row("  posing the look and fitting its lip line on the worker, ms", maskMs, "");
+        Row("  waiting for the worker (handed over to taken up), ms", queued, "");
+        Row("  waiting for the frame loop (published to taken), ms", noticed, "");
         Row("camera frame to the look drawn on it (frame presented), ms", latency, "< 50");
         Console.WriteLine($"  tracked {tracker.Processed} camera frames of {cam} sent ({cam / clock.Elapsed.TotalSeconds:F1} a second sent)");
     }

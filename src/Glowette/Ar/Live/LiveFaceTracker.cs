@@ -33,6 +33,9 @@ public sealed record LiveFace(
     public LiveLook? Look { get; init; }
     /// <summary>The worker's time for the mask, ms.</summary>
     public double MaskMs { get; init; }
+    /// <summary>When the worker took the frame up and when it published this result (<see cref="Stopwatch"/> timestamps; 0 off the worker).</summary>
+    public long StartedAt { get; init; }
+    public long PublishedAt { get; init; }
 }
 
 /// <summary>The look the worker poses on each tracked face: the doll's model and material, on a composite of Width × Height.</summary>
@@ -155,8 +158,10 @@ public sealed class LiveFaceTracker : IDisposable
             if (frame == null) continue;
             try
             {
+                long started = Stopwatch.GetTimestamp();
                 var face = Process(frame);
                 if (face.Found && Look is { } look) face = WithMask(face, look);
+                face = face with { StartedAt = started, PublishedAt = Stopwatch.GetTimestamp() };
                 if (!_stop && !_reset) Volatile.Write(ref _latest, face);
             }
             catch (Exception e)
