@@ -220,8 +220,8 @@ public sealed class LiveFaceTracker : IDisposable
         return Publish(frame, image, landmarker, detected, t0);
     }
 
-    /// <summary>The face with the look's mask posed on it and its lip line fitted to the frame's pixels (the worker calls this).</summary>
-    public LiveFace WithMask(LiveFace face, LiveLook look)
+    // the face with the look's mask posed on it and its lip line fitted to the frame's pixels (worker only)
+    private LiveFace WithMask(LiveFace face, LiveLook look)
     {
         long t0 = Stopwatch.GetTimestamp();
         if (_pose == null || _pose.Model != look.Model)
