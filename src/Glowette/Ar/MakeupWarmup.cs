@@ -10,7 +10,7 @@ namespace Glowette.Ar;
 /// Gets a look's makeup layers ready on the GPU before the mask first shows them. A layer's upload and
 /// its mipmaps take tens of milliseconds each (the software renderer does them on the main thread), and
 /// all of a look's layers used to fall into the one frame the look first appeared in. Here a layer is
-/// uploaded in one frame and its mipmaps made in a later one, through an empty mask draw (a triangle
+/// decoded on a worker, uploaded in one frame and its mipmaps made in a later one, through an empty mask draw (a triangle
 /// with no area: nothing reaches the picture) that the compositor handles like any other, one step a frame.
 /// </summary>
 public sealed class MakeupWarmup
@@ -18,7 +18,7 @@ public sealed class MakeupWarmup
     private static readonly Vector2[] NoArea = new Vector2[3];
     private static readonly int[] OneTriangle = { 0, 1, 2 };
 
-    private readonly Queue<(string Name, Texture2D Texture)> _pending = new();
+    private readonly Queue<(string Name, Texture2D Texture, Task Decoded)> _pending = new();
     // weakly held: a look's layers that are dropped must not be kept alive here
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, object> _done = new();
     private readonly ArMaterial _scratch = ArShaderParams.NewMakeupMaterial("warm-up");
@@ -34,7 +34,8 @@ public sealed class MakeupWarmup
         foreach (var name in material.TextureNames)
         {
             if (material.GetTexture(name) is not { IsDisposed: false } t || _done.TryGetValue(t, out _) || IsQueued(t)) continue;
-            _pending.Enqueue((name, t));
+            var decoded = t.NeedsPixels ? Task.Run(t.MakePixels) : Task.CompletedTask;
+            _pending.Enqueue((name, t, decoded));
         }
         if (Pending > 0) Redraw.Request();
     }
@@ -53,8 +54,10 @@ public sealed class MakeupWarmup
     public void Step()
     {
         if (_uploaded != null) return;
-        while (_pending.TryDequeue(out var next))
+        // a layer still being decoded waits for a later frame (the look may draw it first: that waits for the decode)
+        while (_pending.TryPeek(out var next) && next.Decoded.IsCompleted)
         {
+            _pending.Dequeue();
             if (next.Texture.IsDisposed || _done.TryGetValue(next.Texture, out _)) continue;
             _ = next.Texture.Gpu;
             _uploaded = (next.Name, next.Texture, Time.FrameCount);

@@ -222,6 +222,7 @@ public sealed class MivoGameManager : Component
             EngineHost.OffscreenPasses.Add(Composite.RenderPass);
             MakeupWarmup.PrepareMipmaps();
         }
+        PrepareMakeupCode();
         _started = true;
     }
 
@@ -463,6 +464,24 @@ public sealed class MivoGameManager : Component
         _liveHasLook = items.Count > 0;
         _warmup.Clear();
         if (_liveHasLook) _warmup.Add(Masks.MaskMakeupMaterial(doll));
+    }
+
+    /// <summary>
+    /// Runs the makeup set-up once on a scratch material, so that its first real run (when the camera opens)
+    /// does not pay for the code's first use; the layers it names are not decoded.
+    /// </summary>
+    private void PrepareMakeupCode()
+    {
+        try
+        {
+            var doll = Masks.Dolls.Count > 0 ? (DollTypes)0 : DollTypes.UNKOWN;
+            if (doll == DollTypes.UNKOWN || PresetLook.First(doll) is not { } preset) return;
+            var pack = new DollFeaturePack();
+            pack.CreateFromSOs(doll);
+            MakeupApplier.Apply(ArShaderParams.NewMakeupMaterial("scratch"), pack, PresetLook.Items(preset));
+            pack.Destroy();
+        }
+        catch (Exception e) { Log.Warning("MivoGameManager -> makeup set-up not prepared: " + e.Message); }
     }
 
     /// <summary>The camera screen is left: the live frame and the spare buffers go (megabytes each).</summary>
