@@ -161,6 +161,85 @@ public class CompositeCacheTests(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [SkippableFact]
+    public void The_loading_ring_and_the_magnifier_follow_the_composite()
+    {
+        Skip.If(ArTestSupport.RepoRoot() == null || !File.Exists(Path.Combine(ArCompositor.ShaderFolder(), "ar_magnifier.fs")),
+            "the shaders (assets/Shaders) were not found");
+        Skip.If(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "no display (run under xvfb-run)");
+        const int S = 256; // room for the ring (radius 92)
+        var state = new State { Picture = Gradient(S, S, 0), PictureRect = new PixelRect(0, 0, S, S) };
+        state.Foreground.Add(new ForegroundItem(state.Sticker, new PixelRect(100, 100, 40, 40)));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(S, S, "composite-cache-ring");
+        GpuReleaseQueue.WindowAlive = true;
+        try
+        {
+            using var reference = new ArCompositor();
+            var rt = Raylib.LoadRenderTexture(S, S);
+            var zoom = Raylib.LoadRenderTexture(S, S);
+            byte[] Read(RenderTexture2D t)
+            {
+                using var back = ArCompositor.ReadBack(t);
+                return (byte[])back.Pixels.Clone();
+            }
+            byte[] Fresh()
+            {
+                reference.Render(rt, state.Build(S, S));
+                return Read(rt);
+            }
+            byte[] FreshZoom(MagnifierDraw m)
+            {
+                reference.Render(rt, state.Build(S, S));
+                Raylib.BeginTextureMode(zoom);
+                Raylib.DrawTextureRec(rt.Texture, new Rectangle(0, 0, S, -S), Vector2.Zero, Color.White);
+                reference.DrawMagnifier(rt, m);
+                Raylib.EndTextureMode();
+                return Read(zoom);
+            }
+            float? progress = 0.5f;
+            using var composite = new CompositeRenderer(S, S, state.Build) { LoadingProgress = () => progress };
+            composite.Init(S, S);
+
+            composite.RenderPass();
+            Assert.NotEqual(Fresh(), Read(composite.Target!.Gpu));
+            long draws = composite.DrawCount;
+            composite.RenderPass();
+            Assert.True(composite.DrawCount > draws, "the spinning ring is drawn every frame");
+            progress = null;
+            composite.RenderPass();
+            Assert.Equal(Fresh(), Read(composite.Target!.Gpu)); // the ring is gone at once
+
+            var m = new MagnifierDraw(new Vector2(128, 60), 80, new Vector4(0.3f, 0.3f, 0.6f, 0.6f));
+            composite.Magnifier = m;
+            composite.RenderPass();
+            Assert.Equal(FreshZoom(m), Read(composite.OutputRenderTexture!.Value));
+            m = m with { Center = new Vector2(100, 180) };
+            composite.Magnifier = m;
+            composite.RenderPass();
+            Assert.Equal(FreshZoom(m), Read(composite.OutputRenderTexture!.Value));
+            // what the magnifier shows changes under it
+            state.Foreground[0] = state.Foreground[0] with { Rect = new PixelRect(90, 90, 60, 60) };
+            composite.RenderPass();
+            Assert.Equal(FreshZoom(m), Read(composite.OutputRenderTexture!.Value));
+            composite.Magnifier = null;
+            composite.RenderPass();
+            Assert.Equal(composite.Target!.Gpu.Id, composite.OutputRenderTexture!.Value.Id);
+
+            // a released composite is drawn in full when it is made again
+            composite.Release();
+            composite.Init(S, S);
+            composite.RenderPass();
+            Assert.Equal(Fresh(), Read(composite.Target!.Gpu));
+        }
+        finally
+        {
+            GpuReleaseQueue.DropAll();
+            Raylib.CloseWindow();
+        }
+    }
+
     private static int Worst(byte[] a, byte[] b)
     {
         int worst = 0;
