@@ -7,8 +7,8 @@ namespace Glowette.Guides.Tests;
 /// <summary>
 /// The real program under a virtual display walks the guides through their own buttons: the
 /// tutorials twice, meet the squad by button and swipe, its video page and the store, and (with the
-/// shared test photos) help from the design studio twice. Screenshots
-/// stay in /tmp/glowette-guides-e2e/PID/ for a look.
+/// shared test photos) help from the design studio twice. A failed walk leaves its screenshots
+/// in /tmp/glowette-guides-e2e/PID/ for a look; a passed one cleans up.
 /// </summary>
 public class EndToEndTests
 {
@@ -124,34 +124,43 @@ public class EndToEndTests
         string data = Path.Combine(dir, "data");
         var args = new List<string> { "--script", Path.Combine(dir, "walk.txt"), "--data-dir", data, "--gallery-dir", Path.Combine(dir, "album") };
         if (withStudio) args.AddRange(new[] { "--camera-image", face! });
-        var (code, output) = RunApp(launcher!, app, dir, args.ToArray());
-        Assert.True(code == 0, $"the app exited with {code}:\n{output}");
-
-        string log = File.ReadAllText(Path.Combine(data, "glowette.log"));
-        int Count(string part) => log.Split('\n').Count(l => l.Contains(part, StringComparison.Ordinal));
-        // Two visits, each through the web page and back: two credits, one achievement.
-        Assert.Equal(2, Count("adding [1] to achievement of type : TAKE_A_TUTORIAL"));
-        Assert.Equal(1, Count("achievement of type TAKE_A_TUTORIAL is achieved!"));
-        Assert.Equal(2, Count("not opening a browser in this run : https://www.glowette.example/tutorials/take-a-picture"));
-        Assert.Equal(1, Count("not opening a browser in this run : https://www.glowette.example/squad/belsa"));
-        if (withStudio)
+        bool passed = false;
+        try
         {
-            Assert.Equal(2, Count("adding [1] to achievement of type : USE_HELP_FEATURE"));
-            Assert.Equal(1, Count("achievement of type USE_HELP_FEATURE is achieved!"));
-            Assert.Equal(2, Count("not opening a browser in this run : https://www.glowette.example/help"));
+            var (code, output) = RunApp(launcher!, app, dir, args.ToArray());
+            Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+
+            string log = File.ReadAllText(Path.Combine(data, "glowette.log"));
+            int Count(string part) => log.Split('\n').Count(l => l.Contains(part, StringComparison.Ordinal));
+            // Two visits, each through the web page and back: two credits, one achievement.
+            Assert.Equal(2, Count("adding [1] to achievement of type : TAKE_A_TUTORIAL"));
+            Assert.Equal(1, Count("achievement of type TAKE_A_TUTORIAL is achieved!"));
+            Assert.Equal(2, Count("not opening a browser in this run : https://www.glowette.example/tutorials/take-a-picture"));
+            Assert.Equal(1, Count("not opening a browser in this run : https://www.glowette.example/squad/belsa"));
+            if (withStudio)
+            {
+                Assert.Equal(2, Count("adding [1] to achievement of type : USE_HELP_FEATURE"));
+                Assert.Equal(1, Count("achievement of type USE_HELP_FEATURE is achieved!"));
+                Assert.Equal(2, Count("not opening a browser in this run : https://www.glowette.example/help"));
+            }
+            Assert.Equal(withStudio ? 5 : 3, Count("not opening a browser in this run : "));
+            Assert.Equal(1, Count("MeetTheSquadScreenController -> opening the store"));
+
+            foreach (var shot in withStudio ? Shots.Append("help") : Shots)
+            {
+                var tex = Texture2D.Load(Path.Combine(dir, shot + ".png"));
+                Assert.NotNull(tex);
+                Assert.Equal((1080, 1920), (tex!.Width, tex.Height));
+                var px = tex.Pixels;
+                int colours = Enumerable.Range(0, 64).Select(i => ((i * 30) * 1080 + 540) * 4)
+                    .Select(o => (px[o], px[o + 1], px[o + 2])).Distinct().Count();
+                Assert.True(colours > 4, $"{shot} looks blank ({colours} colours)");
+            }
+            passed = true;
         }
-        Assert.Equal(withStudio ? 5 : 3, Count("not opening a browser in this run : "));
-        Assert.Equal(1, Count("MeetTheSquadScreenController -> opening the store"));
-
-        foreach (var shot in withStudio ? Shots.Append("help") : Shots)
+        finally
         {
-            var tex = Texture2D.Load(Path.Combine(dir, shot + ".png"));
-            Assert.NotNull(tex);
-            Assert.Equal((1080, 1920), (tex!.Width, tex.Height));
-            var px = tex.Pixels;
-            int colours = Enumerable.Range(0, 64).Select(i => ((i * 30) * 1080 + 540) * 4)
-                .Select(o => (px[o], px[o + 1], px[o + 2])).Distinct().Count();
-            Assert.True(colours > 4, $"{shot} looks blank ({colours} colours)");
+            if (passed) try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 

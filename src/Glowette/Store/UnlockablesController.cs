@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Glowette.App;
 using Glowette.App.Messages;
 using Glowette.Data;
