@@ -105,7 +105,9 @@ float notLip(vec3 s, float mean, vec3 meanC, float open) {
     float sat = max(max(s.r, s.g), s.b) - min(min(s.r, s.g), s.b);
     float paler = smoothstep(0.025, 0.055, dot(chroma(s) - meanC, vec3(-1.0, 0.5, 0.5)));
     float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.26, 0.32, L) * smoothstep(1.0, 1.12, L / mean);
-    float enamel = max(paler * smoothstep(0.14, 0.22, L) * smoothstep(0.9, 1.1, L / mean), grey);
+    // (teeth are pale even in shade: a pixel as saturated as lips is lip, however its hue)
+    float unsaturated = 1.0 - smoothstep(0.42, 0.6, sat / max(L, 0.05));
+    float enamel = max(paler * unsaturated * smoothstep(0.14, 0.22, L) * smoothstep(0.9, 1.1, L / mean), grey);
     float dark = open * (1.0 - smoothstep(0.13, 0.17, L)) * (1.0 - smoothstep(0.5, 0.65, L / mean));
     return max(enamel, dark);
 }

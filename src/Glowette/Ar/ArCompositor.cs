@@ -74,7 +74,7 @@ public sealed class ArCompositor : IDisposable
     private EngineTexture? _clear, _circle;
     private bool _loaded;
     private readonly HashSet<uint> _mipmapped = new();
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private static readonly string[] MakeupSamplers =
     {
@@ -192,6 +192,13 @@ public sealed class ArCompositor : IDisposable
     /// <summary>Draws the layers into whatever target is bound.</summary>
     public void DrawLayers(CompositeScene s)
     {
+        DrawPictureLayer(s);
+        DrawArLayer(s);
+        DrawForegroundLayer(s);
+    }
+
+    private void SetBlending()
+    {
         EnsureLoaded();
         // colour blends as usual, alpha composes "over": translucent makeup, keyed edges and
         // stickers leave an opaque target opaque (the picture read back has no see-through holes)
@@ -201,7 +208,12 @@ public sealed class ArCompositor : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        // background layer
+    }
+
+    /// <summary>The background layer: the background picture and the keyed picture.</summary>
+    public void DrawPictureLayer(CompositeScene s)
+    {
+        SetBlending();
         if (s.ApplyGreenScreenRemoval && s.Background != null)
             DrawTexture(s.Background, s.BackgroundRect, Color.White);
         if (s.Picture != null)
@@ -214,8 +226,12 @@ public sealed class ArCompositor : IDisposable
             DrawTexture(s.Picture, s.PictureRect, Color.White);
             Raylib.EndShaderMode();
         }
+    }
 
-        // AR layer
+    /// <summary>The AR layer: the made-up mask and the face points.</summary>
+    public void DrawArLayer(CompositeScene s)
+    {
+        SetBlending();
         if (s.Mask != null && s.Picture != null) DrawMask(s.Mask, s.Picture, s.PictureRect);
         if (s.PointMarkers != null)
             foreach (var p in s.PointMarkers)
@@ -223,8 +239,12 @@ public sealed class ArCompositor : IDisposable
                 Raylib.DrawCircleV(p, s.PointMarkerRadius + 3, new Color(255, 255, 255, 230));
                 Raylib.DrawCircleV(p, s.PointMarkerRadius, new Color(255, 79, 154, 255));
             }
+    }
 
-        // foreground layer
+    /// <summary>The foreground layer: stickers and frames.</summary>
+    public void DrawForegroundLayer(CompositeScene s)
+    {
+        SetBlending();
         foreach (var f in s.Foreground)
         {
             var tex = f.Texture.Gpu;
@@ -232,6 +252,19 @@ public sealed class ArCompositor : IDisposable
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst,
                 new Vector2(f.Rect.Width / 2, f.Rect.Height / 2), f.RotationDegrees, Color.White);
         }
+    }
+
+    /// <summary>Copies a render target of the bound target's size over it, pixel for pixel (no blending).</summary>
+    public static void DrawCopy(RenderTexture2D source)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        var tex = source.Texture;
+        // render textures are stored bottom row first: flip the source rectangle
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void SetFilter(PhotoLook? look, float strength)
