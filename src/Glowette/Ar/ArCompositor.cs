@@ -422,18 +422,27 @@ public sealed class ArCompositor : IDisposable
         public const int N = 32;
         public required bool[] Cells;
         public int Width, Height;
+        public long Version;
         public bool Any;
     }
 
-    // (the makeup layers are shipped pictures, never changed in place; main thread only)
+    // (main thread only)
     private static readonly Dictionary<int, Coverage> _coverage = new();
 
-    private static Coverage? CoverageOf(EngineTexture t)
+    /// <summary>
+    /// Notes where a makeup layer has any coverage while its pixels are held (before an upload lets them go),
+    /// so that masks drawn with it later skip the bare skin. Main thread.
+    /// </summary>
+    public static void NoteLayer(EngineTexture t) => CoverageOf(t, make: false);
+
+    private static Coverage? CoverageOf(EngineTexture t, bool make = true)
     {
-        if (_coverage.TryGetValue(t.InstanceId, out var known) && known.Width == t.Width && known.Height == t.Height)
+        if (_coverage.TryGetValue(t.InstanceId, out var known) && known.Width == t.Width && known.Height == t.Height
+            && known.Version == t.ContentVersion)
             return known;
         // a picture not made yet is made now anyway, for its upload
-        t.MakePixels();
+        if (make) t.MakePixels();
+        long version = t.ContentVersion;
         var px = t.PixelsIfHeld;
         if (px.Length < t.Width * t.Height * 4 || t.Width < 1 || t.Height < 1) return null; // not known: drawn everywhere
         const int N = Coverage.N;
@@ -454,7 +463,7 @@ public sealed class ArCompositor : IDisposable
                     for (int dx = -1; dx <= 1; dx++)
                         cells[(cy + dy + N) % N * N + (cx + dx + N) % N] = true;
             }
-        var c = new Coverage { Cells = cells, Width = t.Width, Height = t.Height, Any = any };
+        var c = new Coverage { Cells = cells, Width = t.Width, Height = t.Height, Version = version, Any = any };
         if (_coverage.Count > 256) _coverage.Clear();
         _coverage[t.InstanceId] = c;
         return c;

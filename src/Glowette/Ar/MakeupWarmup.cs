@@ -59,6 +59,8 @@ public sealed class MakeupWarmup
         {
             _pending.Dequeue();
             if (next.Texture.IsDisposed || _done.TryGetValue(next.Texture, out _)) continue;
+            // (where the layer has coverage, read while its pixels are still held)
+            ArCompositor.NoteLayer(next.Texture);
             _ = next.Texture.Gpu;
             _uploaded = (next.Name, next.Texture, Time.FrameCount);
             break;
