@@ -33,6 +33,13 @@ uniform vec2 eyeR[24];                   // the eye openings: smooth closed curv
 uniform vec2 eyeL[24];
 uniform vec4 eyeRBox;
 uniform vec4 eyeLBox;
+// The mask may be drawn in parts, each compiled with its own define: MASK_PLAIN draws the pixels
+// outside the lips' and eyes' boxes without the mouth and eye code (nothing of it applies there),
+// MASK_NEAR the pixels of box maskPart (1 lips, 2 right eye, 3 left eye; a pixel in two boxes
+// belongs to the first); with MASK_LIPS as well it leaves out the eye code, with MASK_EYES the mouth
+// and lip code (for boxes that do not meet); MASK_PLAIN with MASK_BLUSH draws the blush alone (where
+// no other layer can show). Without either, one pass draws everything.
+uniform int maskPart;
 out vec4 finalColor;
 
 float lum(vec3 c) { return dot(c, vec3(0.3, 0.59, 0.11)); }
@@ -98,7 +105,9 @@ float notLip(vec3 s, float mean, vec3 meanC, float open) {
     float sat = max(max(s.r, s.g), s.b) - min(min(s.r, s.g), s.b);
     float paler = smoothstep(0.025, 0.055, dot(chroma(s) - meanC, vec3(-1.0, 0.5, 0.5)));
     float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.26, 0.32, L) * smoothstep(1.0, 1.12, L / mean);
-    float enamel = max(paler * smoothstep(0.14, 0.22, L) * smoothstep(0.9, 1.1, L / mean), grey);
+    // (teeth are pale even in shade: a pixel as saturated as lips is lip, however its hue)
+    float unsaturated = 1.0 - smoothstep(0.42, 0.6, sat / max(L, 0.05));
+    float enamel = max(paler * unsaturated * smoothstep(0.14, 0.22, L) * smoothstep(0.9, 1.1, L / mean), grey);
     float dark = open * (1.0 - smoothstep(0.13, 0.17, L)) * (1.0 - smoothstep(0.5, 0.65, L / mean));
     return max(enamel, dark);
 }
@@ -127,6 +136,7 @@ void main() {
     // colour under every layer (the lipstick looks closer below, against the lips' own colour)
     float sdMouth = 1e9, mouthSpare = 0.0, upperLip = 0.0;
     vec2 onMouth = targetPos;
+#if !defined(MASK_PLAIN) && !defined(MASK_EYES)
     if (mouthCount > 2 && inBox(targetPos, lipsBox)) {
         sdMouth = mouthDistance(targetPos, onMouth, upperLip);
         float width = distance(mouth[0], mouth[mouthCount / 2]);
@@ -138,11 +148,13 @@ void main() {
         float grey = (1.0 - smoothstep(0.24, 0.32, sat / max(L, 0.05))) * smoothstep(0.3, 0.4, L);
         mouthSpare = max(inside, atCorner) * max(dark, grey);
     }
+#endif
 
     // the eye openings: nothing is painted inside them, and the eye shadow spares the iris and
     // the white where they show just past the tracked lid (darker than the lid skin beyond, or
     // pale and grey)
     float eyeOut = 1.0, eyeSpare = 0.0;
+#if !defined(MASK_PLAIN) && !defined(MASK_LIPS)
     if (mouthCount > 2) {
         for (int k = 0; k < 2; k++) {
             vec4 box = k == 0 ? eyeRBox : eyeLBox;
@@ -165,7 +177,9 @@ void main() {
             }
         }
     }
+#endif
 
+#ifndef MASK_BLUSH
     // eye shadow: deepest at the lash line (the texture fades it toward the crease)
     vec4 sd = texture(_EyeShadowDetailsTex, fragTexCoord);
     vec4 sc = texture(_EyeShadowColorTex, fragTexCoord);
@@ -181,6 +195,7 @@ void main() {
         c = mix(c, clamp(s, 0.0, 1.0), aS);
         keep *= 1.0 - aS;
     }
+#endif
 
     // blush: a warm flush that deepens and saturates the skin, never lightens it; on deep skin,
     // where a filter alone barely shows, the flush keeps more of the skin's light and shifts its hue
@@ -197,6 +212,8 @@ void main() {
     }
 
     // lipstick: the colour covers the lips, their own light and shade stay
+    // (outside the lips' box the lip line leaves no lipstick)
+#if !defined(MASK_PLAIN) && !defined(MASK_EYES)
     vec4 ls = texture(_LipsStyleTex, fragTexCoord);
     vec4 lb = texture(_LipsBaseTex, fragTexCoord);
     float lipShape = lb.a;
@@ -282,7 +299,9 @@ void main() {
         c = mix(c, clamp(l, 0.0, 1.0), a);
         keep *= 1.0 - a;
     }
+#endif
 
+#ifndef MASK_BLUSH
     // liner: crisp dark stroke
     float aE = texture(_EyeLinerTex, fragTexCoord).a * _EyeLinerColor.a * eyeOut * (1.0 - mouthSpare);
     if (aE > 0.002) {
@@ -304,11 +323,16 @@ void main() {
         c = mix(c, h, aH);
         keep *= 1.0 - aH;
     }
+#endif
 
     // the mask is drawn over the (possibly keyed) picture layer: write the makeup as a colour
     // with its coverage so that bare skin stays exactly the picture below
     float a = 1.0 - keep;
     if (a < 0.002) discard;
+#if defined(MASK_PLAIN) || defined(MASK_NEAR)
+    int part = inBox(targetPos, lipsBox) ? 1 : inBox(targetPos, eyeRBox) ? 2 : inBox(targetPos, eyeLBox) ? 3 : 0;
+    if (part != maskPart) discard;
+#endif
     vec3 over = (c - base * keep) / a;
     finalColor = vec4(clamp(over, 0.0, 1.0), a * fragColor.a);
 }

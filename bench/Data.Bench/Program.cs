@@ -10,6 +10,12 @@ string root = Path.Combine(Path.GetTempPath(), "glowette-data-bench-" + Environm
 Directory.CreateDirectory(root);
 try
 {
+    // "list": the listing alone (a quick figure while working on it)
+    if (args.Contains("list"))
+    {
+        GetAll(Path.Combine(root, "list"));
+        return;
+    }
     SaveWithPictures(Path.Combine(root, "save"));
     foreach (int stored in new[] { 10_000, 100_000 }) SaveWithManyStored(Path.Combine(root, "many-" + stored), stored);
     SplitOfALargeFile(Path.Combine(root, "split"), 10_000);

@@ -10,7 +10,7 @@ namespace DesignStudio.Bench;
 
 /// <summary>
 /// Timings of the design studio in a window, with the app driven by a script on a test photo:
-/// frame times in the designing state with all five makeup layers and a drawer open while colours are
+/// frame times at 1080 x 1920 in the designing state with all five makeup layers and a drawer open while colours are
 /// tapped; undo and redo steps with 30 snapshots held and what the snapshots add to memory; and the save
 /// from the button to save mode, with the store's part of it.
 /// With "drag" after the photo: frames at 1080 x 1920 with a green-screen background, a wig, glasses and a
@@ -29,8 +29,8 @@ public static class Program
         string script = Path.Combine(work, "bench.txt");
         File.WriteAllText(script, drag ? DragProbe.Script : Script);
         var options = EngineOptions.Parse(new[] { "--script", script, "--camera-image", photo, "--data-dir", Path.Combine(work, "data"),
-            "--gallery-dir", Path.Combine(work, "album"), "--window", drag ? "1080x1920" : "540x960" });
-        if (drag) SeedAchievedEverything(Path.Combine(work, "data"));
+            "--gallery-dir", Path.Combine(work, "album"), "--window", "1080x1920" });
+        SeedAchievedEverything(Path.Combine(work, "data"));
         Log.Console = false;
         GalleryService.AlbumOverride = options.GalleryDir;
         Glowette.Ar.CameraDevices.VirtualCameraPath = options.CameraImage;
@@ -89,13 +89,18 @@ public sealed class Probe : Component
 
     private void OnLine(LogLevel level, string line)
     {
-        if (line.Contains("BENCH frames")) _times = new List<double>();
+        if (line.Contains("BENCH frames"))
+        {
+            _times = new List<double>();
+            _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         else if (line.Contains("BENCH history")) { Report(); MainThread.Post(History); }
         else if (line.Contains("BENCH save")) MainThread.Post(Save);
         else if (_saveStart != 0 && line.Contains("saving to album")) _albumMs = Stopwatch.GetElapsedTime(_saveStart).TotalMilliseconds;
     }
 
     private double _albumMs;
+    private TimeSpan _cpuStart;
 
     protected override void Update()
     {
@@ -112,9 +117,10 @@ public sealed class Probe : Component
     {
         var t = _times!.Skip(1).ToList();
         _times = null;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / Math.Max(1, t.Count);
         var (median, p95) = EngineHost.FrameStats(t);
         var layers = ProjectManager.Project?.SelectedItems.Count ?? 0;
-        Console.WriteLine($"designing, {layers} layers, drawer open, a colour tapped every 0.5 s: {t.Count} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {t.Max():0.00} ms");
+        Console.WriteLine($"designing, {layers} layers, drawer open, a colour tapped every 0.5 s: {t.Count} frames, median {median:0.00} ms, p95 {p95:0.00} ms, max {t.Max():0.00} ms, cpu {cpu:0.0} ms a frame (all threads)");
     }
 
     private static DesignStudioScreenController Page => Scene.FindComponent<DesignStudioScreenController>()!;

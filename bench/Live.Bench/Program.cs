@@ -139,10 +139,16 @@ void Preview()
     foreach (bool live in new[] { false, true })
     {
         using var tracker = new LiveFaceTracker(() => model);
+        // the worker poses the look on each face it tracks, as the app has it
+        tracker.Look = new LiveLook(FaceModels.DollModelOf[(int)doll], material, W, H);
         var frameMs = new List<double>();
         var liveMs = new List<double>();
         var latency = new List<double>();
         var tracked = new List<double>();
+        var trackMs = new List<double>();
+        var maskMs = new List<double>();
+        var queued = new List<double>();
+        var noticed = new List<double>();
         var cpu = new List<double>();
         long lastShown = -1;
         var clock = Stopwatch.StartNew();
@@ -172,9 +178,16 @@ void Preview()
                 {
                     lastShown = face.Frame.Id;
                     if (i >= 30) tracked.Add(Stopwatch.GetElapsedTime(face.Frame.SubmittedAt).TotalMilliseconds);
+                    if (i >= 30) trackMs.Add(face.TrackMs);
+                    if (i >= 30 && face.Mask != null) maskMs.Add(face.MaskMs);
+                    if (i >= 30 && face.PublishedAt != 0)
+                    {
+                        queued.Add(Stopwatch.GetElapsedTime(face.Frame.SubmittedAt, face.StartedAt).TotalMilliseconds);
+                        noticed.Add(Stopwatch.GetElapsedTime(face.PublishedAt).TotalMilliseconds);
+                    }
                     Buffer.BlockCopy(face.Frame.Rgba, 0, shown.Pixels, 0, face.Frame.Rgba.Length);
                     shown.Apply();
-                    mask = pose.Build(face.Landmarks!, CamW, CamH, W, H, material);
+                    mask = face.Mask ?? pose.Build(face.Landmarks!, CamW, CamH, W, H, material);
                     drawnFrom = face.Frame.SubmittedAt;
                 }
                 scene.Picture = shown;
@@ -204,8 +217,12 @@ void Preview()
         Row($"preview frame {what}, 1280x720 on 1080x1920, ms", frameMs, live ? "p95 < 16.7" : "");
         Row($"  process CPU a frame {what} (all threads, ms)", cpu, "");
         if (!live) continue;
-        Row("  the live look's own work on the main thread a frame (copy, pose, mask), ms", liveMs, "");
+        Row("  the live look's own work on the main thread a frame (copy, upload), ms", liveMs, "");
         Row("camera frame to its face tracked (worker), ms", tracked, "");
+        Row("  tracking one frame on the worker meanwhile, ms", trackMs, "");
+        Row("  posing the look and fitting its lip line on the worker, ms", maskMs, "");
+        Row("  waiting for the worker (handed over to taken up), ms", queued, "");
+        Row("  waiting for the frame loop (published to taken), ms", noticed, "");
         Row("camera frame to the look drawn on it (frame presented), ms", latency, "< 50");
         Console.WriteLine($"  tracked {tracker.Processed} camera frames of {cam} sent ({cam / clock.Elapsed.TotalSeconds:F1} a second sent)");
     }

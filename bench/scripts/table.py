@@ -33,9 +33,10 @@ if not re.search(r"frames \S+:", screens):
     rows.append(("frames of the screens", "—", "—", "p95 < 16.7 ms", "not run: " + (screens.strip().splitlines() or ["no output"])[-1][:60]))
 
 # the design studio with every layer
-for m in re.finditer(r"^designing, (\d+) layers[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + " ms", read("studio.txt"), re.M):
-    layers, _, med, p95, mx = m.groups()
-    rows.append((f"frame, design studio, {layers} layers", f"{med} ms", f"p95 {p95} ms", "p95 < 16.7 ms", met(float(p95) < 16.7)))
+for m in re.finditer(r"^designing, (\d+) layers[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms(?:, cpu " + num + " ms a frame)?", read("studio.txt"), re.M):
+    layers, _, med, p95, mx, cpu = m.groups()
+    spread = f"p95 {p95} ms" + (f" (cpu {cpu} ms)" if cpu else "")
+    rows.append((f"frame, design studio, {layers} layers 1080x1920", f"{med} ms", spread, "p95 < 16.7 ms", met(float(p95) < 16.7)))
 # dragging in the studio with a green-screen background, two stickers and a look on
 for m in re.finditer(r"^drag (\S+) 1080x1920[^:]*: (\d+) frames, median " + num + r" ms, p95 " + num + r" ms, max " + num + r" ms, cpu " + num + r" ms a frame, main thread cpu " + num + r" ms a frame; (.*)$", read("studio-drag.txt"), re.M):
     what, _, med, p95, mx, cpu, main, moved = m.groups()

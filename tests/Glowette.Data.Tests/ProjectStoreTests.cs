@@ -200,6 +200,32 @@ public class ProjectStoreTests : DataTestBase
         Assert.Equal(2, Projects.GetAll().Count);
     }
 
+    [Fact]
+    public void ListingsAreTheCallersOwnCopiesAndFollowTheFile()
+    {
+        Assert.True(Projects.SaveWithPictures(Fixtures.Project(Name)));
+        var first = Assert.Single(Projects.GetAll());
+        // what a caller does with its list does not reach the next listing
+        first.DollType = DollTypes.Fenji;
+        first.SelectedItems.Add(new SelectedUnlockable { Unlockable = new Unlockable { Name = "Gloss" } });
+        var again = Assert.Single(Projects.GetAll());
+        Assert.NotSame(first, again);
+        Assert.Equal(DollTypes.Cadri, again.DollType);
+        Assert.DoesNotContain(again.SelectedItems, i => i.Unlockable.Name == "Gloss");
+
+        // another writer changes the file, to the same length: the listing reads what is there now
+        string path = FileIn("Projects.json");
+        string text = File.ReadAllText(path);
+        string changed = text.Replace("\"DollType\": " + (int)DollTypes.Cadri, "\"DollType\": " + (int)DollTypes.Orvia);
+        Assert.NotEqual(text, changed);
+        Assert.Equal(text.Length, changed.Length);
+        File.WriteAllText(path, changed);
+        Assert.Equal(DollTypes.Orvia, Assert.Single(Projects.GetAll()).DollType);
+
+        Assert.True(Projects.SaveWithoutPictures(new Project { Name = "20260102030406" }));
+        Assert.Equal(new[] { Name, "20260102030406" }, Projects.GetAll().Select(p => p.Name));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{\"Projects\": [ {\"Name\": \"2026")]

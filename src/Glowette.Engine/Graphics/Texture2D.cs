@@ -27,6 +27,11 @@ public sealed class Texture2D : IDisposable
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Counts changes of the pixels (set, applied, resized, read back): what is drawn from them is stale when it moves.</summary>
+    public long ContentVersion => Interlocked.Read(ref _contentVersion);
+    private long _contentVersion;
+    private void Changed() => Interlocked.Increment(ref _contentVersion);
+
     /// <summary>Live textures, for memory reports.</summary>
     public static int LiveCount;
 
@@ -163,7 +168,7 @@ public sealed class Texture2D : IDisposable
     public Span<byte> Row(int y) => Pixels.AsSpan(y * Width * 4, Width * 4);
 
     /// <summary>Marks the pixels changed; the GPU copy is refreshed before the next draw.</summary>
-    public void Apply() { _gpuDirty = true; Redraw.Request(); }
+    public void Apply() { _gpuDirty = true; Changed(); Redraw.Request(); }
 
     public void SetPixels(byte[] rgba)
     {
@@ -171,6 +176,7 @@ public sealed class Texture2D : IDisposable
         Buffer.BlockCopy(rgba, 0, EnsurePixels(), 0, rgba.Length);
         _gpuDirty = true;
         _source = null;
+        Changed();
         Redraw.Request();
     }
 
@@ -185,6 +191,7 @@ public sealed class Texture2D : IDisposable
         ReleaseGpu();
         _gpuDirty = true;
         _source = null;
+        Changed();
         Redraw.Request();
     }
 
@@ -203,6 +210,7 @@ public sealed class Texture2D : IDisposable
         px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a;
         _gpuDirty = true;
         _source = null;
+        Changed();
         Redraw.Request();
     }
 
@@ -364,6 +372,7 @@ public sealed class Texture2D : IDisposable
         if (pixels.Length != (long)Width * Height * 4) throw new ArgumentException("pixel count differs");
         Buffer.BlockCopy(pixels, 0, EnsurePixels(), 0, pixels.Length);
         _source = null;
+        Changed();
     }
 
     private void ReleaseGpu()

@@ -26,6 +26,8 @@ public sealed class MaskDraw
     public bool Calibration;
     /// <summary>How strongly the makeup is drawn (0..1): the live look fades in and out.</summary>
     public float Opacity = 1;
+    /// <summary>The lip line already fitted to the picture this mask is drawn on (the live look fits it off the frame loop), or null.</summary>
+    public LipEdge.Fit? Lips;
 }
 
 /// <summary>A picture of the foreground layer (stickers, frames) on the target.</summary>
@@ -64,12 +66,15 @@ public readonly record struct MagnifierDraw(Vector2 Center, float Size, Vector4 
 /// </summary>
 public sealed class ArCompositor : IDisposable
 {
-    private Shader _keying, _makeup, _magnifier;
-    private readonly Dictionary<string, int> _keyLocs = new(), _makeupLocs = new(), _magLocs = new();
+    private Shader _keying, _magnifier;
+    private readonly Dictionary<string, int> _keyLocs = new(), _magLocs = new();
+    // the makeup shader in one pass, and its parts: the plain layers outside the lips' and eyes'
+    // boxes, the full code inside them
+    private MakeupProgram _makeup, _makeupPlain, _makeupBlush, _makeupNear, _makeupLips, _makeupEyes;
     private EngineTexture? _clear, _circle;
     private bool _loaded;
     private readonly HashSet<uint> _mipmapped = new();
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private static readonly string[] MakeupSamplers =
     {
@@ -78,7 +83,20 @@ public sealed class ArCompositor : IDisposable
     };
 
     private static readonly string[] MouthUniforms =
-        { "mouth", "mouthCount", "mouthOpen", "mouthBand", "lips", "lipsBox", "lipEdge", "eyeR", "eyeL", "eyeRBox", "eyeLBox" };
+        { "mouth", "mouthCount", "mouthOpen", "mouthBand", "lips", "lipsBox", "lipEdge", "eyeR", "eyeL", "eyeRBox", "eyeLBox", "maskPart" };
+
+    private struct MakeupProgram
+    {
+        public Shader Shader;
+        public Dictionary<string, int> Locs;
+    }
+
+    /// <summary>
+    /// Draws the mask's mouth and eye code only over the boxes around the lips and eyes, and the plain
+    /// layers over the rest of the face: the same picture as one pass at a fraction of the cost (the
+    /// software renderer pays every branch over every pixel). Off: one pass.
+    /// </summary>
+    public bool SplitMask { get; set; } = true;
 
     // the lip edge measured on the last picture and mask (measured again when either changes)
     // (the mask is built again every frame: its mouth vertices are compared, not the array)
@@ -107,9 +125,12 @@ public sealed class ArCompositor : IDisposable
         _keying = Load(null, Path.Combine(dir, "ar_keying.fs"), _keyLocs,
             ArShaderParams.ApplyGreenScreenRemoval, ArShaderParams.ThresholdSensitivity, ArShaderParams.Smoothing,
             "filterR", "filterG", "filterB", "filterStrength", "filterVignette");
-        _makeup = Load(Path.Combine(dir, "makeup_mask.vs"), Path.Combine(dir, "makeup_mask.fs"), _makeupLocs,
-            MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration")
-            .Concat(MouthUniforms).ToArray());
+        _makeup = LoadMakeup(dir, null);
+        _makeupPlain = LoadMakeup(dir, "MASK_PLAIN");
+        _makeupBlush = LoadMakeup(dir, "MASK_PLAIN\n#define MASK_BLUSH");
+        _makeupNear = LoadMakeup(dir, "MASK_NEAR");
+        _makeupLips = LoadMakeup(dir, "MASK_NEAR\n#define MASK_LIPS");
+        _makeupEyes = LoadMakeup(dir, "MASK_NEAR\n#define MASK_EYES");
         _magnifier = Load(null, Path.Combine(dir, "ar_magnifier.fs"), _magLocs, ArShaderParams.MaskTex, ArShaderParams.ImageUVs);
         _clear = new EngineTexture(1, 1) { Name = "clear" };
         _circle = CircleTexture(128);
@@ -122,6 +143,25 @@ public sealed class ArCompositor : IDisposable
         var shader = Raylib.LoadShader(vs, fs);
         foreach (var n in names) locs[n] = Raylib.GetShaderLocation(shader, n);
         return shader;
+    }
+
+    private static MakeupProgram LoadMakeup(string dir, string? define)
+    {
+        string vs = Path.Combine(dir, "makeup_mask.vs"), fs = Path.Combine(dir, "makeup_mask.fs");
+        var names = MakeupSamplers.Concat(ArShaderParams.MakeupColors).Append("pictureRect").Append("calibration").Concat(MouthUniforms);
+        var p = new MakeupProgram { Locs = new Dictionary<string, int>() };
+        if (define == null || !File.Exists(fs) || !File.Exists(vs))
+        {
+            p.Shader = Load(vs, fs, p.Locs, names.ToArray());
+            return p;
+        }
+        // the define goes after the #version line, which must come first
+        var source = File.ReadAllText(fs);
+        int eol = source.IndexOf('\n');
+        source = eol < 0 ? source : source[..(eol + 1)] + "#define " + define + "\n" + source[(eol + 1)..];
+        p.Shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vs), source);
+        foreach (var n in names) p.Locs[n] = Raylib.GetShaderLocation(p.Shader, n);
+        return p;
     }
 
     /// <summary>A round mask, opaque inside with a soft anti-aliased edge (the magnifier's "circleTexture").</summary>
@@ -152,6 +192,13 @@ public sealed class ArCompositor : IDisposable
     /// <summary>Draws the layers into whatever target is bound.</summary>
     public void DrawLayers(CompositeScene s)
     {
+        DrawPictureLayer(s);
+        DrawArLayer(s);
+        DrawForegroundLayer(s);
+    }
+
+    private void SetBlending()
+    {
         EnsureLoaded();
         // colour blends as usual, alpha composes "over": translucent makeup, keyed edges and
         // stickers leave an opaque target opaque (the picture read back has no see-through holes)
@@ -161,7 +208,12 @@ public sealed class ArCompositor : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        // background layer
+    }
+
+    /// <summary>The background layer: the background picture and the keyed picture.</summary>
+    public void DrawPictureLayer(CompositeScene s)
+    {
+        SetBlending();
         if (s.ApplyGreenScreenRemoval && s.Background != null)
             DrawTexture(s.Background, s.BackgroundRect, Color.White);
         if (s.Picture != null)
@@ -174,8 +226,12 @@ public sealed class ArCompositor : IDisposable
             DrawTexture(s.Picture, s.PictureRect, Color.White);
             Raylib.EndShaderMode();
         }
+    }
 
-        // AR layer
+    /// <summary>The AR layer: the made-up mask and the face points.</summary>
+    public void DrawArLayer(CompositeScene s)
+    {
+        SetBlending();
         if (s.Mask != null && s.Picture != null) DrawMask(s.Mask, s.Picture, s.PictureRect);
         if (s.PointMarkers != null)
             foreach (var p in s.PointMarkers)
@@ -183,8 +239,12 @@ public sealed class ArCompositor : IDisposable
                 Raylib.DrawCircleV(p, s.PointMarkerRadius + 3, new Color(255, 255, 255, 230));
                 Raylib.DrawCircleV(p, s.PointMarkerRadius, new Color(255, 79, 154, 255));
             }
+    }
 
-        // foreground layer
+    /// <summary>The foreground layer: stickers and frames.</summary>
+    public void DrawForegroundLayer(CompositeScene s)
+    {
+        SetBlending();
         foreach (var f in s.Foreground)
         {
             var tex = f.Texture.Gpu;
@@ -192,6 +252,19 @@ public sealed class ArCompositor : IDisposable
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst,
                 new Vector2(f.Rect.Width / 2, f.Rect.Height / 2), f.RotationDegrees, Color.White);
         }
+    }
+
+    /// <summary>Copies a render target of the bound target's size over it, pixel for pixel (no blending).</summary>
+    public static void DrawCopy(RenderTexture2D source)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        var tex = source.Texture;
+        // render textures are stored bottom row first: flip the source rectangle
+        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void SetFilter(PhotoLook? look, float strength)
@@ -225,13 +298,26 @@ public sealed class ArCompositor : IDisposable
         if (locs.TryGetValue(name, out int loc) && loc >= 0) Raylib.SetShaderValue(sh, loc, &v, ShaderUniformDataType.Int);
     }
 
+    // the mouth opening, the lip line and the eye openings, drawn per pixel in the shader (the
+    // mask's triangles would break their curves)
+    private sealed class MouthShape
+    {
+        public required Vector2[] Mouth, Lips, EyeR, EyeL;
+        public float Open, Band, LipEdge;
+        public Vector4 LipsBox, EyeRBox, EyeLBox;
+    }
+
     private void DrawMask(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
     {
         var pictureGpu = picture.Gpu;
         var ids = new uint[MakeupSamplers.Length];
+        var layers = new Coverage?[MakeupSamplers.Length];
         for (int i = 0; i < MakeupSamplers.Length; i++)
         {
-            var gpu = (m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!).Gpu;
+            var tex = m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!;
+            // (before the upload, which may let the pixels go)
+            layers[i] = CoverageOf(tex);
+            var gpu = tex.Gpu;
             // makeup layers are drawn much smaller than their texture: mipmaps keep thin strokes
             // and the lip line smooth instead of jagged on a small face
             if (gpu.Width > 1 && _mipmapped.Add(gpu.Id))
@@ -242,24 +328,72 @@ public sealed class ArCompositor : IDisposable
             ids[i] = gpu.Id;
         }
 
+        var shape = Shape(m, picture, pictureRect);
+        if (!SplitMask || m.Calibration || shape == null)
+        {
+            DrawMaskPass(_makeup, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
+            return;
+        }
+        // outside the boxes: nothing where no layer shows, the blush alone where only it can
+        var kinds = new byte[m.Triangles.Length / 3];
+        for (int t = 0; t < kinds.Length; t++)
+        {
+            int a = m.Triangles[3 * t], b = m.Triangles[3 * t + 1], c = m.Triangles[3 * t + 2];
+            kinds[t] = Kind(layers, m.Positions[a], m.Positions[b], m.Positions[c], m.Uvs[a], m.Uvs[b], m.Uvs[c]);
+        }
+        DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, kinds, KindAll);
+        if (Array.IndexOf(kinds, KindBlush) >= 0) DrawMaskPass(_makeupBlush, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, kinds, KindBlush);
+        var boxes = new[] { shape.LipsBox, shape.EyeRBox, shape.EyeLBox };
+        // the lips' box and the eyes' apart: each leaves out the other's code
+        bool apart = !Meet(shape.LipsBox, shape.EyeRBox) && !Meet(shape.LipsBox, shape.EyeLBox);
+        for (int k = 0; k < boxes.Length; k++)
+        {
+            var b = boxes[k];
+            // every pixel whose centre is in the box, and a pixel more: the shader decides which are its
+            int x0 = Math.Max(0, (int)MathF.Floor(b.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - 1);
+            int x1 = (int)MathF.Ceiling(b.Z) + 1, y1 = (int)MathF.Ceiling(b.W) + 1;
+            if (x1 <= x0 || y1 <= y0 || !float.IsFinite(b.X + b.Y + b.Z + b.W)) continue;
+            var program = !apart ? _makeupNear : k == 0 ? _makeupLips : _makeupEyes;
+            DrawMaskPass(program, m, pictureGpu.Id, ids, pictureRect, shape, k + 1, (x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    // whether two boxes (min x, min y, max x, max y) share a point, or either is not a box
+    private static bool Meet(Vector4 a, Vector4 b) =>
+        !float.IsFinite(a.X + a.Y + a.Z + a.W + b.X + b.Y + b.Z + b.W) || (a.X <= b.Z && b.X <= a.Z && a.Y <= b.W && b.Y <= a.W);
+
+    private void DrawMaskPass(MakeupProgram p, MaskDraw m, uint pictureId, uint[] ids, PixelRect pictureRect, MouthShape? shape,
+        int part, (int X, int Y, int W, int H)? scissor, byte[]? kinds = null, byte kind = 0)
+    {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_makeup);
-        SetVec4(_makeup, _makeupLocs, "pictureRect", new Vector4(pictureRect.X, pictureRect.Y, pictureRect.Width, pictureRect.Height));
-        SetFloat(_makeup, _makeupLocs, "calibration", m.Calibration ? 1 : 0);
-        foreach (var c in ArShaderParams.MakeupColors) SetVec4(_makeup, _makeupLocs, c, m.Material.GetColor(c));
-        for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(_makeup, _makeupLocs, MakeupSamplers[i], i + 1);
-        SetMouth(m, picture, pictureRect);
+        if (scissor is { } sc) Raylib.BeginScissorMode(sc.X, sc.Y, sc.W, sc.H);
+        Raylib.BeginShaderMode(p.Shader);
+        SetVec4(p.Shader, p.Locs, "pictureRect", new Vector4(pictureRect.X, pictureRect.Y, pictureRect.Width, pictureRect.Height));
+        SetFloat(p.Shader, p.Locs, "calibration", m.Calibration ? 1 : 0);
+        foreach (var c in ArShaderParams.MakeupColors) SetVec4(p.Shader, p.Locs, c, m.Material.GetColor(c));
+        for (int i = 0; i < MakeupSamplers.Length; i++) SetInt(p.Shader, p.Locs, MakeupSamplers[i], i + 1);
+        SetMouth(p, shape);
+        SetInt(p.Shader, p.Locs, "maskPart", part);
 
         var tris = m.Triangles;
         Rlgl.Begin(4); // triangles; a new draw call starts on the default texture, so set ours after
-        Rlgl.SetTexture(pictureGpu.Id);
+        Rlgl.SetTexture(pictureId);
         Rlgl.Color4ub(255, 255, 255, (byte)MathF.Round(255 * Math.Clamp(m.Opacity, 0, 1)));
-        for (int t = 0; t < tris.Length; t++)
+        for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            var p = m.Positions[tris[t]];
-            var uv = m.Uvs[tris[t]];
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            Rlgl.Vertex2f(p.X, p.Y);
+            Vector2 a = m.Positions[tris[t]], b = m.Positions[tris[t + 1]], c = m.Positions[tris[t + 2]];
+            // a box's pass draws only the triangles that reach into its scissor rectangle
+            if (scissor is { } r && (MathF.Max(a.X, MathF.Max(b.X, c.X)) < r.X || MathF.Min(a.X, MathF.Min(b.X, c.X)) > r.X + r.W
+                || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < r.Y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > r.Y + r.H)) continue;
+            // the plain layers leave a triangle over bare skin untouched: it need not be drawn
+            if (kinds != null && kinds[t / 3] != kind) continue;
+            for (int v = 0; v < 3; v++)
+            {
+                var uv = m.Uvs[tris[t + v]];
+                var pos = m.Positions[tris[t + v]];
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(pos.X, pos.Y);
+            }
         }
         Rlgl.End();
         // the batch binds only the picture; the makeup layers go to units 1..7 by hand
@@ -278,31 +412,139 @@ public sealed class ArCompositor : IDisposable
         Rlgl.ActiveTextureSlot(0);
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        if (scissor != null) Raylib.EndScissorMode();
     }
 
-    // the mouth opening, the lip line and the eye openings, drawn per pixel in the shader (the
-    // mask's triangles would break their curves)
-    private unsafe void SetMouth(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
+    // which parts of a makeup layer's texture have any coverage (alpha above 0): a grid of cells,
+    // each grown by its neighbours (a filtered sample reaches past its texel; repeat wrapping past the edge)
+    private sealed class Coverage
     {
-        bool has = m.Positions.Length >= MakeupLayout.LandmarkCount;
-        SetInt(_makeup, _makeupLocs, "mouthCount", has ? MaskGeometry.MouthCurvePoints : 0);
-        if (!has) return;
+        public const int N = 32;
+        public required bool[] Cells;
+        public int Width, Height;
+        public long Version;
+        public bool Any;
+    }
+
+    // (main thread only)
+    private static readonly Dictionary<int, Coverage> _coverage = new();
+
+    /// <summary>
+    /// Notes where a makeup layer has any coverage while its pixels are held (before an upload lets them go),
+    /// so that masks drawn with it later skip the bare skin. Main thread.
+    /// </summary>
+    public static void NoteLayer(EngineTexture t) => CoverageOf(t, make: false);
+
+    private static Coverage? CoverageOf(EngineTexture t, bool make = true)
+    {
+        if (_coverage.TryGetValue(t.InstanceId, out var known) && known.Width == t.Width && known.Height == t.Height
+            && known.Version == t.ContentVersion)
+            return known;
+        // a picture not made yet is made now anyway, for its upload
+        if (make) t.MakePixels();
+        long version = t.ContentVersion;
+        var px = t.PixelsIfHeld;
+        if (px.Length < t.Width * t.Height * 4 || t.Width < 1 || t.Height < 1) return null; // not known: drawn everywhere
+        const int N = Coverage.N;
+        var raw = new bool[N * N];
+        bool any = false;
+        for (int y = 0; y < t.Height; y++)
+        {
+            int row = y * t.Width * 4, cy = y * N / t.Height * N;
+            for (int x = 0; x < t.Width; x++)
+                if (px[row + x * 4 + 3] != 0) { raw[cy + x * N / t.Width] = true; any = true; }
+        }
+        var cells = new bool[N * N];
+        for (int cy = 0; cy < N; cy++)
+            for (int cx = 0; cx < N; cx++)
+            {
+                if (!raw[cy * N + cx]) continue;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        cells[(cy + dy + N) % N * N + (cx + dx + N) % N] = true;
+            }
+        var c = new Coverage { Cells = cells, Width = t.Width, Height = t.Height, Version = version, Any = any };
+        if (_coverage.Count > 256) _coverage.Clear();
+        _coverage[t.InstanceId] = c;
+        return c;
+    }
+
+    private const byte KindBare = 0, KindBlush = 1, KindAll = 2;
+
+    // which plain layers can cover a pixel of the triangle: none, the blush alone, or more (eye
+    // shadow needs both of its textures, the others their own)
+    private static byte Kind(Coverage?[] layers, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        var lo = Vector2.Min(ua, Vector2.Min(ub, uc));
+        var hi = Vector2.Max(ua, Vector2.Max(ub, uc));
+        if (lo.X < 0 || lo.Y < 0 || hi.X > 1 || hi.Y > 1) return KindAll;
+        // texels a screen pixel spans (the mipmap level the sampler picks): its filter reaches 4 × that far
+        float det = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+        if (MathF.Abs(det) < 1e-6f) return KindAll;
+        var du = ub - ua;
+        var dv = uc - ua;
+        // d(uv)/dx and d(uv)/dy of the triangle's affine map
+        var dx = (du * (c.Y - a.Y) - dv * (b.Y - a.Y)) / det;
+        var dy = (dv * (b.X - a.X) - du * (c.X - a.X)) / det;
+        bool Empty(int layer)
+        {
+            var cov = layers[layer];
+            if (cov == null) return false;
+            if (!cov.Any) return true;
+            // (an upper bound of the sampler's scale factor; its filter reads two levels, two texels each way)
+            float texels = (MathF.Abs(dx.X) + MathF.Abs(dy.X)) * cov.Width + (MathF.Abs(dx.Y) + MathF.Abs(dy.Y)) * cov.Height;
+            float cell = MathF.Min(cov.Width, cov.Height) / (float)Coverage.N;
+            if (MathF.Pow(2, MathF.Floor(MathF.Log2(MathF.Max(texels, 1))) + 2) > cell) return false;
+            const int N = Coverage.N;
+            int x0 = Math.Clamp((int)(lo.X * N), 0, N - 1), x1 = Math.Clamp((int)(hi.X * N), 0, N - 1);
+            int y0 = Math.Clamp((int)(lo.Y * N), 0, N - 1), y1 = Math.Clamp((int)(hi.Y * N), 0, N - 1);
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (cov.Cells[y * N + x]) return false;
+            return true;
+        }
+        // samplers: 0 shadow details, 1 shadow colour, 2 blush, 5 liner, 6 lashes (3, 4: lipstick, drawn in the lips' box)
+        bool noEyeLayer = (Empty(0) || Empty(1)) && Empty(5) && Empty(6);
+        return !noEyeLayer ? KindAll : Empty(2) ? KindBare : KindBlush;
+    }
+
+    private MouthShape? Shape(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
+    {
+        if (m.Positions.Length < MakeupLayout.LandmarkCount) return null;
         var curve = MaskGeometry.MouthCurve(m.Positions);
-        float open = MaskGeometry.MouthOpenness(m.Positions);
-        SetVec2s("mouth", curve);
-        SetFloat(_makeup, _makeupLocs, "mouthOpen", open);
-        SetFloat(_makeup, _makeupLocs, "mouthBand", MaskGeometry.MouthBand(m.Positions));
-        var fit = LipFit(m, picture, pictureRect, curve);
-        SetVec2s("lips", fit.Curve);
-        SetVec4(_makeup, _makeupLocs, "lipsBox", Box(fit.Curve, 4 + 2 * fit.Width));
-        SetFloat(_makeup, _makeupLocs, "lipEdge", fit.Width);
+        var fit = m.Lips is { Curve: not null } given ? given : LipFit(m, picture, pictureRect, curve);
         var right = MaskGeometry.EyeCurve(m.Positions, left: false);
         var left = MaskGeometry.EyeCurve(m.Positions, left: true);
-        SetVec2s("eyeR", right);
-        SetVec2s("eyeL", left);
-        // (grown by the band past the lid where the shadow spares the eye: a tenth of the eye's width)
-        SetVec4(_makeup, _makeupLocs, "eyeRBox", Box(right, 2 + 0.12f * Width(right)));
-        SetVec4(_makeup, _makeupLocs, "eyeLBox", Box(left, 2 + 0.12f * Width(left)));
+        return new MouthShape
+        {
+            Mouth = curve,
+            Open = MaskGeometry.MouthOpenness(m.Positions),
+            Band = MaskGeometry.MouthBand(m.Positions),
+            Lips = fit.Curve,
+            LipsBox = Box(fit.Curve, 4 + 2 * fit.Width),
+            LipEdge = fit.Width,
+            EyeR = right,
+            EyeL = left,
+            // (grown by the band past the lid where the shadow spares the eye: a tenth of the eye's width)
+            EyeRBox = Box(right, 2 + 0.12f * Width(right)),
+            EyeLBox = Box(left, 2 + 0.12f * Width(left)),
+        };
+    }
+
+    private void SetMouth(MakeupProgram p, MouthShape? m)
+    {
+        SetInt(p.Shader, p.Locs, "mouthCount", m != null ? MaskGeometry.MouthCurvePoints : 0);
+        if (m == null) return;
+        SetVec2s(p, "mouth", m.Mouth);
+        SetFloat(p.Shader, p.Locs, "mouthOpen", m.Open);
+        SetFloat(p.Shader, p.Locs, "mouthBand", m.Band);
+        SetVec2s(p, "lips", m.Lips);
+        SetVec4(p.Shader, p.Locs, "lipsBox", m.LipsBox);
+        SetFloat(p.Shader, p.Locs, "lipEdge", m.LipEdge);
+        SetVec2s(p, "eyeR", m.EyeR);
+        SetVec2s(p, "eyeL", m.EyeL);
+        SetVec4(p.Shader, p.Locs, "eyeRBox", m.EyeRBox);
+        SetVec4(p.Shader, p.Locs, "eyeLBox", m.EyeLBox);
     }
 
     /// <summary>The lip line and the photo's lip-edge width for a mask on a picture (measured once per picture and pose).</summary>
@@ -321,10 +563,10 @@ public sealed class ArCompositor : IDisposable
         return _lipFit;
     }
 
-    private unsafe void SetVec2s(string name, Vector2[] points)
+    private static unsafe void SetVec2s(MakeupProgram sh, string name, Vector2[] points)
     {
-        if (_makeupLocs.TryGetValue(name, out int loc) && loc >= 0)
-            fixed (Vector2* p = points) Raylib.SetShaderValueV(_makeup, loc, p, ShaderUniformDataType.Vec2, points.Length);
+        if (sh.Locs.TryGetValue(name, out int loc) && loc >= 0)
+            fixed (Vector2* p = points) Raylib.SetShaderValueV(sh.Shader, loc, p, ShaderUniformDataType.Vec2, points.Length);
     }
 
     private static float Width(Vector2[] points) => points.Max(p => p.X) - points.Min(p => p.X);
@@ -397,7 +639,12 @@ public sealed class ArCompositor : IDisposable
     {
         if (!_loaded) return;
         Raylib.UnloadShader(_keying);
-        Raylib.UnloadShader(_makeup);
+        Raylib.UnloadShader(_makeup.Shader);
+        Raylib.UnloadShader(_makeupPlain.Shader);
+        Raylib.UnloadShader(_makeupBlush.Shader);
+        Raylib.UnloadShader(_makeupNear.Shader);
+        Raylib.UnloadShader(_makeupLips.Shader);
+        Raylib.UnloadShader(_makeupEyes.Shader);
         Raylib.UnloadShader(_magnifier);
         _clear?.Dispose();
         _circle?.Dispose();

@@ -111,6 +111,11 @@ public sealed class CompositeRenderer : IDisposable
     {
         Target?.Release();
         Target = null;
+        _pictureRT?.Release();
+        _pictureRT = null;
+        _baseRT?.Release();
+        _baseRT = null;
+        _drawnValid = _pictureCacheValid = _baseCacheValid = false;
     }
 
     /// <summary>
@@ -128,7 +133,25 @@ public sealed class CompositeRenderer : IDisposable
         Redraw.Request(); // answered by the next drawn frame
     }
 
-    /// <summary>The off-screen pass: draws the composite (and the magnifier) with raylib, then answers look requests.</summary>
+    // what the composite and its cached layers were last drawn from
+    private readonly CompositeKey _pictureKey = new(), _arKey = new(), _foregroundKey = new();
+    private readonly CompositeKey _drawnPicture = new(), _drawnAr = new(), _drawnForeground = new();
+    private readonly CompositeKey _pictureCachePicture = new();
+    private readonly CompositeKey _baseCachePicture = new(), _baseCacheAr = new();
+    private bool _drawnValid, _pictureCacheValid, _baseCacheValid, _ringDrawn;
+    private ArRenderTarget? _drawnTarget, _pictureRT, _baseRT;
+    private int _drawnContext;
+    private long _compositeVersion;
+    private (long version, MagnifierDraw m)? _zoomDrawn;
+
+    /// <summary>Times the composite was drawn (not counting frames that kept it as it was); for tests.</summary>
+    public long DrawCount => _compositeVersion;
+
+    /// <summary>
+    /// The off-screen pass: draws the composite when anything it is drawn from changed (and the magnifier),
+    /// then answers look requests. The background layer and the layers up to the mask are kept in targets of
+    /// their own while what is over them changes alone (a sticker dragged, a face point moved).
+    /// </summary>
     public void RenderPass()
     {
         if (Target == null)
@@ -140,35 +163,128 @@ public sealed class CompositeRenderer : IDisposable
         _compositor ??= new ArCompositor();
         var scene = _scene(composite.Width, composite.Height);
         scene.Foreground.AddRange(ForegroundItems.Where(f => !f.Texture.IsDisposed));
+        CompositeKey.OfPictureLayer(_pictureKey, scene);
+        CompositeKey.OfArLayer(_arKey, scene);
+        CompositeKey.OfForegroundLayer(_foregroundKey, scene);
+        var progress = LoadingProgress();
+        int context = GpuReleaseQueue.ContextGeneration;
+        if (context != _drawnContext || !ReferenceEquals(_drawnTarget, composite) || !composite.HasGpu) DropCaches();
+        bool pictureSame = _drawnValid && _pictureKey.SameAs(_drawnPicture);
+        bool arSame = pictureSame && _arKey.SameAs(_drawnAr);
+        bool same = arSame && _foregroundKey.SameAs(_drawnForeground) && !_ringDrawn && progress == null;
+
         var target = composite.Gpu;
-        Raylib.BeginTextureMode(target);
-        try
-        {
-            Raylib.ClearBackground(Color.Black);
-            _compositor.DrawLayers(scene);
-        }
-        finally
-        {
-            // a failure must not leave the rest of the frame drawing into the composite
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-        }
-        AnswerLookRequests(target);
-        if (LoadingProgress() is { } progress)
+        if (!same)
         {
             Raylib.BeginTextureMode(target);
-            DrawLoadingIndicator(scene.Width, scene.Height, progress);
+            try
+            {
+                if (arSame) DrawFromBase(scene);
+                else if (pictureSame) DrawFromPictureLayer(scene);
+                else
+                {
+                    // the picture changed: drawn straight into the composite, nothing kept
+                    Raylib.ClearBackground(Color.Black);
+                    _compositor.DrawLayers(scene);
+                }
+            }
+            finally
+            {
+                // a failure must not leave the rest of the frame drawing into the composite
+                Raylib.EndShaderMode();
+                Raylib.EndTextureMode();
+            }
+            _drawnPicture.CopyFrom(_pictureKey);
+            _drawnAr.CopyFrom(_arKey);
+            _drawnForeground.CopyFrom(_foregroundKey);
+            _drawnValid = true;
+            _drawnTarget = composite;
+            _drawnContext = context;
+            _compositeVersion++;
+        }
+        AnswerLookRequests(target);
+        _ringDrawn = progress != null;
+        if (progress is { } p)
+        {
+            Raylib.BeginTextureMode(target);
+            DrawLoadingIndicator(scene.Width, scene.Height, p);
             Raylib.EndTextureMode();
         }
         if (Magnifier is { } m)
         {
             _zoomRT ??= new ArRenderTarget(composite.Width, composite.Height, "zoomRT");
-            var z = _zoomRT.Gpu;
-            Raylib.BeginTextureMode(z);
-            Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Color.White);
-            _compositor.DrawMagnifier(target, m);
-            Raylib.EndTextureMode();
+            if (!_zoomRT.HasGpu || _ringDrawn || _zoomDrawn != (_compositeVersion, m))
+            {
+                var z = _zoomRT.Gpu;
+                Raylib.BeginTextureMode(z);
+                Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), Vector2.Zero, Color.White);
+                _compositor.DrawMagnifier(target, m);
+                Raylib.EndTextureMode();
+                _zoomDrawn = (_compositeVersion, m);
+            }
         }
+    }
+
+    // only what is over the mask changed: the layers under it are copied from their target
+    private void DrawFromBase(CompositeScene scene)
+    {
+        if (!_baseCacheValid || !_baseCachePicture.SameAs(_pictureKey) || !_baseCacheAr.SameAs(_arKey))
+        {
+            var baseRT = _baseRT ??= new ArRenderTarget(scene.Width, scene.Height, "compositeBaseRT");
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(baseRT.Gpu);
+            if (PictureCacheHolds()) ArCompositor.DrawCopy(_pictureRT!.Gpu);
+            else
+            {
+                Raylib.ClearBackground(Color.Black);
+                _compositor!.DrawPictureLayer(scene);
+            }
+            _compositor!.DrawArLayer(scene);
+            Raylib.EndTextureMode();
+            _baseCachePicture.CopyFrom(_pictureKey);
+            _baseCacheAr.CopyFrom(_arKey);
+            _baseCacheValid = true;
+            Raylib.BeginTextureMode(Target!.Gpu);
+        }
+        ArCompositor.DrawCopy(_baseRT!.Gpu);
+        _compositor!.DrawForegroundLayer(scene);
+    }
+
+    // the mask (or the face points) changed over the same picture: the background layer is copied from its target
+    private void DrawFromPictureLayer(CompositeScene scene)
+    {
+        if (!PictureCacheHolds())
+        {
+            var pictureRT = _pictureRT ??= new ArRenderTarget(scene.Width, scene.Height, "compositePictureRT");
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(pictureRT.Gpu);
+            Raylib.ClearBackground(Color.Black);
+            _compositor!.DrawPictureLayer(scene);
+            Raylib.EndTextureMode();
+            _pictureCachePicture.CopyFrom(_pictureKey);
+            _pictureCacheValid = true;
+            Raylib.BeginTextureMode(Target!.Gpu);
+        }
+        ArCompositor.DrawCopy(_pictureRT!.Gpu);
+        _compositor!.DrawArLayer(scene);
+        _compositor.DrawForegroundLayer(scene);
+    }
+
+    private bool PictureCacheHolds() => _pictureCacheValid && _pictureRT != null && _pictureCachePicture.SameAs(_pictureKey);
+
+    // a new target or GL context: nothing drawn before holds
+    private void DropCaches()
+    {
+        _drawnValid = _pictureCacheValid = _baseCacheValid = false;
+        _zoomDrawn = null;
+        if (GpuReleaseQueue.ContextGeneration != _drawnContext)
+        {
+            // targets of a closed window went with its GL objects
+            _pictureRT = _baseRT = null;
+            return;
+        }
+        if (_pictureRT is { } p && (p.Width != Target?.Width || p.Height != Target?.Height)) { p.Release(); _pictureRT = null; }
+        if (_baseRT is { } b && (b.Width != Target?.Width || b.Height != Target?.Height)) { b.Release(); _baseRT = null; }
     }
 
     private void AnswerLookRequests(RenderTexture2D target)

@@ -4,8 +4,8 @@ using Glowette.Engine.Graphics;
 namespace Glowette.Ar;
 
 /// <summary>
-/// How well the lipstick layer sits on the lips: the share of the lip polygon (landmarks 48..59
-/// minus the mouth opening 60..67) that the layer covers, and the share of the layer that lies
+/// How well the lipstick layer sits on the lips: the share of the lips (inside the smooth curve
+/// through landmarks 48..59, outside the one through the mouth opening 60..67) that the layer covers, and the share of the layer that lies
 /// outside it. Measured on the CPU from the posed mask: the lips as the makeup shader draws them
 /// (inside the smooth lip line, minus the opening cut along its smooth curve), or from the
 /// lipstick shape texture for a mask without the landmark vertices.
@@ -20,8 +20,10 @@ public static class LipCoverage
     /// <param name="edge">The lip edge's width in target pixels (the shader's ramp), for the drawn lips.</param>
     public static Result Measure(MaskDraw mask, Texture2D lips, IReadOnlyList<Vector2> landmarks, float threshold = 0.5f, float edge = LipEdge.DefaultWidth)
     {
-        var outer = MakeupLayout.OuterLips.Select(i => landmarks[i]).ToArray();
-        var inner = MakeupLayout.InnerLips.Select(i => landmarks[i]).ToArray();
+        // the lips are round between their points: the polygon through them would cut across every arc
+        var points = landmarks.ToArray();
+        var outer = MaskGeometry.CentripetalClosed(points, MakeupLayout.OuterLips, 8);
+        var inner = MaskGeometry.CentripetalClosed(points, MakeupLayout.InnerLips, 8);
         var min = outer.Aggregate(Vector2.Min);
         var max = outer.Aggregate(Vector2.Max);
         var pad = (max - min) * 0.5f;

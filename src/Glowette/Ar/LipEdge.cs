@@ -64,12 +64,12 @@ public static class LipEdge
             var g = profile.Select(p => (p.t, v: Vector3.Dot(p.c - skin, d) / (contrast * contrast))).ToArray();
             float t10 = Crossing(g, 0.1f), t50 = Crossing(g, 0.5f), t90 = Crossing(g, 0.9f);
             if (float.IsNaN(t10) || float.IsNaN(t50) || float.IsNaN(t90) || t10 < t90) continue;
-            // (outward only a little: paint on the skin shows more than bare lip at the rim)
-            offsets[i] = Math.Clamp(t50, -0.15f * inReach, 0.1f * reach);
-            found[i] = true;
             // the blur: a blurred step (an error function) fitted about the edge by least squares;
-            // it rises from 10 % to 90 % over 2.56 σ
-            if (BlurredStep(g, t50) is not float sigma) continue;
+            // it rises from 10 % to 90 % over 2.56 σ, and its middle is the edge
+            if (BlurredStep(g, t50) is not (float sigma, float middle)) continue;
+            // (outward only a little: paint on the skin shows more than bare lip at the rim)
+            offsets[i] = Math.Clamp(middle, -0.15f * inReach, 0.1f * reach);
+            found[i] = true;
             widths.Add(Math.Clamp(2.563f * sigma, step, reach));
         }
 
@@ -115,10 +115,10 @@ public static class LipEdge
     /// coarse search over σ and the edge's place near <paramref name="t50"/>, the two levels by
     /// least squares for each.
     /// </summary>
-    static float? BlurredStep((float t, float v)[] g, float t50)
+    static (float sigma, float middle)? BlurredStep((float t, float v)[] g, float t50)
     {
         double best = double.MaxValue;
-        float found = 0;
+        float found = 0, middle = t50;
         int n = g.Length;
         var s = new double[n];
         for (float sigma = 0.3f; sigma <= 16; sigma *= 1.15f)
@@ -136,9 +136,9 @@ public static class LipEdge
                 if (slope <= 0) continue;
                 double err = 0;
                 for (int k = 0; k < n; k++) { double r = g[k].v - icpt - slope * s[k]; err += r * r; }
-                if (err < best) { best = err; found = sigma; }
+                if (err < best) { best = err; found = sigma; middle = t0; }
             }
-        return best == double.MaxValue ? null : found;
+        return best == double.MaxValue ? null : (found, middle);
     }
 
     static double Erf(double x)

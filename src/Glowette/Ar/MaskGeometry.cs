@@ -71,14 +71,14 @@ public static class MaskGeometry
     /// past the sharp mouth corners.
     /// </summary>
     public static Vector2[] MouthCurve(ReadOnlySpan<Vector2> positions) =>
-        SmoothClosed(positions, MakeupLayout.InnerLips, MouthCurvePoints / MakeupLayout.InnerLips.Length);
+        CentripetalClosed(positions, MakeupLayout.InnerLips, MouthCurvePoints / MakeupLayout.InnerLips.Length);
 
     /// <summary>Points on the smooth outer lip line the lipstick is drawn to.</summary>
     public const int LipCurvePoints = 48;
 
     /// <summary>The outer lip line: a smooth closed curve through vertices 48..59, from the picture-left corner over the upper lip.</summary>
     public static Vector2[] LipCurve(ReadOnlySpan<Vector2> positions) =>
-        SmoothClosed(positions, MakeupLayout.OuterLips, LipCurvePoints / MakeupLayout.OuterLips.Length, LipTension);
+        CentripetalClosed(positions, MakeupLayout.OuterLips, LipCurvePoints / MakeupLayout.OuterLips.Length);
 
     /// <summary>
     /// The lip line's tangents: full Catmull-Rom, as the lips are round between their points (a
@@ -112,6 +112,36 @@ public static class MaskGeometry
                 float t = (float)s / steps, t2 = t * t, t3 = t2 * t;
                 curve[i * steps + s] = (2 * t3 - 3 * t2 + 1) * p1 + (t3 - 2 * t2 + t) * m1
                     + (-2 * t3 + 3 * t2) * p2 + (t3 - t2) * m2;
+            }
+        }
+        return curve;
+    }
+
+    /// <summary>
+    /// A closed centripetal Catmull-Rom curve (knots spaced by the square root of the chord) through
+    /// the given vertices, <paramref name="steps"/> points per span: as round as the shape between
+    /// evenly spaced points, yet without loops or overshoot where the points crowd, as at a lip's corner.
+    /// </summary>
+    public static Vector2[] CentripetalClosed(ReadOnlySpan<Vector2> positions, int[] indices, int steps)
+    {
+        int n = indices.Length;
+        var curve = new Vector2[n * steps];
+        static float Knot(float t, Vector2 a, Vector2 b) => t + MathF.Max(MathF.Sqrt(Vector2.Distance(a, b)), 1e-4f);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p0 = positions[indices[(i + n - 1) % n]], p1 = positions[indices[i]];
+            Vector2 p2 = positions[indices[(i + 1) % n]], p3 = positions[indices[(i + 2) % n]];
+            float t0 = 0, t1 = Knot(t0, p0, p1), t2 = Knot(t1, p1, p2), t3 = Knot(t2, p2, p3);
+            for (int s = 0; s < steps; s++)
+            {
+                // (Barry and Goldman's pyramid)
+                float t = t1 + (t2 - t1) * s / steps;
+                var a1 = ((t1 - t) * p0 + (t - t0) * p1) / (t1 - t0);
+                var a2 = ((t2 - t) * p1 + (t - t1) * p2) / (t2 - t1);
+                var a3 = ((t3 - t) * p2 + (t - t2) * p3) / (t3 - t2);
+                var b1 = ((t2 - t) * a1 + (t - t0) * a2) / (t2 - t0);
+                var b2 = ((t3 - t) * a2 + (t - t1) * a3) / (t3 - t1);
+                curve[i * steps + s] = ((t2 - t) * b1 + (t - t1) * b2) / (t2 - t1);
             }
         }
         return curve;

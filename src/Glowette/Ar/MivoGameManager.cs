@@ -119,6 +119,12 @@ public sealed class MivoGameManager : Component
     private bool _liveHasLook;
     // frame buffers the tracker is done with, for the next frames (a camera frame is megabytes, 30 a second)
     private readonly Stack<byte[]> _liveBuffers = new();
+    // the makeup layers of the look about to be shown, made ready on the GPU a step a frame
+    private readonly MakeupWarmup _warmup = new();
+
+    // the makeup pack the live look made, and for which doll
+    private DollFeaturePack? _livePack;
+    private DollTypes _livePackDoll = DollTypes.UNKOWN;
 
     /// <summary>How long the live look takes to fade in when a face is found, and out as it leaves the picture.</summary>
     public const float LiveFadeSeconds = 0.15f;
@@ -211,7 +217,12 @@ public sealed class MivoGameManager : Component
         RegisterListeners();
         PhotoCameraController.OnPreviewFrameUpdate().AddListener(OnPreviewFrame);
         _unsubscribe.Add(() => PhotoCameraController.OnPreviewFrameUpdate().RemoveListener(OnPreviewFrame));
-        if (!EngineHost.IsHeadless) EngineHost.OffscreenPasses.Add(Composite.RenderPass);
+        if (!EngineHost.IsHeadless)
+        {
+            EngineHost.OffscreenPasses.Add(Composite.RenderPass);
+            MakeupWarmup.PrepareMipmaps();
+        }
+        PrepareMakeupCode();
         _started = true;
     }
 
@@ -275,6 +286,7 @@ public sealed class MivoGameManager : Component
         // the live preview and the tracker's progress ring change every frame
         if ((_camHandler != null && _camHandler.IsPlaying()) || Tracker.IsWaitingForTracker) Redraw.Request();
         if (gameState == GameState.CameraPictureMode) UpdateLiveLook();
+        if (!EngineHost.IsHeadless) _warmup.Step();
         if (_camHandler != null && _camHandler.IsPlaying() && _camHandler.GetCameraTexture() is { } preview && gameState == GameState.CameraPictureMode)
             LayoutLivePreview(LiveShowsTrackedFrames ? _liveFrame! : preview);
 
@@ -345,6 +357,8 @@ public sealed class MivoGameManager : Component
         _hasPictureBeenTaken = _hasUpdatedCaptureCamera = false;
         _landmarkImagePoints = null;
         PrepareLiveLook(m.DollType);
+        // a camera that sends a frame only when its picture changes (an opened photo) shows the new doll's look too
+        if (_camHandler?.IsPlaying() == true) OnPreviewFrame();
         Log.Info("+--+  " + m);
     }
 
@@ -437,10 +451,37 @@ public sealed class MivoGameManager : Component
         if (doll == DollTypes.UNKOWN) return;
         var preset = PresetLook.First(doll);
         var items = preset != null ? PresetLook.Items(preset) : new List<SelectedUnlockable>();
-        // the pack is made for one doll: the camera's doll may not be the last project's
-        Masks.DestroyMakeupTextures();
+        // the pack is made for one doll: the camera's doll may not be the last project's; the pack this
+        // made for the same doll is kept (the doll choice and the camera ask for it one after the other)
+        if (_livePackDoll != doll || Masks.FeaturePack == null || !ReferenceEquals(Masks.FeaturePack, _livePack))
+        {
+            Masks.DestroyMakeupTextures();
+            _livePack = null;
+        }
         Masks.HandleMakeupForSelectedItems(doll, doll, items);
+        _livePack = Masks.FeaturePack;
+        _livePackDoll = doll;
         _liveHasLook = items.Count > 0;
+        _warmup.Clear();
+        if (_liveHasLook) _warmup.Add(Masks.MaskMakeupMaterial(doll));
+    }
+
+    /// <summary>
+    /// Runs the makeup set-up once on a scratch material, so that its first real run (when the camera opens)
+    /// does not pay for the code's first use; the layers it names are not decoded.
+    /// </summary>
+    private void PrepareMakeupCode()
+    {
+        try
+        {
+            var doll = Masks.Dolls.Count > 0 ? (DollTypes)0 : DollTypes.UNKOWN;
+            if (doll == DollTypes.UNKOWN || PresetLook.First(doll) is not { } preset) return;
+            var pack = new DollFeaturePack();
+            pack.CreateFromSOs(doll);
+            MakeupApplier.Apply(ArShaderParams.NewMakeupMaterial("scratch"), pack, PresetLook.Items(preset));
+            pack.Destroy();
+        }
+        catch (Exception e) { Log.Warning("MivoGameManager -> makeup set-up not prepared: " + e.Message); }
     }
 
     /// <summary>The camera screen is left: the live frame and the spare buffers go (megabytes each).</summary>
@@ -516,13 +557,17 @@ public sealed class MivoGameManager : Component
             _liveMask = null;
             if (face is { Found: true, Landmarks: { } lm } && CurrentDoll is { } doll && Masks.MaskMakeupMaterial(currentSelectedDollIndex) is { } material)
             {
-                if (_livePose == null || _livePose.Model != doll.dollModel)
+                var (W, H) = Composite.Size;
+                // the worker poses the look on the faces it tracks from now on
+                var look = new LiveLook(doll.dollModel, material, W, H);
+                if (_live.Look != look) _live.Look = look;
+                if (face.Mask != null && face.Look == look) _liveMask = face.Mask;
+                else if (_livePose == null || _livePose.Model != doll.dollModel)
                 {
                     _livePose?.Dispose();
                     _livePose = new LiveMaskPose(doll.dollModel);
                 }
-                var (W, H) = Composite.Size;
-                _liveMask = _livePose.Build(lm, f.Width, f.Height, W, H, material);
+                _liveMask ??= _livePose!.Build(lm, f.Width, f.Height, W, H, material);
             }
             else _livePose?.Reset();
         }
@@ -1023,6 +1068,7 @@ public sealed class MivoGameManager : Component
             s.FilterStrength = filter.Strength;
         }
         s.Mask = BuildMaskDraw(W, H);
+        if (s.Mask == null && s.Picture != null) s.Mask = _warmup.Draw();
         if (s.Mask is { Calibration: true } && CurrentFaceData?.imagePoints is { } pts)
             s.PointMarkers = pts.Select(p => new Vector2((float)p.X, H - (float)p.Y)).ToArray();
         return s;

@@ -68,7 +68,39 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
         public bool Unreadable;
     }
 
-    private Loaded LoadBase()
+    // The container file as the last listing read it, with its records: the library lists the same file
+    // again and again and parsing is nearly all of the time. Only a file with exactly those bytes is
+    // answered from here (with copies), so the file stays the one truth.
+    private (byte[] Bytes, TRecord?[] Records)? _listed;
+    private readonly object _listedLock = new();
+
+    private static TRecord? Copy(TRecord? r) => r is ICloneable<TRecord> c ? c.Clone() : r;
+
+    /// <summary>Copies of the listed records when the file holds exactly the bytes they were read from, else null.</summary>
+    private List<TRecord>? SameAsListed(string path, long length)
+    {
+        (byte[] Bytes, TRecord?[] Records) seen;
+        lock (_listedLock)
+        {
+            if (_listed is not { } l || l.Bytes.Length != length) return null;
+            seen = l;
+        }
+        // read into a pooled buffer: the file is megabytes and is compared, not kept
+        byte[] buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)length + 1);
+        try
+        {
+            int read = 0;
+            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan))
+                for (int n; read < buffer.Length && (n = f.Read(buffer, read, buffer.Length - read)) > 0;) read += n;
+            if (!buffer.AsSpan(0, read).SequenceEqual(seen.Bytes)) return null;
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        var copies = new List<TRecord>(seen.Records.Length);
+        foreach (var r in seen.Records) copies.Add(Copy(r)!);
+        return copies;
+    }
+
+    private Loaded LoadBase(bool listing = false)
     {
         var result = new Loaded();
         string path = BasePath;
@@ -82,9 +114,20 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
             }
             long length = new FileInfo(path).Length;
             if (length > DocumentStores.MaxFileBytes) throw new JsonException($"the file is {length} bytes, more than can be read");
+            bool cacheable = listing && typeof(ICloneable<TRecord>).IsAssignableFrom(typeof(TRecord)) && length <= DocumentStores.SplitThresholdBytes;
+            if (cacheable && SameAsListed(path, length) is { } copies)
+            {
+                result.List = copies;
+                return result;
+            }
             bytes = File.ReadAllBytes(path);
             if (bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty) throw new JsonException("the file is empty");
             result.List = _list(DataJson.Deserialize<TContainer>(bytes)) ?? new();
+            if (cacheable)
+            {
+                var kept = result.List.Select(Copy).ToArray();
+                lock (_listedLock) _listed = (bytes, kept);
+            }
         }
         catch (Exception e)
         {
@@ -170,7 +213,7 @@ public sealed class DocumentStore<TRecord, TContainer> where TRecord : class, ne
     /// <summary>Every record in order (the container file's, then the split folder's by name), those with a bad name left out.</summary>
     public List<TRecord> All()
     {
-        var list = LoadBase().List;
+        var list = LoadBase(listing: true).List;
         if (IsSplit)
         {
             var index = new Dictionary<string, int>();

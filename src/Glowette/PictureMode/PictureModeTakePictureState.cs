@@ -264,8 +264,8 @@ public sealed class PictureModeTakePictureState : PictureModeBaseState
     /// </summary>
     private System.Collections.IEnumerator PrepareReview(Texture2D photo, bool faceFound)
     {
-        Message.BroadCast(new CleanMemoryMessage());
-        yield return null;
+        // the clean-up's collection gets frames of its own, not the one that sets the project up
+        yield return CleanMemory();
         if (!IsCurrent) yield break;
         View.PrepareReviewTexts(faceFound ? PictureModeTexts.ReviewTitle : PictureModeTexts.ReviewTitleNoFace);
         yield return null;

@@ -167,8 +167,10 @@ public class MakeupOnFacesTests(MakeupOnFacesTests.Renders renders, ITestOutputH
         Assert.True(paintedEyes == 0, $"{name}: {paintedEyes} of {eyes.Count} pixels in the eye openings painted");
     }
 
-    // A goal still short on some faces (thin, shaded or tiny lips): bench/run-all.sh runs it and prints the
-    // figures in its table; test.sh leaves the goal category out.
+    // A goal still short on two faces by under a point of paint outside (the cut-off face, whose tracked
+    // lip points sit 2.4 px off, and the 63 px face, where a pixel centre a fifth of a pixel past the
+    // line counts as outside): bench/run-all.sh runs it and prints the figures in its table; test.sh
+    // leaves the goal category out.
     [SkippableTheory]
     [Trait("Category", "Goal")]
     [MemberData(nameof(Faces))]

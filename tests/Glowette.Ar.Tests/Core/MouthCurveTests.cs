@@ -26,10 +26,10 @@ public class MouthCurveTests
         int steps = curve.Length / MakeupLayout.InnerLips.Length;
         for (int i = 0; i < MakeupLayout.InnerLips.Length; i++)
             Assert.True(Vector2.Distance(curve[i * steps], p[MakeupLayout.InnerLips[i]]) < 1e-3f);
-        // close to the landmark polygon everywhere, never swinging out past the mouth corners
+        // round between the points, yet near the landmark polygon everywhere and never swinging out past the mouth corners
         var polygon = MakeupLayout.InnerLips.Select(i => p[i]).ToArray();
         float width = Vector2.Distance(p[48], p[54]);
-        foreach (var c in curve) Assert.True(MathF.Abs(LipCoverage.SignedDistance(polygon, c)) < 0.03f * width, $"{c} strays from the polygon");
+        foreach (var c in curve) Assert.True(MathF.Abs(LipCoverage.SignedDistance(polygon, c)) < 0.05f * width, $"{c} strays {LipCoverage.SignedDistance(polygon, c):0.0} px from the polygon");
         Assert.All(curve, c => Assert.InRange(c.X, p[60].X - 0.5f, p[64].X + 0.5f));
         Assert.InRange(MaskGeometry.MouthOpenness(p), minOpen, maxOpen);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glowette.Data;
 using Glowette.Engine.Vision;
 using Glowette.Tests.Fixtures;
 
@@ -154,6 +155,49 @@ public class LiveFaceTrackerTests
             Assert.True(r.Found, $"frame {i}: no face (detector ran: {r.Detected})");
             Assert.True(r.Landmarks!.Average(p => p.X) > TwoPeoplePhoto.MainLeft, $"frame {i}: not the main face");
         }
+    }
+
+    /// <summary>The look posed on the worker is the one the frame loop would pose, with the lip line the composite would fit on the frame.</summary>
+    [SkippableFact]
+    public void The_worker_poses_the_look_as_the_frame_loop_would()
+    {
+        var model = Model(out string why);
+        Skip.If(model == null, why);
+        const int W = 1080, H = 1920;
+        var frames = FaceSequence.Make(TrackerTestData.FacesDir!, "obama.jpg", 1280, 720, FaceSequence.Wander(4), 240, 3, 14)!;
+        var empty = FaceSequence.Make(TrackerTestData.FacesDir!, "obama.jpg", 1280, 720, Enumerable.Repeat(new FacePose(9000, 0, 0), 2).ToList(), 240, 3, 15)!;
+        var material = ArShaderParams.NewMakeupMaterial();
+        var look = new LiveLook(DollModels.African, material, W, H);
+        using var t = new LiveFaceTracker(() => model) { Look = look };
+        LiveFace Tracked(SequenceFrame f, int i)
+        {
+            t.Submit(Frame(f, i / 30.0));
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (t.Latest?.Frame.Id != f.Index && DateTime.UtcNow < deadline) Thread.Sleep(5);
+            Assert.Equal(f.Index, t.Latest?.Frame.Id);
+            return t.Latest!;
+        }
+        using var pose = new LiveMaskPose(DollModels.African);
+        var compositor = new ArCompositor();
+        for (int i = 0; i < frames.Count; i++)
+        {
+            var r = Tracked(frames[i], i);
+            Assert.True(r.Found);
+            Assert.NotNull(r.Mask);
+            Assert.Same(look, r.Look);
+            var mine = pose.Build(r.Landmarks!, r.Frame.Width, r.Frame.Height, W, H, material)!;
+            Assert.True(mine.Positions.Zip(r.Mask!.Positions, Vector2.Distance).Max() < 1e-3f, $"frame {i}: the worker's mask is posed elsewhere");
+            Assert.Same(material, r.Mask.Material);
+            using var shown = new Glowette.Engine.Graphics.Texture2D(r.Frame.Width, r.Frame.Height, r.Frame.Rgba);
+            var fit = compositor.LipFit(mine, shown, ArPipeline.PictureRect(W, H, r.Frame.Width, r.Frame.Height), MaskGeometry.MouthCurve(mine.Positions));
+            var given = r.Mask.Lips!.Value;
+            Assert.Equal(fit.Width, given.Width, 3);
+            Assert.True(fit.Curve.Zip(given.Curve, Vector2.Distance).Max() < 1e-3f, $"frame {i}: the worker's lip line differs from the composite's");
+        }
+        // no face: no mask
+        var gone = Tracked(empty[0], frames.Count);
+        Assert.False(gone.Found);
+        Assert.Null(gone.Mask);
     }
 
     [SkippableFact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Glowette.Data;
 using Glowette.Engine;
 using Glowette.Engine.Vision;
 using OpenCvSharp;
@@ -24,7 +25,21 @@ public sealed record LiveFace(
     /// <summary>How much of the face's box lies inside the frame (0..1).</summary>
     float Inside,
     bool Detected,
-    double TrackMs);
+    double TrackMs)
+{
+    /// <summary>The look's mask posed on this face by the worker (with its lip line fitted to the frame), or null.</summary>
+    public MaskDraw? Mask { get; init; }
+    /// <summary>What <see cref="Mask"/> was posed for.</summary>
+    public LiveLook? Look { get; init; }
+    /// <summary>The worker's time for the mask, ms.</summary>
+    public double MaskMs { get; init; }
+    /// <summary>When the worker took the frame up and when it published this result (<see cref="Stopwatch"/> timestamps; 0 off the worker).</summary>
+    public long StartedAt { get; init; }
+    public long PublishedAt { get; init; }
+}
+
+/// <summary>The look the worker poses on each tracked face: the doll's model and material, on a composite of Width × Height.</summary>
+public sealed record LiveLook(DollModels Model, ArMaterial Material, int Width, int Height);
 
 /// <summary>
 /// Face tracking of the camera stream on a worker thread. The newest frame wins: a frame that arrives
@@ -57,6 +72,8 @@ public sealed class LiveFaceTracker : IDisposable
     private LiveFace? _latest;
     private volatile bool _stop, _reset;
     private long _processed;
+    private LiveLook? _look;
+    private LiveMaskPose? _pose; // worker only
 
     // tracking state (worker only)
     private float[]? _points;
@@ -89,6 +106,16 @@ public sealed class LiveFaceTracker : IDisposable
         Log.Warning("LiveFaceTracker -> " + why);
         try { return FaceDetection.CreateDefault(out _); }
         catch (Exception e) { Log.Error("LiveFaceTracker -> no face detector: " + e.Message); return null; }
+    }
+
+    /// <summary>
+    /// The look to pose on every tracked face on the worker (the mask and its lip line come with the result,
+    /// off the frame loop), or null for none.
+    /// </summary>
+    public LiveLook? Look
+    {
+        get => Volatile.Read(ref _look);
+        set => Volatile.Write(ref _look, value);
     }
 
     /// <summary>The result of the newest frame tracked so far, or null.</summary>
@@ -131,7 +158,10 @@ public sealed class LiveFaceTracker : IDisposable
             if (frame == null) continue;
             try
             {
+                long started = Stopwatch.GetTimestamp();
                 var face = Process(frame);
+                if (face.Found && Look is { } look) face = WithMask(face, look);
+                face = face with { StartedAt = started, PublishedAt = Stopwatch.GetTimestamp() };
                 if (!_stop && !_reset) Volatile.Write(ref _latest, face);
             }
             catch (Exception e)
@@ -188,6 +218,26 @@ public sealed class LiveFaceTracker : IDisposable
         }
         FollowBox(image, landmarker);
         return Publish(frame, image, landmarker, detected, t0);
+    }
+
+    // the face with the look's mask posed on it and its lip line fitted to the frame's pixels (worker only)
+    private LiveFace WithMask(LiveFace face, LiveLook look)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        if (_pose == null || _pose.Model != look.Model)
+        {
+            _pose?.Dispose();
+            _pose = new LiveMaskPose(look.Model);
+        }
+        var f = face.Frame;
+        var mask = _pose.Build(face.Landmarks!, f.Width, f.Height, look.Width, look.Height, look.Material);
+        if (mask != null && mask.Positions.Length >= MakeupLayout.LandmarkCount && f.Rgba.Length >= f.Width * f.Height * 4)
+        {
+            // as the composite would measure it on the frame shown
+            var rect = ArPipeline.PictureRect(look.Width, look.Height, f.Width, f.Height);
+            mask.Lips = LipEdge.Measure(f.Rgba, f.Width, f.Height, rect, MaskGeometry.LipCurve(mask.Positions), MaskGeometry.MouthCurve(mask.Positions));
+        }
+        return face with { Mask = mask, Look = look, MaskMs = Ms(t0) };
     }
 
     /// <summary>Fits the landmarks in the box of the previous ones, once more in the box that fit gives.</summary>
@@ -308,6 +358,7 @@ public sealed class LiveFaceTracker : IDisposable
         _thread?.Join(2000);
         _detector?.Dispose();
         _farDetector?.Dispose();
+        if (_thread == null || !_thread.IsAlive) _pose?.Dispose();
         _wake.Dispose();
     }
 }

@@ -175,7 +175,7 @@ public class MivoVisage
     {
         Destroy();
         Log.Info("Visage Tracker: Initializing tracker with config: '" + configPath + "'");
-        if (_fixedLoader && _loader != null && _loader.ModelPath == configPath) { EnsureDetector(); return true; }
+        if (_fixedLoader && _loader != null && _loader.ModelPath == configPath) { StartDetector(); return true; }
         _fixedLoader = false;
         _loader = configPath == LandmarkModelLoader.ResolveModelPath()
             ? LandmarkModelLoader.Shared
@@ -186,7 +186,7 @@ public class MivoVisage
             LandmarkModelLoader.ResetShared();
             _loader = configPath == LandmarkModelLoader.ResolveModelPath() ? LandmarkModelLoader.Shared : _loader;
         }
-        EnsureDetector();
+        StartDetector();
         return true;
     }
 
@@ -215,6 +215,33 @@ public class MivoVisage
 
     /// <summary>Why there is no face detector, once one was asked for; null while it works.</summary>
     public static string? DetectorProblem { get { lock (_detectorLock) return _sharedDetector == null ? _detectorError : null; } }
+
+    private static Task? _detectorStart;
+
+    /// <summary>
+    /// Makes the shared detector on a worker (its model takes tens of milliseconds to read), so that opening
+    /// the camera does not wait for it; whoever needs it meanwhile waits for it.
+    /// </summary>
+    private static void StartDetector()
+    {
+        lock (_startLock)
+        {
+            if (_detectorStart is { IsCompleted: false }) return;
+            if (Volatile.Read(ref _sharedDetector) != null) return;
+            _detectorStart = Task.Run(EnsureDetector);
+        }
+    }
+
+    private static readonly object _startLock = new();
+
+    /// <summary>Waits for the detector being made on a worker, if one is.</summary>
+    private static void WaitForDetector()
+    {
+        Task? start;
+        lock (_startLock) start = _detectorStart;
+        try { start?.Wait(); }
+        catch (AggregateException e) { Log.Error("****  InitializeTracker()  " + e.InnerException?.Message); }
+    }
 
     private static void EnsureDetector()
     {
@@ -352,6 +379,7 @@ public class MivoVisage
             Log.Error("****  Track()  " + (_loader.Error ?? "the face landmark model is not loaded"));
             return null;
         }
+        WaitForDetector();
         IFaceDetector? detector;
         lock (_detectorLock) detector = _sharedDetector;
         if (detector == null)
