@@ -314,7 +314,6 @@ public sealed class Texture2D : IDisposable
                 Interlocked.Increment(ref _liveGpuCount);
                 _gpuGeneration = GpuReleaseQueue.ContextGeneration;
                 _gpuDirty = false;
-                ContentVersion++;
                 ApplyFilter();
                 if (_gpu.Id != 0) ReleasePixelsIfUnused();
             }
@@ -322,16 +321,12 @@ public sealed class Texture2D : IDisposable
             {
                 fixed (byte* p = GpuBytes()) Raylib.UpdateTexture(_gpu, p);
                 _gpuDirty = false;
-                ContentVersion++;
             }
             return _gpu;
         }
     }
 
     public bool HasGpuCopy => _gpuValid;
-
-    /// <summary>Counts uploads of the GPU copy: a drawing cached with this texture is stale once it moves.</summary>
-    internal int ContentVersion { get; private set; }
 
     /// <summary>
     /// The GPU copy keeps only red and alpha, sampled as (r, r, r, a): half the memory, for white or grey
