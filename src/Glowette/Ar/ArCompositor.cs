@@ -104,6 +104,11 @@ public sealed class ArCompositor : IDisposable
     private readonly Vector2[] _lipKeyMouth = new Vector2[MakeupLayout.LandmarkCount - 48];
     private LipEdge.Fit _lipFit;
 
+    // the mask's per-draw buffers: the layers' texture ids and coverage, each triangle's kind
+    private readonly uint[] _maskIds = new uint[MakeupSamplers.Length];
+    private readonly Coverage?[] _maskLayers = new Coverage?[MakeupSamplers.Length];
+    private byte[] _maskKinds = Array.Empty<byte>();
+
     /// <summary>The folder holding the GLSL files (assets/Shaders next to the program, or in the repository).</summary>
     public static string ShaderFolder()
     {
@@ -310,8 +315,8 @@ public sealed class ArCompositor : IDisposable
     private void DrawMask(MaskDraw m, EngineTexture picture, PixelRect pictureRect)
     {
         var pictureGpu = picture.Gpu;
-        var ids = new uint[MakeupSamplers.Length];
-        var layers = new Coverage?[MakeupSamplers.Length];
+        var ids = _maskIds;
+        var layers = _maskLayers;
         for (int i = 0; i < MakeupSamplers.Length; i++)
         {
             var tex = m.Material.GetTexture(MakeupSamplers[i]) ?? _clear!;
@@ -328,14 +333,17 @@ public sealed class ArCompositor : IDisposable
             ids[i] = gpu.Id;
         }
 
-        var shape = Shape(m, picture, pictureRect);
+        // the calibration look is one flat colour over the mask: it reads no mouth or eye shape, so
+        // the lip line is not fitted while a point is dragged (it is when the makeup shows again)
+        var shape = m.Calibration ? null : Shape(m, picture, pictureRect);
         if (!SplitMask || m.Calibration || shape == null)
         {
             DrawMaskPass(_makeup, m, pictureGpu.Id, ids, pictureRect, shape, 0, null);
             return;
         }
         // outside the boxes: nothing where no layer shows, the blush alone where only it can
-        var kinds = new byte[m.Triangles.Length / 3];
+        if (_maskKinds.Length != m.Triangles.Length / 3) _maskKinds = new byte[m.Triangles.Length / 3];
+        var kinds = _maskKinds;
         for (int t = 0; t < kinds.Length; t++)
         {
             int a = m.Triangles[3 * t], b = m.Triangles[3 * t + 1], c = m.Triangles[3 * t + 2];
@@ -343,12 +351,11 @@ public sealed class ArCompositor : IDisposable
         }
         DrawMaskPass(_makeupPlain, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, kinds, KindAll);
         if (Array.IndexOf(kinds, KindBlush) >= 0) DrawMaskPass(_makeupBlush, m, pictureGpu.Id, ids, pictureRect, shape, 0, null, kinds, KindBlush);
-        var boxes = new[] { shape.LipsBox, shape.EyeRBox, shape.EyeLBox };
         // the lips' box and the eyes' apart: each leaves out the other's code
         bool apart = !Meet(shape.LipsBox, shape.EyeRBox) && !Meet(shape.LipsBox, shape.EyeLBox);
-        for (int k = 0; k < boxes.Length; k++)
+        for (int k = 0; k < 3; k++)
         {
-            var b = boxes[k];
+            var b = k == 0 ? shape.LipsBox : k == 1 ? shape.EyeRBox : shape.EyeLBox;
             // every pixel whose centre is in the box, and a pixel more: the shader decides which are its
             int x0 = Math.Max(0, (int)MathF.Floor(b.X) - 1), y0 = Math.Max(0, (int)MathF.Floor(b.Y) - 1);
             int x1 = (int)MathF.Ceiling(b.Z) + 1, y1 = (int)MathF.Ceiling(b.W) + 1;

@@ -168,6 +168,22 @@ public class MivoOpenCV
             Log.Error("****  SolvePnP()  model and image points are missing or do not match");
             return;
         }
+        // with the pose reset before each solve, the same points, camera and settings give the same pose
+        // (the last point of a drag, a held point that did not move): the last one is used again
+        var inputs = resetRvecTvec ? SolveInputs() : null;
+        if (inputs != null && _solvedInputs != null && inputs.AsSpan().SequenceEqual(_solvedInputs))
+        {
+            rotationTmp ??= new Mat(3, 1, MatType.CV_64FC1, Scalar.All(0));
+            translationTmp ??= new Mat(3, 1, MatType.CV_64FC1, Scalar.All(0));
+            for (int i = 0; i < 3; i++)
+            {
+                rotationTmp.Set(i, _solvedPose[i]);
+                translationTmp.Set(i, _solvedPose[3 + i]);
+            }
+            WritePose(faceData);
+            return;
+        }
+        _solvedInputs = null;
         if (resetRvecTvec || rotationTmp == null || translationTmp == null)
         {
             rotationTmp?.Dispose();
@@ -206,7 +222,59 @@ public class MivoOpenCV
             Log.Error("****  SolvePnP()  " + ex.Message);
             return;
         }
+        if (inputs != null)
+        {
+            _solvedInputs = inputs;
+            for (int i = 0; i < 3; i++)
+            {
+                _solvedPose[i] = rotationTmp.At<double>(i);
+                _solvedPose[3 + i] = translationTmp.At<double>(i);
+            }
+        }
+        WritePose(faceData);
+    }
 
+    // what the last solve was given (settings, model and image points, intrinsics) and what it found (rotation, translation)
+    private double[]? _solvedInputs;
+    private readonly double[] _solvedPose = new double[6];
+
+    private double[]? SolveInputs()
+    {
+        if (objsPointsMat!.Type() != MatType.CV_32FC3 || imagePointsMat!.Type() != MatType.CV_32FC2
+            || camMatrix!.Type() != MatType.CV_64FC1 || distortionCoeffs!.Type() != MatType.CV_64FC1) return null;
+        var v = new List<double>(128)
+        {
+            transformBySelectedPointsCenter ? 1 : 0, solveIterationCount, solveReprojectionError, solveConfidence,
+            runSolvePNPSecondTime ? 1 : 0, useExtrinsicGuess ? 1 : 0, ransacOnFirstRun ? 1 : 0, ransacOnSecondRun ? 1 : 0,
+            (int)solveTypesFirstRun, (int)solveTypesSecondRun,
+        };
+        var model = objsPointsMat!;
+        int n = model.Rows;
+        for (int i = 0; i < n; i++)
+        {
+            var p = model.At<Point3f>(i);
+            v.Add(p.X); v.Add(p.Y); v.Add(p.Z);
+        }
+        var image = imagePointsMat!;
+        n = image.Rows;
+        for (int i = 0; i < n; i++)
+        {
+            var p = image.At<Point2f>(i);
+            v.Add(p.X); v.Add(p.Y);
+        }
+        foreach (var m in new[] { camMatrix!, distortionCoeffs! })
+        {
+            int rows = m.Rows, cols = m.Cols;
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++) v.Add(m.At<double>(r, c));
+        }
+        return v.ToArray();
+    }
+
+    // the solved rotation and translation as the face data's pose matrices
+    private void WritePose(MivoFaceData faceData)
+    {
+        if (rotationTmp == null || translationTmp == null) return;
         using var r = new Mat();
         Cv2.Rodrigues(rotationTmp, r);
         double t0 = translationTmp.At<double>(0), t1 = translationTmp.At<double>(1), t2 = translationTmp.At<double>(2);
