@@ -102,6 +102,74 @@ public class PoseSolverTests
         Assert.True(Vector3.Distance(Vector3.Transform(probe * scale, rot) + tr, MivoOpenCV.TransformPoint(m, probe)) < 1e-4f);
     }
 
+    // image points of a face turned a little, normalised over a 1080 x 1920 target
+    private static Vector2[] Seen(float yawDeg)
+    {
+        var q = Quaternion.CreateFromYawPitchRoll(yawDeg * MathF.PI / 180, 0.1f, 0);
+        var t = new Vector3(0.01f, -0.02f, 0.45f);
+        return Enumerable.Range(0, 15).Select(i =>
+        {
+            var p = Vector3.Transform(ModelPoints[(int)MivoUtils.UsedFeatureIndices[i]], q) + t;
+            return new Vector2((1920 * p.X / p.Z + 540) / 1080, (1920 * p.Y / p.Z + 960) / 1920);
+        }).ToArray();
+    }
+
+    public static TheoryData<string> Changes => new() { "nothing", "a point", "the camera", "a setting", "no reset" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void ASolveAfterAnotherGivesWhatAFreshSolverGives(string change)
+    {
+        // the solver keeps the last pose for the same inputs: it must never keep it once one of them changed
+        MivoOpenCV Solver()
+        {
+            var s = new MivoOpenCV { solveIterationCount = 5000, solveReprojectionError = 40 };
+            s.Create();
+            s.UpdateCamerasBasedOnImage(null, null, null, 1080, 1920, null, false, 3);
+            return s;
+        }
+        void Apply(MivoOpenCV s, MivoFaceData d, bool changed)
+        {
+            var points = Seen(12);
+            if (changed && change == "a point") points[7] += new Vector2(0.02f, -0.01f);
+            if (changed && change == "the camera") s.UpdateCamerasBasedOnImage(null, null, null, 1080, 1600, null, false, 3);
+            if (changed && change == "a setting") s.runSolvePNPSecondTime = false;
+            if (changed && change == "no reset") s.resetRvecTvec = false;
+            d.UpdateImagePointsArrayVec2(15, points, new Vector2(1080, 1920));
+            s.UpdateImagePointsArrayMat(d);
+        }
+
+        var (data, _) = FaceModel();
+        var solver = Solver();
+        solver.CreateFaceFeaturePointsMat(data);
+        Apply(solver, data, false);
+        solver.SolvePnP(data);
+        var first = data.transformationM;
+        Apply(solver, data, true);
+        solver.SolvePnP(data);
+
+        var (fresh, _) = FaceModel();
+        var reference = Solver();
+        reference.CreateFaceFeaturePointsMat(fresh);
+        if (change == "no reset")
+        {
+            // without the reset the solve starts from the last pose
+            Apply(reference, fresh, false);
+            reference.SolvePnP(fresh);
+        }
+        Apply(reference, fresh, true);
+        reference.SolvePnP(fresh);
+        Assert.Equal(fresh.transformationM, data.transformationM);
+        Assert.Equal(fresh.transformationRotM, data.transformationRotM);
+        if (change is "a point" or "the camera") Assert.NotEqual(first, data.transformationM);
+
+        // the kept pose is written into whichever face data is solved
+        var (other, _) = FaceModel();
+        other.UpdateImagePointsArrayVec2(15, data.imagePointsNorm!, new Vector2(1080, 1920));
+        solver.SolvePnP(other);
+        Assert.Equal(data.transformationM, other.transformationM);
+    }
+
     [Fact]
     public void ADegeneratePointSetIsLoggedNotThrown()
     {
