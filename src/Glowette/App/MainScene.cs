@@ -90,6 +90,8 @@ public static class MainScene
         foreach (var build in OverlayBuilders) build(overlays);
         AlertController.Build(overlays);
         SavingLoadingDialog.Build(overlays);
+        // every page's rounded shapes are in the UI atlas before the first of them is shown
+        if (!EngineHost.IsHeadless) { ShapeWarmup.Prepare(pages); ShapeWarmup.Prepare(overlays); }
 
         var app = Scene.FindOrCreate<ApplicationController>("ApplicationController");
         Application = app;
