@@ -9,10 +9,21 @@ namespace Glowette.Engine.Vision;
 /// </summary>
 public static class DlibModelReader
 {
-    /// <summary>Parses the whole file. <paramref name="progress"/> receives 0..1 as the leaves are read.</summary>
-    public static LandmarkModel Parse(ReadOnlySpan<byte> file, Action<double>? progress = null)
+    /// <summary>Parses a whole file held in memory. <paramref name="progress"/> receives 0..1 as the leaves are read.</summary>
+    public static LandmarkModel Parse(byte[] file, Action<double>? progress = null)
     {
-        var r = new Reader(file);
+        using var stream = new MemoryStream(file, writable: false);
+        return Parse(stream, progress);
+    }
+
+    /// <summary>
+    /// Parses the file from <paramref name="stream"/> (seekable: its length bounds the sizes it may hold),
+    /// reading it a block at a time, so the file is never held whole next to the model it becomes.
+    /// </summary>
+    public static LandmarkModel Parse(Stream stream, Action<double>? progress = null)
+    {
+        var r = new Reader(stream);
+        long fileLength = stream.Length - stream.Position;
         int version = (int)r.Signed(4);
         if (version != 1) throw new InvalidDataException($"unknown shape predictor version {version}");
 
@@ -37,7 +48,7 @@ public static class DlibModelReader
                     splits = s;
                     // every stored real takes at least 4 bytes: a file too short for its leaves is damaged
                     long leafCount = (long)cascades * trees * (s + 1) * p2;
-                    if (leafCount > Array.MaxLength || leafCount * 4 > file.Length)
+                    if (leafCount > Array.MaxLength || leafCount * 4 > fileLength)
                         throw new InvalidDataException("the landmark model's dimensions do not fit its size");
                     splitNodes = new TreeSplit[cascades * trees * s];
                     leaves = new float[(long)cascades * trees * (s + 1) * p2];
@@ -93,27 +104,67 @@ public static class DlibModelReader
         return new LandmarkModel(points, cascades, trees, splits, features, initial, anchors!, deltas, splitNodes!, leaves!);
     }
 
-    private ref struct Reader
+    // a block-buffered cursor over the stream; every read of n bytes first makes sure n are buffered
+    private sealed class Reader
     {
-        private readonly ReadOnlySpan<byte> _data;
-        private int _pos;
+        private readonly Stream _stream;
+        private readonly byte[] _data = new byte[1 << 16];
+        private int _pos, _end;
+        private long _before; // bytes of the stream before _data[0]
+        private bool _eof;
 
-        public Reader(ReadOnlySpan<byte> data) { _data = data; _pos = 0; }
+        public Reader(Stream stream) { _stream = stream; }
 
-        public bool AtEnd => _pos == _data.Length;
-        public int Remaining => _data.Length - _pos;
+        private long Offset => _before + _pos;
 
-        private void Truncated() => throw new InvalidDataException($"the file ends early (at byte {_pos})");
+        public bool AtEnd => Available(1) == 0;
+        public long Remaining
+        {
+            get
+            {
+                long n = 0;
+                while (true)
+                {
+                    n += _end - _pos;
+                    _pos = _end;
+                    if (_eof) return n;
+                    Fill();
+                }
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int Available(int n) => _end - _pos >= n ? n : Refill(n);
+
+        private int Refill(int n)
+        {
+            while (_end - _pos < n && !_eof) Fill();
+            return Math.Min(n, _end - _pos);
+        }
+
+        private void Fill()
+        {
+            int kept = _end - _pos;
+            Buffer.BlockCopy(_data, _pos, _data, 0, kept);
+            _before += _pos;
+            _pos = 0;
+            _end = kept;
+            int read = _stream.Read(_data, _end, _data.Length - _end);
+            if (read <= 0) _eof = true;
+            else _end += read;
+        }
+
+        private void Truncated() => throw new InvalidDataException($"the file ends early (at byte {Offset})");
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private ulong Magnitude(int maxBytes, out bool negative)
         {
-            if (_pos >= _data.Length) Truncated();
+            if (Available(1) < 1) Truncated();
             byte control = _data[_pos++];
             int n = control & 0x0F;
             negative = (control & 0x80) != 0;
-            if (n == 0 || n > maxBytes) throw new InvalidDataException($"bad integer length {n} at byte {_pos - 1}");
-            if (_pos + n > _data.Length) Truncated();
+            if (n == 0 || n > maxBytes) throw new InvalidDataException($"bad integer length {n} at byte {Offset - 1}");
+            if (Available(n) < n) Truncated();
             ulong v = 0;
             for (int i = n - 1; i >= 0; i--) v = (v << 8) | _data[_pos + i];
             _pos += n;
@@ -123,29 +174,29 @@ public static class DlibModelReader
         public ulong Unsigned(int maxBytes)
         {
             ulong v = Magnitude(maxBytes, out bool negative);
-            if (negative) throw new InvalidDataException($"negative value for an unsigned number at byte {_pos}");
+            if (negative) throw new InvalidDataException($"negative value for an unsigned number at byte {Offset}");
             return v;
         }
 
         public long Signed(int maxBytes)
         {
             ulong v = Magnitude(maxBytes, out bool negative);
-            if (v > long.MaxValue) throw new InvalidDataException($"integer out of range at byte {_pos}");
+            if (v > long.MaxValue) throw new InvalidDataException($"integer out of range at byte {Offset}");
             return negative ? -(long)v : (long)v;
         }
 
         public int Count(int max)
         {
             ulong v = Unsigned(8);
-            if (v > (ulong)max) throw new InvalidDataException($"count {v} at byte {_pos} is implausibly large");
+            if (v > (ulong)max) throw new InvalidDataException($"count {v} at byte {Offset} is implausibly large");
             return (int)v;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Real()
         {
-            if (_pos < _data.Length && (_data[_pos] & 0x70) != 0)
-                throw new InvalidDataException($"a number in the old text form at byte {_pos} is not supported");
+            if (Available(1) == 1 && (_data[_pos] & 0x70) != 0)
+                throw new InvalidDataException($"a number in the old text form at byte {Offset} is not supported");
             long mantissa = Signed(8);
             long exponent = Signed(2);
             return exponent switch

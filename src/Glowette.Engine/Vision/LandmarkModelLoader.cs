@@ -182,33 +182,40 @@ public sealed class LandmarkModelLoader
 
         _stage = "converting the model";
         Log.Info("LandmarkModelLoader -> converting " + _modelPath);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(_modelPath); }
+        FileStream file;
+        try { file = new FileStream(_modelPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return Fail($"The face landmark model {_modelPath} cannot be read ({ex.Message}). Reinstall the Debian package libdlib-data.");
         }
         _progress = 10;
         LandmarkModel model;
-        try
+        // read a block at a time: the 100 MB file is never held whole next to the model it becomes
+        using (file)
         {
-            int logged = 0;
-            model = DlibModelReader.Parse(bytes, p =>
+            try
             {
-                _progress = (float)(10 + p * 80);
-                int quarter = (int)(p * 4);
-                if (quarter > logged && quarter < 4)
+                int logged = 0;
+                model = DlibModelReader.Parse(file, p =>
                 {
-                    logged = quarter;
-                    Log.Info($"LandmarkModelLoader -> converting: {_progress:F0} %");
-                }
-            });
+                    _progress = (float)(10 + p * 80);
+                    int quarter = (int)(p * 4);
+                    if (quarter > logged && quarter < 4)
+                    {
+                        logged = quarter;
+                        Log.Info($"LandmarkModelLoader -> converting: {_progress:F0} %");
+                    }
+                });
+            }
+            catch (Exception ex) when (ex is InvalidDataException or ArgumentException or OverflowException)
+            {
+                return Fail($"The face landmark model {_modelPath} is damaged ({ex.Message}). Reinstall the Debian package libdlib-data.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"The face landmark model {_modelPath} cannot be read ({ex.Message}). Reinstall the Debian package libdlib-data.");
+            }
         }
-        catch (Exception ex) when (ex is InvalidDataException or ArgumentException or OverflowException)
-        {
-            return Fail($"The face landmark model {_modelPath} is damaged ({ex.Message}). Reinstall the Debian package libdlib-data.");
-        }
-        bytes = null!;
         _progress = 90;
 
         if (_cachePath != null && stamp is { } s)

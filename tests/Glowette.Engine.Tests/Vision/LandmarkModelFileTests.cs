@@ -55,6 +55,31 @@ public class LandmarkModelFileTests
         Assert.Equal(new[] { 7.5f, 5f, 7.5f, 5f }, pts);
     }
 
+    // hands out one to three bytes a read: every value of the file crosses a block boundary somewhere
+    private sealed class TrickleStream(byte[] data) : MemoryStream(data, writable: false)
+    {
+        private int _n;
+        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, 1 + _n++ % 3));
+    }
+
+    [Fact]
+    public void AFileReadInPiecesGivesTheSameModelAndTheSameRejections()
+    {
+        var file = TinyModelFile(0.5f);
+        var whole = DlibModelReader.Parse(file);
+        var pieces = DlibModelReader.Parse(new TrickleStream(file));
+        Assert.Equal((whole.PointCount, whole.Cascades, whole.TreesPerCascade, whole.SplitsPerTree, whole.FeaturesPerCascade),
+            (pieces.PointCount, pieces.Cascades, pieces.TreesPerCascade, pieces.SplitsPerTree, pieces.FeaturesPerCascade));
+        var gray = new byte[11 * 11];
+        gray[5 * 11 + 3] = 200;
+        float[] a = new float[4], b = new float[4];
+        whole.Predict(new PixelSource(gray, 11, 11, PixelLayout.Gray8), new FaceBox(0, 0, 10, 10), a, new byte[2]);
+        pieces.Predict(new PixelSource(gray, 11, 11, PixelLayout.Gray8), new FaceBox(0, 0, 10, 10), b, new byte[2]);
+        Assert.Equal(a, b);
+        foreach (var damaged in DamagedFiles())
+            Assert.Throws<InvalidDataException>(() => { DlibModelReader.Parse(new TrickleStream((byte[])damaged[1])); });
+    }
+
     public static IEnumerable<object[]> DamagedFiles()
     {
         var good = TinyModelFile();
