@@ -92,7 +92,22 @@ public static class PagePictures
                 done++;
             }
             Log.Info($"PagePictures -> {page.Name}: {done} of {wanted.Count} pictures decoded ahead in {watch.Elapsed.TotalMilliseconds:0} ms");
+            // and uploaded, one a frame, so the page's first frames do not upload them all at once
+            if (done > 0) MainThread.Post(() => UploadAhead(wanted, 0, generation));
         });
+    }
+
+    private static void UploadAhead(List<Texture2D> pictures, int next, int generation)
+    {
+        if (Volatile.Read(ref _aheadGeneration) != generation || !Graphics.GpuReleaseQueue.WindowAlive) return;
+        for (; next < pictures.Count; next++)
+        {
+            var t = pictures[next];
+            if (t.IsDisposed || t.HasGpuCopy || t.NeedsPixels) continue;
+            _ = t.Gpu;
+            break;
+        }
+        if (++next < pictures.Count) MainThread.Post(() => UploadAhead(pictures, next, generation));
     }
 
     /// <summary>
