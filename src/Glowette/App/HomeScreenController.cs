@@ -43,7 +43,15 @@ public class HomeScreenController : ScreenController
     protected override void ShowReady()
     {
         // at start too: what building the pages left behind goes
-        Message.BroadCast(new CleanMemoryMessage());
+        Message.BroadCast(new CleanMemoryMessage(PrepareCameraPage));
+    }
+
+    /// <summary>The camera is the main way on from here: its page's pictures are decoded while this one is idle.</summary>
+    private void PrepareCameraPage()
+    {
+        if (IsDestroyed || SceneObject is not { ActiveInHierarchy: true }) return;
+        if (Scene.FindComponent<Glowette.PictureMode.PictureModeScreenController>() is { SceneObject: { } page })
+            PagePictures.PrepareAhead(page);
     }
 
     protected override void Attach(Subscriptions subscriptions) => subscriptions

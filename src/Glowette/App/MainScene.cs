@@ -90,6 +90,13 @@ public static class MainScene
         foreach (var build in OverlayBuilders) build(overlays);
         AlertController.Build(overlays);
         SavingLoadingDialog.Build(overlays);
+        // every page's rounded shapes are in the UI atlas before the first of them is shown
+        if (!EngineHost.IsHeadless)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            int masks = ShapeWarmup.Prepare(pages) + ShapeWarmup.Prepare(overlays);
+            Log.Info($"MainScene -> {masks} shape masks made ahead in {watch.Elapsed.TotalMilliseconds:0} ms");
+        }
 
         var app = Scene.FindOrCreate<ApplicationController>("ApplicationController");
         Application = app;

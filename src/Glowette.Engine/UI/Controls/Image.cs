@@ -81,6 +81,11 @@ public class Image : UIElement
         if (OutlineWidth > 0 && OutlineColor.A > 0) UiRenderer.RoundedOutline(ctx, rect, radius, OutlineWidth, OutlineColor);
     }
 
+    /// <summary>Makes the shape masks <see cref="OnDraw"/> uses, in any state of the picture and colours.</summary>
+    internal void PrepareShapes(in DrawContext ctx) =>
+        UiRenderer.PrepareShapes(ctx, ctx.LocalRect, EffectiveRadius(ctx.Size), fill: true,
+            OutlineWidth, Shadow?.Blur);
+
     private void DrawTexture(in DrawContext ctx, Texture2D tex, Rect rect, float radius, Color tint)
     {
         if (ScaleMode == ImageScaleMode.NineSlice)

@@ -32,6 +32,8 @@ public static class PagePictures
     public static void Prepare(SceneObject page)
     {
         var watch = Stopwatch.StartNew();
+        _ahead = null;
+        Interlocked.Increment(ref _aheadGeneration);
         var visible = new HashSet<Texture2D>();
         Collect(page, activeOnly: true, visible);
         // the largest first, so that the longest decode does not start last
@@ -62,6 +64,52 @@ public static class PagePictures
             Log.Info($"PagePictures -> {page.Name}: {now.Count} pictures decoded in {watch.Elapsed.TotalMilliseconds:0} ms, {later.Count} more in the background");
     }
 
+    // the page whose pictures are decoded ahead: clean-ups keep them until a page is shown
+    private static SceneObject? _ahead;
+    private static int _aheadGeneration;
+
+    /// <summary>
+    /// Main thread, while the screen before it is idle: the pictures of the page the user is likely to open next are
+    /// decoded on a worker thread and kept through clean-ups, so showing it decodes nothing. The next page shown ends it.
+    /// </summary>
+    public static void PrepareAhead(SceneObject page)
+    {
+        _ahead = page;
+        var all = new HashSet<Texture2D>();
+        Collect(page, activeOnly: false, all);
+        // the largest first, as when the page is shown
+        var wanted = all.Where(t => t.NeedsPixels).OrderByDescending(t => (long)t.Width * t.Height).ToList();
+        if (wanted.Count == 0) return;
+        int generation = Volatile.Read(ref _aheadGeneration);
+        Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            int done = 0;
+            foreach (var t in wanted)
+            {
+                if (Volatile.Read(ref _aheadGeneration) != generation) break;
+                t.MakePixels();
+                done++;
+            }
+            Log.Info($"PagePictures -> {page.Name}: {done} of {wanted.Count} pictures decoded ahead in {watch.Elapsed.TotalMilliseconds:0} ms");
+            // and uploaded, one a frame, so the page's first frames do not upload them all at once
+            if (done > 0) MainThread.Post(() => UploadAhead(wanted, 0, generation));
+        });
+    }
+
+    private static void UploadAhead(List<Texture2D> pictures, int next, int generation)
+    {
+        if (Volatile.Read(ref _aheadGeneration) != generation || !Graphics.GpuReleaseQueue.WindowAlive) return;
+        for (; next < pictures.Count; next++)
+        {
+            var t = pictures[next];
+            if (t.IsDisposed || t.HasGpuCopy || t.NeedsPixels) continue;
+            _ = t.Gpu;
+            break;
+        }
+        if (++next < pictures.Count) MainThread.Post(() => UploadAhead(pictures, next, generation));
+    }
+
     /// <summary>
     /// Main thread, at a clean-up: frees the pixels and GPU copies of the pictures of <paramref name="pages"/> that
     /// no element under <paramref name="shown"/> shows and the last drawn frame did not use. Returns how many.
@@ -72,6 +120,7 @@ public static class PagePictures
         Interlocked.Increment(ref _generation);
         var keep = new HashSet<Texture2D>();
         foreach (var s in shown) Collect(s, activeOnly: false, keep);
+        if (_ahead is { IsDestroyed: false } ahead) Collect(ahead, activeOnly: false, keep);
         var candidates = new HashSet<Texture2D>();
         foreach (var p in pages) Collect(p, activeOnly: false, candidates);
         int released = 0;

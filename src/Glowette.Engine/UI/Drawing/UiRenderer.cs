@@ -290,7 +290,7 @@ public static class UiRenderer
         if (r.Width <= 0 || r.Height <= 0) return;
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
         if (radius < 0.5f) { FillRect(ctx, r, from, to, dir); return; }
-        var mask = ShapeMasks.Fill((int)MathF.Round(radius * ScaleFor(ctx)));
+        var mask = FillMask(ctx, radius);
         NineSlice(ctx, mask, r, radius, ctx.Fade(from), ctx.Fade(to), dir, r, 0);
     }
 
@@ -301,8 +301,7 @@ public static class UiRenderer
     {
         if (r.Width <= 0 || r.Height <= 0 || thickness <= 0) return;
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
-        float s = ScaleFor(ctx);
-        var mask = ShapeMasks.Outline((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(thickness * s)));
+        var mask = OutlineMask(ctx, radius, thickness);
         var c = ctx.Fade(color);
         NineSlice(ctx, mask, r, radius, c, c, GradientDirection.Vertical, r, 0);
     }
@@ -316,8 +315,7 @@ public static class UiRenderer
     {
         if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
-        float s = ScaleFor(ctx);
-        var mask = ShapeMasks.Shadow((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(blur * s)));
+        var mask = ShadowMask(ctx, radius, blur);
         var c = ctx.Fade(color);
         var shifted = new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height);
         bool skip = coveredMiddle && radius + 2 > MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y));
@@ -497,6 +495,36 @@ public static class UiRenderer
     // ---- internals ----
 
     private static float ScaleFor(in DrawContext ctx) => MathF.Max(0.25f, ctx.PixelScale);
+
+    // the masks the shapes draw with (radius already clamped to the rectangle)
+    private static ShapeMasks.Mask FillMask(in DrawContext ctx, float radius) =>
+        ShapeMasks.Fill((int)MathF.Round(radius * ScaleFor(ctx)));
+
+    private static ShapeMasks.Mask OutlineMask(in DrawContext ctx, float radius, float thickness)
+    {
+        float s = ScaleFor(ctx);
+        return ShapeMasks.Outline((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(thickness * s)));
+    }
+
+    private static ShapeMasks.Mask ShadowMask(in DrawContext ctx, float radius, float blur)
+    {
+        float s = ScaleFor(ctx);
+        return ShapeMasks.Shadow((int)MathF.Round(radius * s), Math.Max(1, (int)MathF.Round(blur * s)));
+    }
+
+    /// <summary>
+    /// Makes the masks that <see cref="RoundedRect(in DrawContext, Rect, float, Color, Color, GradientDirection)"/>,
+    /// <see cref="RoundedOutline"/> and <see cref="Shadow(in DrawContext, Rect, float, float, Vector2, Color)"/> would
+    /// draw this rectangle with, without drawing.
+    /// </summary>
+    internal static void PrepareShapes(in DrawContext ctx, Rect r, float radius, bool fill, float outline, float? shadowBlur)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (fill) { if (radius >= 0.5f) FillMask(ctx, radius); else _ = ShapeMasks.White; }
+        if (outline > 0) OutlineMask(ctx, radius, outline);
+        if (shadowBlur is { } blur) ShadowMask(ctx, radius, blur);
+    }
 
     private static void NineSlice(in DrawContext ctx, ShapeMasks.Mask mask, Rect shape, float radius, Color from, Color to,
         GradientDirection dir, Rect gradientRect, float outset, bool skipMiddle = false)
